@@ -1,0 +1,3 @@
+namespace Quorvex.Platform;
+
+internal static class Placeholder;
