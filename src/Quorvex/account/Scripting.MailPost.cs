@@ -1,0 +1,8 @@
+namespace app;
+
+public sealed partial class Scripting
+{
+    public void SentEmailButton()
+    {
+    }
+}

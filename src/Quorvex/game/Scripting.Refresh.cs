@@ -1,0 +1,85 @@
+using System.Globalization;
+using Quorvex.Platform;
+
+namespace app;
+
+public sealed partial class Scripting
+{
+    private readonly FloatText balanceText1 = new(suffix: " TRX");
+    private readonly FloatText balanceText2 = new(suffix: " TRX");
+    private readonly FloatText[] countTexts = [new(), new(), new(), new(), new(), new(), new()];
+    private readonly FloatText minerTotalText = new(suffix: " miners");
+    private readonly FloatText coinText = new(prefix: "+ ", suffix: " TRX coins");
+
+    /// <summary>The frame refresh: error marks, back key, withdrawal amount, balance rounding and every count label.</summary>
+    public void Update()
+    {
+        if (NameID.Text.Length >= 3)
+        {
+            err_Name.Hide();
+        }
+        if (EmailID.Text.Length >= 13)
+        {
+            err_Email.Hide();
+        }
+        if (WalletID.Text.Length >= 20)
+        {
+            err_Wallet.Hide();
+        }
+
+        if (engine.Input.BackPressed)
+        {
+            clicks++;
+            engine.Scheduler.Start(ClickTime());
+            if (clicks >= 2)
+            {
+                engine.Quit();
+            }
+        }
+
+        shibcoin = int.TryParse(amount.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var parsed) ? parsed : 0;
+
+        score = Prefs.GetFloat(SavedKeys.Balance);
+        score = RoundTo5(score);
+        Prefs.SetFloat(SavedKeys.Balance, (float)score);
+
+        Balance1.Text = balanceText1.Format(Prefs.GetFloat(SavedKeys.Balance));
+        Balance2.Text = balanceText2.Format(Prefs.GetFloat(SavedKeys.Balance));
+
+        var kinds = MinerKinds.All;
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            CountLabelOf(kinds[i]).Text = countTexts[i].Format(Prefs.GetFloat(kinds[i].CountKey));
+        }
+
+        var total = 0f;
+        foreach (var kind in kinds)
+        {
+            total += Prefs.GetFloat(kind.CountKey);
+        }
+        mineron.Text = minerTotalText.Format(total);
+        coinon.Text = coinText.Format(Prefs.GetFloat(SavedKeys.Coin));
+    }
+
+    /// <summary>Clears the back-key counter one second after the press that started it.</summary>
+    private IEnumerable<Wait> ClickTime()
+    {
+        yield return Wait.ForSeconds(1);
+        clicks = 0;
+    }
+
+    public void Click_MinerTools()
+    {
+        TABMinerTools.Show();
+        TABBuyCoins.Hide();
+    }
+
+    public void Click_BuyCoins()
+    {
+        TABMinerTools.Hide();
+        TABBuyCoins.Show();
+    }
+
+    /// <summary>Ends the application; the host saves pending writes on the way out.</summary>
+    public void QuitApp() => engine.Quit();
+}

@@ -1,0 +1,146 @@
+using Quorvex.Platform;
+
+namespace app;
+
+/// <summary>
+/// The main screen's controller. The scene may replace any of its objects with its own before start-up; each starts
+/// as a plain object of its kind, so tests can drive the controller without a window.
+/// </summary>
+public sealed partial class Scripting : IBehaviour
+{
+    public Label NameID = new(nameof(NameID));
+    public Label EmailID = new(nameof(EmailID));
+    public Label WalletID = new(nameof(WalletID));
+    public Label Welcome = new(nameof(Welcome));
+    public Label Name1 = new(nameof(Name1));
+    public Label Name2 = new(nameof(Name2));
+    public Label Name3 = new(nameof(Name3));
+    public Label Email1 = new(nameof(Email1));
+    public Label Wallet1 = new(nameof(Wallet1));
+    public Label Wallet2 = new(nameof(Wallet2));
+    public Label Balance1 = new(nameof(Balance1));
+    public Label Balance2 = new(nameof(Balance2));
+    public Label Curs1 = new(nameof(Curs1));
+    public Label Curs2 = new(nameof(Curs2));
+    public Panel CanvasLogin = new(nameof(CanvasLogin), visible: false);
+    public Panel HandsOn = new(nameof(HandsOn));
+    public Panel RulesBox = new(nameof(RulesBox));
+    public float m1earn;
+    public float m2earn;
+    public float m3earn;
+    public float m4earn;
+    public float m5earn;
+    public float m6earn;
+    public float m7earn;
+    public double score;
+    public CardTemplate m1miner;
+    public CardTemplate m2miner;
+    public CardTemplate m3miner;
+    public CardTemplate m4miner;
+    public CardTemplate m5miner;
+    public CardTemplate m6miner;
+    public CardTemplate m7miner;
+    public Card?[] card = new Card?[SavedKeys.SlotCount];
+    public Label m1on = new(nameof(m1on));
+    public Label m2on = new(nameof(m2on));
+    public Label m3on = new(nameof(m3on));
+    public Label m4on = new(nameof(m4on));
+    public Label m5on = new(nameof(m5on));
+    public Label m6on = new(nameof(m6on));
+    public Label m7on = new(nameof(m7on));
+    public Label coinon = new(nameof(coinon));
+    public Label mineron = new(nameof(mineron));
+    public Panel TABMinerTools = new(nameof(TABMinerTools));
+    public Panel TABBuyCoins = new(nameof(TABBuyCoins), visible: false);
+    public int myInt;
+    public int lastNumber;
+    public int myInt2;
+    public int lastNumber2;
+    public Label readfirst = new(nameof(readfirst));
+    public Label WDinfo = new(nameof(WDinfo));
+    public Label amount = new(nameof(amount));
+    public Label wdTime = new(nameof(wdTime));
+    public Label wdDate = new(nameof(wdDate));
+    public Label wdAmount = new(nameof(wdAmount));
+    public Label wdName = new(nameof(wdName));
+    public Label wdTXID = new(nameof(wdTXID));
+    public Label wdWallet = new(nameof(wdWallet));
+    public Label Xsuccess = new(nameof(Xsuccess));
+    public Label Xfailed = new(nameof(Xfailed));
+    public Panel wdSuccess = new(nameof(wdSuccess), visible: false);
+    public Panel noticeSuccess = new(nameof(noticeSuccess), visible: false);
+    public Panel noticeFailed = new(nameof(noticeFailed), visible: false);
+    public int shibcoin;
+    public int clicks;
+    public Panel err_Name = new(nameof(err_Name), visible: false);
+    public Panel err_Email = new(nameof(err_Email), visible: false);
+    public Panel err_Wallet = new(nameof(err_Wallet), visible: false);
+
+    private readonly Engine engine;
+
+    public Scripting(Engine engine)
+    {
+        this.engine = engine;
+        m1earn = MinerKinds.M1.EarnRate;
+        m2earn = MinerKinds.M2.EarnRate;
+        m3earn = MinerKinds.M3.EarnRate;
+        m4earn = MinerKinds.M4.EarnRate;
+        m5earn = MinerKinds.M5.EarnRate;
+        m6earn = MinerKinds.M6.EarnRate;
+        m7earn = MinerKinds.M7.EarnRate;
+        m1miner = new CardTemplate(nameof(m1miner), 1, engine.Scene);
+        m2miner = new CardTemplate(nameof(m2miner), 2, engine.Scene);
+        m3miner = new CardTemplate(nameof(m3miner), 3, engine.Scene);
+        m4miner = new CardTemplate(nameof(m4miner), 4, engine.Scene);
+        m5miner = new CardTemplate(nameof(m5miner), 5, engine.Scene);
+        m6miner = new CardTemplate(nameof(m6miner), 6, engine.Scene);
+        m7miner = new CardTemplate(nameof(m7miner), 7, engine.Scene);
+    }
+
+    private PreferenceStore Prefs => engine.Prefs;
+
+    private CardTemplate TemplateOf(MinerKind kind) => kind.Number switch
+    {
+        1 => m1miner,
+        2 => m2miner,
+        3 => m3miner,
+        4 => m4miner,
+        5 => m5miner,
+        6 => m6miner,
+        _ => m7miner,
+    };
+
+    private float EarnOf(MinerKind kind) => kind.Number switch
+    {
+        1 => m1earn,
+        2 => m2earn,
+        3 => m3earn,
+        4 => m4earn,
+        5 => m5earn,
+        6 => m6earn,
+        _ => m7earn,
+    };
+
+    private Label CountLabelOf(MinerKind kind) => kind.Number switch
+    {
+        1 => m1on,
+        2 => m2on,
+        3 => m3on,
+        4 => m4on,
+        5 => m5on,
+        6 => m6on,
+        _ => m7on,
+    };
+
+    /// <summary>Rounds to 5 decimals with halves away from zero, in double: scale, split off the fraction, step, scale back.</summary>
+    internal static double RoundTo5(double value)
+    {
+        var scaled = value * 100000;
+        var whole = Math.Truncate(scaled);
+        if (Math.Abs(scaled - whole) >= 0.5)
+        {
+            whole += Math.Sign(scaled);
+        }
+        return whole / 100000;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Text;
+
+namespace Quorvex.Platform;
+
+/// <summary>
+/// The game's one HTTP client. Requests run on the thread pool; a routine waits for the task and reads the result
+/// on the main thread. The game adds no headers and no time-out of its own; certificates are always validated.
+/// </summary>
+public sealed class GameHttp : IDisposable
+{
+    /// <summary>Bodies go into labels: anything larger is a failed request rather than a stalled game.</summary>
+    public const int MaxBodyBytes = 1 << 20;
+
+    public const string TooLarge = "response too large";
+
+    private readonly HttpClient client;
+
+    public GameHttp()
+        : this(new SocketsHttpHandler())
+    {
+    }
+
+    internal GameHttp(HttpMessageHandler handler) =>
+        client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+
+    public Task<HttpResult> Get(Uri uri) => Send(() => new HttpRequestMessage(HttpMethod.Get, uri));
+
+    /// <summary>Posts the fields as an HTML form (application/x-www-form-urlencoded, UTF-8), in the order given.</summary>
+    public Task<HttpResult> PostForm(Uri uri, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var content = new FormUrlEncodedContent(fields.ToList());
+        return Send(() => new HttpRequestMessage(HttpMethod.Post, uri) { Content = content });
+    }
+
+    public void Dispose() => client.Dispose();
+
+    private async Task<HttpResult> Send(Func<HttpRequestMessage> request)
+    {
+        try
+        {
+            using var message = request();
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if ((int)response.StatusCode >= 400)
+            {
+                return HttpResult.Failed(StatusLine(response));
+            }
+            if (response.Content.Headers.ContentLength > MaxBodyBytes)
+            {
+                return HttpResult.Failed(TooLarge);
+            }
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            var bytes = await ReadLimited(body).ConfigureAwait(false);
+            return bytes is null ? HttpResult.Failed(TooLarge) : HttpResult.Ok(Encoding.UTF8.GetString(bytes));
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
+        {
+            return HttpResult.Failed(Describe(e));
+        }
+    }
+
+    private static string StatusLine(HttpResponseMessage response) =>
+        $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+
+    private static async Task<byte[]?> ReadLimited(Stream body)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxBodyBytes)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The failure's own message, with the cause behind it where the outer message only points at it.</summary>
+    private static string Describe(Exception e)
+    {
+        var text = e.Message;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (!text.Contains(inner.Message, StringComparison.Ordinal))
+            {
+                text = $"{text} {inner.Message}";
+            }
+        }
+        return text;
+    }
+}

@@ -1,3 +1,0 @@
-namespace Quorvex.Platform;
-
-internal static class Placeholder;

@@ -1,0 +1,8 @@
+namespace Quorvex.Platform;
+
+public enum PreferenceType
+{
+    Int,
+    Float,
+    Text,
+}
