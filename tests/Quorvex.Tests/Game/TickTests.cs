@@ -1,0 +1,110 @@
+using app;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Game;
+
+public class TickTests
+{
+    /// <summary>One tick, without the frame refresh's rounding in between.</summary>
+    private static TestGame Tick(Action<TestGame> arrange)
+    {
+        var game = new TestGame();
+        arrange(game);
+        game.Start();
+        game.Engine.Scheduler.RunTimers();
+        return game;
+    }
+
+    [Fact]
+    public void Two_M1_slots_earn_twice_the_M1_rate()
+    {
+        var game = Tick(g =>
+        {
+            g.Prefs.SetFloat(SavedKeys.Slot(1), 1.1f);
+            g.Prefs.SetFloat(SavedKeys.Slot(20), 1.1f);
+        });
+
+        Assert.Equal(0.00002f, game.Prefs.GetFloat(SavedKeys.Balance));
+    }
+
+    [Fact]
+    public void One_of_each_kind_adds_in_single_precision_kind_by_kind()
+    {
+        var game = Tick(g =>
+        {
+            for (var s = 1; s <= 7; s++)
+            {
+                g.Prefs.SetFloat(SavedKeys.Slot(s), MinerKinds.All[s - 1].SlotCode);
+            }
+        });
+
+        var expected = 0f;
+        foreach (var kind in MinerKinds.All)
+        {
+            expected += kind.EarnRate;
+        }
+        Assert.Equal(0.00028f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(expected, game.Prefs.GetFloat(SavedKeys.Balance));
+    }
+
+    [Theory]
+    [InlineData(256f, 1)]
+    [InlineData(2048f, 0)]
+    public void Rates_below_half_a_float_step_add_nothing(float balance, int onlyKind)
+    {
+        var game = Tick(g =>
+        {
+            g.Prefs.SetFloat(SavedKeys.Balance, balance);
+            for (var s = 1; s <= SavedKeys.SlotCount; s++)
+            {
+                g.Prefs.SetFloat(SavedKeys.Slot(s), onlyKind == 0 ? MinerKinds.All[(s - 1) % 7].SlotCode : 1.1f);
+            }
+        });
+
+        Assert.Equal(balance, game.Prefs.GetFloat(SavedKeys.Balance));
+    }
+
+    [Fact]
+    public void Empty_board_earns_nothing_and_nothing_is_saved()
+    {
+        var game = new TestGame().Start().Frames(600);
+
+        Assert.Equal(0f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0, game.Prefs.SaveCount);
+    }
+
+    [Theory]
+    [InlineData(1.0f, true, 0f)]
+    [InlineData(0.5f, false, 0.5f)]
+    [InlineData(2.0f, false, 2.0f)]
+    public void The_reload_flag_lays_the_board_out_only_at_exactly_one(float flag, bool reloads, float after)
+    {
+        var game = new TestGame();
+        game.Prefs.SetFloat(SavedKeys.Slot(3), 1.2f);
+        game.Start();
+        var before = game.Main.card[2];
+        game.Prefs.SetFloat(SavedKeys.Reload, flag);
+
+        game.Frames(1);
+
+        Assert.Equal(reloads, !ReferenceEquals(before, game.Main.card[2]));
+        Assert.Single(game.Scene.Cards);
+        Assert.Equal(after, game.Prefs.GetFloat(SavedKeys.Reload));
+        Assert.Equal(0.00002f, game.Prefs.GetFloat(SavedKeys.Balance));
+    }
+
+    [Fact]
+    public void Ticks_come_every_two_seconds()
+    {
+        var game = new TestGame();
+        game.Prefs.SetFloat(SavedKeys.Slot(1), 1.5f);
+        game.Start();
+
+        game.Frames(1, 0.5);
+        Assert.Equal(0.00005f, game.Prefs.GetFloat(SavedKeys.Balance));
+        game.Frames(2, 0.5);
+        Assert.Equal(0.00005f, game.Prefs.GetFloat(SavedKeys.Balance));
+        game.Frames(1, 0.5);
+        Assert.Equal(0.0001f, game.Prefs.GetFloat(SavedKeys.Balance));
+    }
+}
