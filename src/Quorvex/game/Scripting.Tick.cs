@@ -3,7 +3,7 @@ namespace app;
 public sealed partial class Scripting
 {
     /// <summary>The mining tick, every 2 seconds: honour the reload flag, then add each occupied slot's earn rate in single precision.</summary>
-    private void EverySecond()
+    internal void EverySecond()
     {
         if (Prefs.GetFloat(SavedKeys.Reload) == 1.0f)
         {

@@ -1,0 +1,45 @@
+using System.Globalization;
+using app;
+using BenchmarkDotNet.Attributes;
+using Quorvex.Platform;
+
+namespace Quorvex.Benchmarks.Game;
+
+/// <summary>The two main-screen paths that run all the time, on a board with every slot taken.</summary>
+[MemoryDiagnoser]
+public class MainScreenBenchmarks
+{
+    private Scripting main = null!;
+    private PreferenceStore prefs = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        prefs = PreferenceStore.InMemory();
+        for (var s = 1; s <= SavedKeys.SlotCount; s++)
+        {
+            prefs.SetFloat(SavedKeys.Slot(s), MinerKinds.All[(s - 1) % MinerKinds.All.Length].SlotCode);
+            prefs.SetFloat(MinerKinds.All[(s - 1) % MinerKinds.All.Length].CountKey, s);
+        }
+        prefs.SetFloat(SavedKeys.Balance, 123.45678f);
+        prefs.SetFloat(SavedKeys.Coin, 50);
+        var engine = new Engine(prefs, new GameSettings { PriceService = new Uri("http://127.0.0.1:9"), MakerServer = new Uri("http://127.0.0.1:9"), MailRelay = new Uri("http://127.0.0.1:9") });
+        main = new Scripting(engine);
+        main.amount.Text = "150";
+        main.LoadGame();
+        main.Update();
+    }
+
+    /// <summary>A frame on which no value changed: the labels keep their texts.</summary>
+    [Benchmark]
+    public void FrameRefresh() => main.Update();
+
+    /// <summary>One mining tick (140 slot reads, 20 additions); the balance grows, so reset it to keep it in range.</summary>
+    [Benchmark]
+    public void MiningTick()
+    {
+        prefs.SetFloat(SavedKeys.Balance, 123.45678f);
+        main.EverySecond();
+    }
+}
