@@ -17,7 +17,6 @@ public class BoardTests
         { -1.3f, null },
         { MathF.BitIncrement(1.3f), null },
         { MathF.BitDecrement(1.3f), null },
-        { (float)1.3000000001, 3 },
     };
 
     [Theory]
