@@ -32,19 +32,5 @@ public sealed partial class Purchasing
         m7miner = new CardTemplate(nameof(m7miner), 7, engine.Scene);
     }
 
-    public void OnOrderCompleteM1() { }
-    public void OnOrderCompleteM2() { }
-    public void OnOrderCompleteM3() { }
-    public void OnOrderCompleteM4() { }
-    public void OnOrderCompleteM5() { }
-    public void OnOrderCompleteM6() { }
-    public void OnOrderCompleteM7() { }
-    public void OnOrderCompleteC2() { }
-    public void OnOrderCompleteC3() { }
-    public void OnOrderCompleteC5() { }
-    public void OnOrderCompleteC10() { }
-    public void OnOrderCompleteC20() { }
-    public void OnOrderCompleteC30() { }
-    public void OnOrderCompleteC50() { }
-    public void DoneButton2() { }
+    private PreferenceStore Prefs => engine.Prefs;
 }
