@@ -3,26 +3,30 @@ using System.Text;
 namespace Quorvex.Platform;
 
 /// <summary>
-/// The game's one HTTP client. Requests run on the thread pool; a routine waits for the task and reads the result
+/// The game's HTTP client. Requests run on the thread pool; a routine waits for the task and reads the result
 /// on the main thread. The game adds no headers and no time-out of its own; certificates are always validated.
 /// </summary>
-public sealed class GameHttp : IDisposable
+public sealed class GameHttp
 {
     /// <summary>Bodies go into labels: anything larger is a failed request rather than a stalled game.</summary>
     public const int MaxBodyBytes = 1 << 20;
 
     public const string TooLarge = "response too large";
 
-    private readonly HttpClient client;
-
-    public GameHttp()
-        : this(new SocketsHttpHandler())
+    // One client for the whole process, however many engines it makes; no trace headers, default certificate checks.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null })
     {
-    }
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
-    internal GameHttp(HttpMessageHandler handler) =>
-        client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    /// <summary>
+    /// The address of a fixed path (and query) on a configured host, under the host's own base path if it has one:
+    /// https://host/base + /quorvex/rules.txt gives https://host/base/quorvex/rules.txt.
+    /// </summary>
+    public static Uri Endpoint(Uri baseAddress, string pathAndQuery) =>
+        new(baseAddress.GetLeftPart(UriPartial.Authority) + baseAddress.AbsolutePath.TrimEnd('/') + pathAndQuery);
 
+    /// <summary>Never faults: a failure of any kind comes back as a failed result with its description.</summary>
     public Task<HttpResult> Get(Uri uri) => Send(() => new HttpRequestMessage(HttpMethod.Get, uri));
 
     /// <summary>Posts the fields as an HTML form (application/x-www-form-urlencoded, UTF-8), in the order given.</summary>
@@ -32,14 +36,12 @@ public sealed class GameHttp : IDisposable
         return Send(() => new HttpRequestMessage(HttpMethod.Post, uri) { Content = content });
     }
 
-    public void Dispose() => client.Dispose();
-
-    private async Task<HttpResult> Send(Func<HttpRequestMessage> request)
+    private static async Task<HttpResult> Send(Func<HttpRequestMessage> request)
     {
         try
         {
             using var message = request();
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if ((int)response.StatusCode >= 400)
             {
                 return HttpResult.Failed(StatusLine(response));
@@ -50,9 +52,9 @@ public sealed class GameHttp : IDisposable
             }
             await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
             var bytes = await ReadLimited(body).ConfigureAwait(false);
-            return bytes is null ? HttpResult.Failed(TooLarge) : HttpResult.Ok(Encoding.UTF8.GetString(bytes));
+            return bytes is null ? HttpResult.Failed(TooLarge) : HttpResult.Ok(Decode(bytes));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or NotSupportedException)
         {
             return HttpResult.Failed(Describe(e));
         }
@@ -75,6 +77,14 @@ public sealed class GameHttp : IDisposable
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();
+    }
+
+    /// <summary>UTF-8, with a leading byte-order mark taken as the encoding's signature rather than as text.</summary>
+    private static string Decode(byte[] bytes)
+    {
+        var preamble = Encoding.UTF8.Preamble;
+        var skip = bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
     }
 
     /// <summary>The failure's own message, with the cause behind it where the outer message only points at it.</summary>

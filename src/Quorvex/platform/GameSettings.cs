@@ -22,6 +22,8 @@ public sealed record GameSettings
         ["--frames"] = nameof(Frames),
     };
 
+    private readonly Uri? mailRelay;
+
     public string DataDir { get; init; } = DataFolder.DefaultPath;
 
     /// <summary>Base address of the price service; the path and query are the game's own.</summary>
@@ -31,7 +33,11 @@ public sealed record GameSettings
     public Uri MakerServer { get; init; } = DefaultMakerServer;
 
     /// <summary>Base address of the mail relay that receives withdrawal requests; the maker's server unless set.</summary>
-    public Uri MailRelay { get; init; } = DefaultMakerServer;
+    public Uri MailRelay
+    {
+        get => mailRelay ?? MakerServer;
+        init => mailRelay = value;
+    }
 
     /// <summary>Ends the game after this many drawn frames (for measuring start-up), or runs until quit.</summary>
     public int? Frames { get; init; }
@@ -90,7 +96,7 @@ public sealed record GameSettings
         }
         if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || !IsAllowedHost(uri))
         {
-            throw new SettingsException($"The setting {key} must be an https:// address (or http:// to a loopback address such as 127.0.0.1); it is \"{text}\".");
+            throw new SettingsException($"The setting {key} ({Switch(key)}) must be an https:// address, or http:// to a loopback address such as 127.0.0.1; it is \"{text}\".");
         }
         return uri;
     }
@@ -104,6 +110,8 @@ public sealed record GameSettings
         }
         return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new SettingsException($"The setting {key} must be a whole number above 0; it is \"{text}\".");
+            : throw new SettingsException($"The setting {key} ({Switch(key)}) must be a whole number above 0; it is \"{text}\".");
     }
+
+    private static string Switch(string key) => Switches.First(s => s.Value == key).Key;
 }

@@ -4,17 +4,32 @@ namespace app;
 
 public sealed partial class Scripting
 {
+    private const string RulesPath = "/quorvex/rules.txt";
+    private const string WdInfoPath = "/quorvex/wdinfo.txt";
+
+    /// <summary>Fetches the rules once per start into <see cref="readfirst"/>.</summary>
     private IEnumerable<Wait> GetRules()
     {
-        yield break;
+        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, RulesPath));
+        yield return Wait.For(request);
+        readfirst.Text = ServerText(request.Result);
     }
 
+    /// <summary>Fetches the withdrawal information once per start into <see cref="WDinfo"/>.</summary>
     private IEnumerable<Wait> GetWdInfo()
     {
-        yield break;
+        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, WdInfoPath));
+        yield return Wait.For(request);
+        WDinfo.Text = ServerText(request.Result);
     }
 
+    /// <summary>Records the acceptance without a save (the next explicit save makes it durable) and hides the box.</summary>
     public void IAcceptRules()
     {
+        Prefs.SetInt(SavedKeys.IsRules, 1);
+        RulesBox.Hide();
     }
+
+    /// <summary>The file as served, or where it cannot be had, the client's description of why.</summary>
+    private static string ServerText(HttpResult result) => result.Success ? result.Body : result.Error;
 }
