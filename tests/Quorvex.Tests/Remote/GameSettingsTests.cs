@@ -1,0 +1,90 @@
+using Quorvex.Platform;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Remote;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private static readonly Dictionary<string, string?> NoEnvironment = [];
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData(false, false, false, "https://velmora.example/")]
+    [InlineData(true, false, false, "https://json.example/")]
+    [InlineData(false, true, false, "https://env.example/")]
+    [InlineData(true, true, false, "https://env.example/")]
+    [InlineData(true, false, true, "https://cli.example/")]
+    [InlineData(true, true, true, "https://cli.example/")]
+    public void Command_line_beats_environment_beats_appsettings_beats_default(bool json, bool env, bool cli, string expected)
+    {
+        if (json)
+        {
+            File.WriteAllText(folder.File("appsettings.json"), """{ "MakerServer": "https://json.example" }""");
+        }
+        var environment = env ? new Dictionary<string, string?> { ["QUORVEX_MakerServer"] = "https://env.example" } : NoEnvironment;
+        string[] args = cli ? ["--maker-server", "https://cli.example"] : [];
+
+        var settings = GameSettings.Load(args, folder.Path, environment);
+
+        Assert.Equal(expected, settings.MakerServer.AbsoluteUri);
+    }
+
+    [Fact]
+    public void Each_option_reaches_its_setting_and_the_mail_relay_follows_the_makers_server_unless_set()
+    {
+        var settings = GameSettings.Load(
+            ["--data-dir", folder.Path, "--price-service", "https://prices.example/v", "--maker-server", "https://maker.example", "--frames", "30"],
+            folder.Path,
+            NoEnvironment);
+
+        Assert.Equal(folder.Path, settings.DataDir);
+        Assert.Equal("https://prices.example/v", settings.PriceService.AbsoluteUri);
+        Assert.Equal("https://maker.example/", settings.MakerServer.AbsoluteUri);
+        Assert.Equal("https://maker.example/", settings.MailRelay.AbsoluteUri);
+        Assert.Equal(30, settings.Frames);
+        Assert.Equal("https://relay.example/",
+            GameSettings.Load(["--mail-relay", "https://relay.example"], folder.Path, NoEnvironment).MailRelay.AbsoluteUri);
+        Assert.Equal(new GameSettings().PriceService, GameSettings.Load([], folder.Path, NoEnvironment).PriceService);
+    }
+
+    [Theory]
+    [InlineData("--maker-server", "MakerServer", "http://velmora.example")]
+    [InlineData("--maker-server", "MakerServer", "http://10.0.0.1:8080")]
+    [InlineData("--maker-server", "MakerServer", "http://127.0.0.1.velmora.example")]
+    [InlineData("--price-service", "PriceService", "ftp://api.coingecko.com")]
+    [InlineData("--price-service", "PriceService", "api.coingecko.com")]
+    [InlineData("--mail-relay", "MailRelay", "https://user:secret@velmora.example")]
+    public void Anything_but_https_or_http_to_loopback_is_refused_naming_the_setting(string option, string setting, string value)
+    {
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load([option, value], folder.Path, NoEnvironment));
+
+        Assert.Contains($"setting {setting} ({option})", e.Message, StringComparison.Ordinal);
+        Assert.Contains(value, e.Message, StringComparison.Ordinal);
+        Assert.Contains("https://", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("http://localhost:5080/site")]
+    [InlineData("http://[::1]:5080")]
+    [InlineData("https://velmora.example:8443/site")]
+    public void Https_anywhere_and_http_to_loopback_are_accepted(string value)
+    {
+        var settings = GameSettings.Load([], folder.Path, new Dictionary<string, string?> { ["QUORVEX_PriceService"] = value });
+
+        Assert.Equal(new Uri(value), settings.PriceService);
+    }
+
+    [Fact]
+    public void An_unreadable_appsettings_file_is_a_settings_error()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), "{ \"MakerServer\": ");
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load([], folder.Path, NoEnvironment));
+
+        Assert.Contains("appsettings.json", e.Message, StringComparison.Ordinal);
+    }
+}
