@@ -64,7 +64,9 @@ public sealed record GameSettings
         }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
-            throw new SettingsException($"The settings could not be read: {e.Message}", e);
+            // The file provider's own message only names the file; the reason is one level down.
+            var reason = e.InnerException is { } inner ? $" {inner.Message}" : "";
+            throw new SettingsException($"The settings could not be read: {e.Message}{reason}", e);
         }
 
         var maker = Host(config, nameof(MakerServer), DefaultMakerServer);
