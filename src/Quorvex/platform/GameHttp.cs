@@ -19,10 +19,7 @@ public sealed class GameHttp
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>
-    /// The address of a fixed path (and query) on a configured host, under the host's own base path if it has one:
-    /// https://host/base + /quorvex/rules.txt gives https://host/base/quorvex/rules.txt.
-    /// </summary>
+    /// <summary>A fixed path (and query) on a configured host, kept under the host's base path if it has one.</summary>
     public static Uri Endpoint(Uri baseAddress, string pathAndQuery) =>
         new(baseAddress.GetLeftPart(UriPartial.Authority) + baseAddress.AbsolutePath.TrimEnd('/') + pathAndQuery);
 
