@@ -152,8 +152,10 @@ public sealed class ServerTextsTests
         }
     }
 
-    [Fact]
-    public void Accepted_rules_stay_hidden_at_the_next_start_once_a_later_save_has_written_them()
+    [Theory]
+    [InlineData("explicit save")]
+    [InlineData("coin pack")]
+    public void Accepted_rules_stay_hidden_at_the_next_start_once_a_later_save_has_written_them(string laterSave)
     {
         using var folder = new TempFolder();
         var file = folder.File("prefs.json");
@@ -167,8 +169,15 @@ public sealed class ServerTextsTests
         Assert.Equal(1, first.Prefs.GetInt(SavedKeys.IsRules));
         Assert.Equal(saves, first.Prefs.SaveCount);
 
-        // Stands in for the next explicit save, such as a sign-in's.
-        first.Prefs.Save();
+        // A bare save stands in for a sign-in's; the shop's coin pack saves on its own.
+        if (laterSave == "coin pack")
+        {
+            first.Shop.OnOrderCompleteC2();
+        }
+        else
+        {
+            first.Prefs.Save();
+        }
         var next = new TestGame(PreferenceStore.Open(file)).Start();
 
         Assert.False(next.Main.RulesBox.Visible);
