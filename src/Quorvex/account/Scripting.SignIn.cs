@@ -2,15 +2,55 @@ namespace app;
 
 public sealed partial class Scripting
 {
+    // Shortest accepted lengths, in UTF-16 units; the frame refresh hides the marks at the same lengths.
+    private const int MinNameLength = 3;
+    private const int MinEmailLength = 13;
+    private const int MinWalletLength = 20;
+
     public void SignIn_OpenButton()
     {
+        CanvasLogin.Show();
+        HandsOn.Hide();
     }
 
-    public void SignIn_CloseButton()
-    {
-    }
+    public void SignIn_CloseButton() => CanvasLogin.Hide();
 
+    /// <summary>Checks only the lengths, first failing field alone; then stores the three texts, saves and greets.</summary>
     public void SignIn_RegisterButton()
     {
+        if (NameID.Text.Length < MinNameLength)
+        {
+            err_Name.Show();
+            ShowNoticeFailed("Enter your Name!");
+            return;
+        }
+        if (EmailID.Text.Length < MinEmailLength)
+        {
+            err_Email.Show();
+            ShowNoticeFailed("Enter your Email!");
+            return;
+        }
+        if (WalletID.Text.Length < MinWalletLength)
+        {
+            err_Wallet.Show();
+            ShowNoticeFailed("Enter Wallet Address!");
+            return;
+        }
+
+        Prefs.SetString(SavedKeys.Name, NameID.Text);
+        Prefs.SetString(SavedKeys.Email, EmailID.Text);
+        Prefs.SetString(SavedKeys.Wallet, WalletID.Text);
+        Prefs.SetInt(SavedKeys.IsRegister, 1);
+        Prefs.Save();
+
+        Welcome.Text = "Welcome back,";
+        Name1.Text = Prefs.GetString(SavedKeys.Name);
+        Name2.Text = Prefs.GetString(SavedKeys.Name);
+        Name3.Text = "To : " + Prefs.GetString(SavedKeys.Name);
+        Email1.Text = Prefs.GetString(SavedKeys.Email);
+        Wallet1.Text = Prefs.GetString(SavedKeys.Wallet);
+        Wallet2.Text = Prefs.GetString(SavedKeys.Wallet);
+        ShowNoticeSuccess("Hello, " + Prefs.GetString(SavedKeys.Name) + "!");
+        CanvasLogin.Hide();
     }
 }

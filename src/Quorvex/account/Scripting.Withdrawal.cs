@@ -1,12 +1,86 @@
+using System.Globalization;
+using Quorvex.Platform;
+
 namespace app;
 
 public sealed partial class Scripting
 {
+    private const int MinWithdrawal = 100;
+    private const int MaxWithdrawal = 200;
+
+    // Each half of the transaction number is drawn from [100000000, 999999999): always nine digits.
+    private const int OrderNumberMin = 100000000;
+    private const int OrderNumberMax = 999999999;
+
+    private IRandom? generatorA;
+    private IRandom? generatorB;
+
+    /// <summary>Checks sign-in, the two limits and the balance in that order; an accepted request deducts, posts, shows the receipt and saves.</summary>
     public void Withdrawal_Submit()
     {
+        if (Prefs.GetInt(SavedKeys.IsRegister) == 0)
+        {
+            ShowNoticeFailed("Please, sign in first!");
+            return;
+        }
+        if (shibcoin < MinWithdrawal)
+        {
+            ShowNoticeFailed("Minimum withdrawal is 100 TRX.");
+            return;
+        }
+        if (shibcoin > MaxWithdrawal)
+        {
+            ShowNoticeFailed("Maximum withdrawal is 200 TRX.");
+            return;
+        }
+        if (Prefs.GetFloat(SavedKeys.Balance) < (float)shibcoin)
+        {
+            ShowNoticeFailed("Failed, insufficient TRX coins.");
+            return;
+        }
+
+        NewRandomNumberA();
+        NewRandomNumberB();
+        Prefs.SetFloat(SavedKeys.Balance, Prefs.GetFloat(SavedKeys.Balance) - (float)shibcoin);
+        engine.Scheduler.Start(EmailEnumerator());
+        ShowNoticeSuccess("Withdrawal request successful.");
+        wdDate.Text = engine.Time.GetLocalNow().ToString("MMM d, yyyy", CultureInfo.CurrentCulture);
+        wdTime.Text = engine.Time.GetLocalNow().ToString("t", CultureInfo.CurrentCulture);
+        wdAmount.Text = amount.Text + " TRX";
+        wdTXID.Text = "TXID #" + TransactionDigits();
+        wdName.Text = Prefs.GetString(SavedKeys.Name);
+        wdWallet.Text = Prefs.GetString(SavedKeys.Wallet);
+        wdSuccess.Show();
+        Prefs.Save();
     }
 
-    public void DoneButton()
+    public void DoneButton() => wdSuccess.Hide();
+
+    /// <summary>Draws the first half; a draw equal to the previous one is drawn once more and then taken as it comes.</summary>
+    private void NewRandomNumberA()
     {
+        generatorA ??= engine.NewRandom();
+        myInt = generatorA.Range(OrderNumberMin, OrderNumberMax);
+        if (myInt == lastNumber)
+        {
+            myInt = generatorA.Range(OrderNumberMin, OrderNumberMax);
+        }
+        lastNumber = myInt;
     }
+
+    /// <summary>Draws the second half from its own generator, with the same single redraw.</summary>
+    private void NewRandomNumberB()
+    {
+        generatorB ??= engine.NewRandom();
+        myInt2 = generatorB.Range(OrderNumberMin, OrderNumberMax);
+        if (myInt2 == lastNumber2)
+        {
+            myInt2 = generatorB.Range(OrderNumberMin, OrderNumberMax);
+        }
+        lastNumber2 = myInt2;
+    }
+
+    /// <summary>Both halves in plain digits with nothing between them, as the receipt and the mail post show them.</summary>
+    private string TransactionDigits() =>
+        myInt.ToString(CultureInfo.InvariantCulture) + myInt2.ToString(CultureInfo.InvariantCulture);
 }

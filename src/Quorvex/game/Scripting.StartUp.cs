@@ -31,5 +31,6 @@ public sealed partial class Scripting
         engine.Scheduler.Start(GetCurs());
         engine.Scheduler.Start(GetRules());
         engine.Scheduler.Start(GetWdInfo());
+        StartOutbox();
     }
 }

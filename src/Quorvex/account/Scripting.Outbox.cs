@@ -1,0 +1,55 @@
+using Quorvex.Platform;
+
+namespace app;
+
+public sealed partial class Scripting
+{
+    /// <summary>How often the posts waiting in the outbox are sent again, in seconds.</summary>
+    internal const double OutboxResendSeconds = 5 * 60;
+
+    private Outbox? outbox;
+
+    internal Outbox MailOutbox => outbox ??= Outbox.Beside(Prefs, engine.Time);
+
+    /// <summary>At start-up: reads the outbox and sends what waits there on the first frame, then every 5 minutes.</summary>
+    private void StartOutbox()
+    {
+        _ = MailOutbox;
+        engine.Scheduler.Repeat(ResendOutbox, firstDelay: 0, period: OutboxResendSeconds);
+    }
+
+    private void ResendOutbox() => engine.Scheduler.Start(SendWaitingPosts());
+
+    /// <summary>One pass, oldest first, one post at a time; a post already in flight or already received is skipped.</summary>
+    private IEnumerable<Wait> SendWaitingPosts()
+    {
+        foreach (var post in MailOutbox.Posts.ToArray())
+        {
+            if (post.InFlight || !MailOutbox.Holds(post))
+            {
+                continue;
+            }
+            var sending = SendPost(post);
+            yield return Wait.For(sending);
+            SettlePost(post, sending.Result);
+        }
+    }
+
+    private Task<HttpResult> SendPost(OutboxPost post)
+    {
+        post.InFlight = true;
+        return engine.Http.PostForm(MailRelayAddress(), post.Fields);
+    }
+
+    private void SettlePost(OutboxPost post, HttpResult result)
+    {
+        post.InFlight = false;
+        if (ReachedRelay(result))
+        {
+            MailOutbox.Remove(post);
+        }
+    }
+
+    /// <summary>The relay answered below 400; an answer too large to read still means the post arrived.</summary>
+    private static bool ReachedRelay(HttpResult result) => result.Success || result.Error == GameHttp.TooLarge;
+}
