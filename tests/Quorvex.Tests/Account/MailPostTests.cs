@@ -1,0 +1,80 @@
+using app;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Account;
+
+public sealed class MailPostTests
+{
+    private static readonly string[] FieldOrder = ["apps", "uid", "coins", "address", "miner"];
+
+    [Fact]
+    public async Task An_accepted_request_posts_the_five_fields_in_order_with_the_summary()
+    {
+        await using var relay = await RecordingRelay.Start();
+        var a = new ScriptedRandom(123456789);
+        var b = new ScriptedRandom(987654321);
+        var game = new TestGame(settings: relay.Settings, random: ScriptedRandom.Factory(a, b)).Start();
+        game.SignedIn(500);
+        game.Prefs.SetFloat("m1", 2);
+        game.Prefs.SetFloat("m3", 1);
+        game.Prefs.SetFloat(SavedKeys.Coin, 10);
+
+        game.Withdraw("150");
+        game.FramesUntil(() => game.Main.MailOutbox.Posts.Count == 0);
+
+        var post = Assert.Single(relay.Posts);
+        Assert.Equal(("POST", "/maildravix/mail.php", ""), (post.Method, post.Path, post.Query));
+        Assert.StartsWith("application/x-www-form-urlencoded", post.ContentType, StringComparison.Ordinal);
+        Assert.False(post.HadCookie);
+        Assert.Equal(FieldOrder, post.RawNames);
+        Assert.Equal(AccountSteps.Email, post.Form["apps"]);
+        Assert.Equal("Velmora Finance # Quorvex by Velmora", post.Form["uid"]);
+        Assert.Equal("150 TRX", post.Form["coins"]);
+        Assert.Equal(AccountSteps.Wallet, post.Form["address"]);
+        Assert.Equal("SN: TXID #123456789987654321<br>M1: 2<br>M2: 0<br>M3: 1<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 10 coins", post.Form["miner"]);
+        Assert.Equal(game.Main.wdTXID.Text, "TXID #" + post.Form["miner"]["SN: TXID #".Length..][..18]);
+    }
+
+    [Theory]
+    [InlineData("first last@example.com", "T wallet & co=1")]
+    [InlineData("zoë+tag@exämple.org", "TŴ\U0001F600%20+&amp;")]
+    public async Task Addresses_with_spaces_ampersands_and_non_ascii_arrive_unchanged(string email, string wallet)
+    {
+        await using var relay = await RecordingRelay.Start();
+        var game = new TestGame(settings: relay.Settings).Start();
+        game.SignedIn(0, email, wallet);
+
+        game.Main.SentEmailButton();
+        game.UntilRequestsEnd();
+
+        var post = Assert.Single(relay.Posts);
+        Assert.Equal(FieldOrder, post.RawNames);
+        Assert.Equal(email, post.Form["apps"]);
+        Assert.Equal(wallet, post.Form["address"]);
+    }
+
+    [Fact]
+    public async Task The_mail_button_posts_zeros_before_any_request_and_repeats_the_last_number_after_one()
+    {
+        await using var relay = await RecordingRelay.Start();
+        var game = new TestGame(settings: relay.Settings, random: ScriptedRandom.Factory(new ScriptedRandom(200000000), new ScriptedRandom(300000000))).Start();
+        game.SignedIn(500);
+
+        game.Main.SentEmailButton();
+        game.UntilRequestsEnd();
+        Assert.Equal("SN: TXID #00<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", relay.Posts[0].Form["miner"]);
+        Assert.Equal(" TRX", relay.Posts[0].Form["coins"]);
+
+        game.Withdraw("150");
+        game.UntilRequestsEnd();
+        game.Main.amount.Text = "175";
+        game.Prefs.SetFloat("m7", 3);
+        game.Main.SentEmailButton();
+        game.UntilRequestsEnd();
+
+        Assert.Equal(3, relay.Posts.Count);
+        Assert.StartsWith("SN: TXID #200000000300000000<br>", relay.Posts[2].Form["miner"], StringComparison.Ordinal);
+        Assert.EndsWith("<br>M7: 3<br>Buy: 0 coins", relay.Posts[2].Form["miner"], StringComparison.Ordinal);
+        Assert.Equal("175 TRX", relay.Posts[2].Form["coins"]);
+    }
+}

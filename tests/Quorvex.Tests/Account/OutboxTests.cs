@@ -1,0 +1,153 @@
+using app;
+using Quorvex.Platform;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Account;
+
+public sealed class OutboxTests
+{
+    private static TestGame FileGame(TempFolder folder, GameSettings settings, Func<IRandom>? random = null) =>
+        new(PreferenceStore.Open(folder.File("prefs.json")), settings, random: random);
+
+    private static List<IReadOnlyList<KeyValuePair<string, string>>> ReadOutbox(TempFolder folder) =>
+        OutboxFile.Read(File.ReadAllBytes(folder.File(Outbox.FileName)));
+
+    [Fact]
+    public async Task Posts_that_found_no_relay_survive_a_restart_and_arrive_once_oldest_first()
+    {
+        using var folder = new TempFolder();
+        var random = ScriptedRandom.Factory(new ScriptedRandom(111111111, 222222222), new ScriptedRandom(333333333, 444444444));
+        var game = FileGame(folder, TestGame.Unreachable, random).Start();
+        game.SignedIn(500);
+
+        game.Withdraw("150");
+        game.Withdraw("120");
+        game.UntilRequestsEnd();
+
+        Assert.Equal(230f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.True(game.Main.wdSuccess.Visible);
+        Assert.Equal("Withdrawal request successful.", game.Main.Xsuccess.Text);
+        var waiting = ReadOutbox(folder);
+        Assert.Equal(2, waiting.Count);
+        Assert.Equal(["150 TRX", "120 TRX"], waiting.Select(p => p.Single(f => f.Key == "coins").Value));
+        Assert.All(game.Prefs.Keys, key => Assert.Contains(key, SavedKeys.All));
+        using (var data = DataFolder.Open(folder.Path))
+        {
+            Assert.Equal(data.OutboxFile, game.Main.MailOutbox.FilePath);
+        }
+
+        // Counts change after the request: the waiting posts keep the fields they were first built with.
+        game.Prefs.SetFloat("m2", 5);
+        game.Prefs.Save();
+        game.Engine.Shutdown();
+
+        await using var relay = await RecordingRelay.Start();
+        var restarted = FileGame(folder, relay.Settings).Start();
+        restarted.FramesUntil(() => relay.Posts.Count == 2).UntilRequestsEnd();
+        restarted.Frames(2 * 60 * 5 + 1, 1.0).UntilRequestsEnd();
+
+        Assert.Equal(
+            [
+                "SN: TXID #111111111333333333<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins",
+                "SN: TXID #222222222444444444<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins",
+            ],
+            relay.Posts.Select(p => p.Form["miner"]));
+        Assert.Equal(waiting.Select(p => p.Select(f => f.Key)), relay.Posts.Select(p => p.RawNames));
+        Assert.Equal(waiting.Select(p => p.Select(f => f.Value)), relay.Posts.Select(p => p.Form.Values));
+        Assert.Empty(ReadOutbox(folder));
+        Assert.Equal(230f, restarted.Prefs.GetFloat(SavedKeys.Balance));
+    }
+
+    [Fact]
+    public async Task A_post_the_relay_refused_is_sent_again_five_minutes_later_and_then_no_more()
+    {
+        await using var relay = await RecordingRelay.Start();
+        relay.Status = 503;
+        var game = new TestGame(settings: relay.Settings).Start().SignedIn(500);
+
+        game.Withdraw("150");
+        game.UntilRequestsEnd();
+        Assert.Single(relay.Posts);
+        Assert.Single(game.Main.MailOutbox.Posts);
+
+        relay.Status = 200;
+        game.Frames(297, 1.0).UntilRequestsEnd();
+        Assert.Single(relay.Posts);
+
+        game.Frames(3, 1.0).UntilRequestsEnd();
+        Assert.Equal(2, relay.Posts.Count);
+        Assert.Equal(relay.Posts[0].RawBody, relay.Posts[1].RawBody);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+
+        game.Frames(700, 1.0).UntilRequestsEnd();
+        Assert.Equal(2, relay.Posts.Count);
+    }
+
+    [Fact]
+    public async Task A_post_still_in_flight_when_the_resend_comes_is_not_sent_twice()
+    {
+        await using var relay = await RecordingRelay.Start();
+        relay.Hold();
+        var game = new TestGame(settings: relay.Settings).Start().SignedIn(500);
+
+        game.Withdraw("150");
+        game.FramesUntil(() => relay.Posts.Count == 1);
+        game.Frames(2 * 300 + 1, 1.0);
+        relay.Release();
+        game.UntilRequestsEnd();
+        game.Frames(301, 1.0).UntilRequestsEnd();
+
+        Assert.Single(relay.Posts);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+    }
+
+    [Theory]
+    [InlineData(200, 0, 0)]
+    [InlineData(204, 0, 0)]
+    [InlineData(399, 0, 0)]
+    [InlineData(200, GameHttp.MaxBodyBytes + 1, 0)]
+    [InlineData(400, 0, 1)]
+    [InlineData(404, 0, 1)]
+    [InlineData(500, 0, 1)]
+    public async Task A_post_leaves_the_outbox_only_once_the_relay_answered_below_400(int status, int answerBytes, int left)
+    {
+        using var folder = new TempFolder();
+        await using var relay = await RecordingRelay.Start();
+        relay.Status = status;
+        relay.AnswerBytes = answerBytes;
+        var game = FileGame(folder, relay.Settings).Start().SignedIn(500);
+
+        game.Withdraw("150");
+        game.UntilRequestsEnd();
+
+        Assert.Single(relay.Posts);
+        Assert.Equal(left, ReadOutbox(folder).Count);
+    }
+
+    [Fact]
+    public void An_interrupted_write_leaves_the_previous_outbox_whole()
+    {
+        using var folder = new TempFolder();
+        var outbox = Outbox.Open(folder.File(Outbox.FileName));
+        outbox.Add([new("apps", "first")]);
+        outbox.BeforeReplace = () => throw new IOException("power cut");
+
+        Assert.Throws<IOException>(() => outbox.Add([new("apps", "second")]));
+
+        var kept = Assert.Single(ReadOutbox(folder));
+        Assert.Equal("first", kept.Single().Value);
+    }
+
+    [Fact]
+    public void An_unreadable_outbox_is_kept_aside_and_a_fresh_one_starts()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(Outbox.FileName), "[{\"fields\": 3}]");
+
+        var outbox = Outbox.Open(folder.File(Outbox.FileName), new FixedTime(new DateTimeOffset(2024, 2, 5, 15, 7, 0, TimeSpan.Zero)));
+
+        Assert.Empty(outbox.Posts);
+        Assert.Equal("[{\"fields\": 3}]", File.ReadAllText(folder.File("outbox.json.broken-20240205T150700Z")));
+        Assert.False(File.Exists(folder.File(Outbox.FileName)));
+    }
+}
