@@ -1,0 +1,54 @@
+using app;
+using Quorvex.Platform;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Account;
+
+public sealed class WithdrawalEndToEndTests
+{
+    [Fact]
+    public async Task A_player_signs_in_withdraws_and_the_request_reaches_the_relay()
+    {
+        using var folder = new TempFolder();
+        var saved = PreferenceStore.Open(folder.File("prefs.json"));
+        saved.SetFloat(SavedKeys.Balance, 180.5f);
+        saved.SetFloat("m4", 1);
+        saved.Save();
+        await using var relay = await RecordingRelay.Start();
+        var game = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), relay.Settings).Start();
+        var screen = game.Main;
+        game.Frames(1);
+
+        // Open sign-in, type the three fields, press Register.
+        screen.SignIn_OpenButton();
+        screen.NameID.Text = "Ada";
+        screen.EmailID.Text = "ada@example.com";
+        screen.WalletID.Text = "TXYZ1234567890abcdefg";
+        game.Frames(1);
+        screen.SignIn_RegisterButton();
+        game.Frames(1);
+        Assert.Equal("Hello, Ada!", screen.Xsuccess.Text);
+        Assert.False(screen.CanvasLogin.Visible);
+
+        // Type the amount, press Withdraw, wait for the relay.
+        screen.amount.Text = "150";
+        game.Frames(1);
+        screen.Withdrawal_Submit();
+        game.FramesUntil(() => relay.Posts.Count == 1).UntilRequestsEnd();
+
+        Assert.True(screen.wdSuccess.Visible);
+        Assert.Equal("150 TRX", screen.wdAmount.Text);
+        Assert.Equal("30.5 TRX", screen.Balance1.Text);
+        var post = Assert.Single(relay.Posts);
+        Assert.Equal(["apps", "uid", "coins", "address", "miner"], post.RawNames);
+        Assert.Equal("ada@example.com", post.Form["apps"]);
+        Assert.Equal("Velmora Finance # Quorvex by Velmora", post.Form["uid"]);
+        Assert.Equal("150 TRX", post.Form["coins"]);
+        Assert.Equal("TXYZ1234567890abcdefg", post.Form["address"]);
+        Assert.Equal("SN: " + screen.wdTXID.Text + "<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 1<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", post.Form["miner"]);
+        Assert.Empty(screen.MailOutbox.Posts);
+
+        screen.DoneButton();
+        Assert.False(screen.wdSuccess.Visible);
+    }
+}
