@@ -5,7 +5,7 @@ namespace app;
 public sealed partial class Scripting
 {
     /// <summary>How often the posts waiting in the outbox are sent again, in seconds.</summary>
-    internal const double OutboxResendSeconds = 5 * 60;
+    private const double OutboxResendSeconds = 5 * 60;
 
     private Outbox? outbox;
 
