@@ -11,14 +11,18 @@ public sealed partial class Scripting
 
     internal Outbox MailOutbox => outbox ??= Outbox.Beside(Prefs, engine.Time);
 
-    /// <summary>At start-up: reads the outbox and sends what waits there on the first frame, then every 5 minutes.</summary>
-    private void StartOutbox()
-    {
-        _ = MailOutbox;
-        engine.Scheduler.Repeat(ResendOutbox, firstDelay: 0, period: OutboxResendSeconds);
-    }
+    /// <summary>At start-up: reads the outbox and sends what waits there now, then every 5 minutes.</summary>
+    private void StartOutbox() => engine.Scheduler.Start(ResendOutbox());
 
-    private void ResendOutbox() => engine.Scheduler.Start(SendWaitingPosts());
+    /// <summary>Starts a pass of its own every 5 minutes, so a request that never ends holds up no later pass.</summary>
+    private IEnumerable<Wait> ResendOutbox()
+    {
+        while (true)
+        {
+            engine.Scheduler.Start(SendWaitingPosts());
+            yield return Wait.ForSeconds(OutboxResendSeconds);
+        }
+    }
 
     /// <summary>One pass, oldest first, one post at a time; a post already in flight or already received is skipped.</summary>
     private IEnumerable<Wait> SendWaitingPosts()

@@ -101,6 +101,27 @@ public sealed class OutboxTests
         Assert.Empty(game.Main.MailOutbox.Posts);
     }
 
+    [Fact]
+    public async Task A_post_still_on_its_way_when_the_game_ends_is_sent_again_at_the_next_start()
+    {
+        using var folder = new TempFolder();
+        await using var relay = await RecordingRelay.Start();
+        relay.Hold();
+        var game = FileGame(folder, relay.Settings).Start().SignedIn(500);
+
+        game.Withdraw("150");
+        game.FramesUntil(() => relay.Posts.Count == 1);
+        game.Engine.Shutdown();
+        Assert.Single(ReadOutbox(folder));
+
+        relay.Release();
+        var restarted = FileGame(folder, relay.Settings).Start();
+        restarted.FramesUntil(() => relay.Posts.Count == 2).UntilRequestsEnd();
+
+        Assert.Equal(relay.Posts[0].RawBody, relay.Posts[1].RawBody);
+        Assert.Empty(ReadOutbox(folder));
+    }
+
     [Theory]
     [InlineData(200, 0, 0)]
     [InlineData(204, 0, 0)]
