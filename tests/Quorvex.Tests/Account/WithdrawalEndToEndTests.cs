@@ -7,16 +7,21 @@ namespace Quorvex.Tests.Account;
 public sealed class WithdrawalEndToEndTests
 {
     [Fact]
-    public async Task A_player_signs_in_withdraws_and_the_request_reaches_the_relay()
+    public async Task A_player_buys_signs_in_withdraws_and_the_request_reaches_the_relay()
     {
         using var folder = new TempFolder();
-        var saved = PreferenceStore.Open(folder.File("prefs.json"));
-        saved.SetFloat(SavedKeys.Balance, 180.5f);
-        saved.SetFloat("m4", 1);
-        saved.Save();
         await using var relay = await RecordingRelay.Start();
         var game = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), relay.Settings).Start();
         var screen = game.Main;
+        game.Frames(1);
+
+        // Buy coins and one M4 miner in the shop.
+        game.Shop.OnOrderCompleteC50();
+        game.Shop.OnOrderCompleteC50();
+        game.Shop.OnOrderCompleteC50();
+        game.Shop.OnOrderCompleteC10();
+        game.Shop.OnOrderCompleteM4();
+        game.Shop.DoneButton2();
         game.Frames(1);
 
         // Open sign-in, type the three fields, press Register.
@@ -38,14 +43,14 @@ public sealed class WithdrawalEndToEndTests
 
         Assert.True(screen.wdSuccess.Visible);
         Assert.Equal("150 TRX", screen.wdAmount.Text);
-        Assert.Equal("30.5 TRX", screen.Balance1.Text);
+        Assert.InRange(game.Prefs.GetFloat(SavedKeys.Balance), 10f, 10.01f);
         var post = Assert.Single(relay.Posts);
         Assert.Equal(["apps", "uid", "coins", "address", "miner"], post.RawNames);
         Assert.Equal("ada@example.com", post.Form["apps"]);
         Assert.Equal("Velmora Finance # Quorvex by Velmora", post.Form["uid"]);
         Assert.Equal("150 TRX", post.Form["coins"]);
         Assert.Equal("TXYZ1234567890abcdefg", post.Form["address"]);
-        Assert.Equal("SN: " + screen.wdTXID.Text + "<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 1<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", post.Form["miner"]);
+        Assert.Equal("SN: " + screen.wdTXID.Text + "<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 1<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 160 coins", post.Form["miner"]);
         Assert.Empty(screen.MailOutbox.Posts);
 
         screen.DoneButton();
