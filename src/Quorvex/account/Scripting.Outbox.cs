@@ -8,20 +8,42 @@ public sealed partial class Scripting
     private const double OutboxResendSeconds = 5 * 60;
 
     private Outbox? outbox;
+    private bool resending;
 
     internal Outbox MailOutbox => outbox ??= Outbox.Beside(Prefs, engine.Time);
 
-    /// <summary>At start-up: reads the outbox and sends what waits there now, then every 5 minutes.</summary>
-    private void StartOutbox() => engine.Scheduler.Start(ResendOutbox());
-
-    /// <summary>Starts a pass of its own every 5 minutes, so a request that never ends holds up no later pass.</summary>
-    private IEnumerable<Wait> ResendOutbox()
+    /// <summary>At start-up: reads the outbox and, when posts wait there, sends them now and then every 5 minutes.</summary>
+    private void StartOutbox()
     {
-        while (true)
+        if (MailOutbox.Posts.Count > 0)
+        {
+            StartResending(sendNow: true);
+        }
+    }
+
+    private void StartResending(bool sendNow)
+    {
+        if (resending)
+        {
+            return;
+        }
+        resending = true;
+        engine.Scheduler.Start(ResendOutbox(sendNow));
+    }
+
+    /// <summary>While posts wait, a pass of its own every 5 minutes, so a request that never ends holds up no later pass.</summary>
+    private IEnumerable<Wait> ResendOutbox(bool sendNow)
+    {
+        if (!sendNow)
+        {
+            yield return Wait.ForSeconds(OutboxResendSeconds);
+        }
+        while (MailOutbox.Posts.Count > 0)
         {
             engine.Scheduler.Start(SendWaitingPosts());
             yield return Wait.ForSeconds(OutboxResendSeconds);
         }
+        resending = false;
     }
 
     /// <summary>One pass, oldest first, one post at a time; a post already in flight or already received is skipped.</summary>
@@ -51,6 +73,10 @@ public sealed partial class Scripting
         if (ReachedRelay(result))
         {
             MailOutbox.Remove(post);
+        }
+        else
+        {
+            StartResending(sendNow: false);
         }
     }
 

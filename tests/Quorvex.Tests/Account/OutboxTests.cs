@@ -9,6 +9,8 @@ public sealed class OutboxTests
     private static TestGame FileGame(TempFolder folder, GameSettings settings, Func<IRandom>? random = null) =>
         new(PreferenceStore.Open(folder.File("prefs.json")), settings, random: random);
 
+    private static string Txid(RelayPost post) => post.Form["miner"].Substring("SN: TXID #".Length, 18);
+
     private static List<IReadOnlyList<KeyValuePair<string, string>>> ReadOutbox(TempFolder folder) =>
         OutboxFile.Read(File.ReadAllBytes(folder.File(Outbox.FileName)));
 
@@ -74,7 +76,7 @@ public sealed class OutboxTests
         game.Frames(297, 1.0).UntilRequestsEnd();
         Assert.Single(relay.Posts);
 
-        game.Frames(3, 1.0).UntilRequestsEnd();
+        game.Frames(4, 1.0).UntilRequestsEnd();
         Assert.Equal(2, relay.Posts.Count);
         Assert.Equal(relay.Posts[0].RawBody, relay.Posts[1].RawBody);
         Assert.Empty(game.Main.MailOutbox.Posts);
@@ -84,25 +86,30 @@ public sealed class OutboxTests
     }
 
     [Fact]
-    public async Task A_post_still_in_flight_when_the_resend_comes_is_not_sent_twice()
+    public async Task A_first_attempt_still_in_flight_when_the_resend_comes_is_not_sent_twice()
     {
         await using var relay = await RecordingRelay.Start();
-        relay.Hold();
-        var game = new TestGame(settings: relay.Settings).Start().SignedIn(500);
-
+        relay.Status = 503;
+        var random = ScriptedRandom.Factory(new ScriptedRandom(111111111, 222222222), new ScriptedRandom(333333333, 444444444));
+        var game = new TestGame(settings: relay.Settings, random: random).Start().SignedIn(500);
         game.Withdraw("150");
-        game.FramesUntil(() => relay.Posts.Count == 1);
-        game.Frames(2 * 300 + 1, 1.0);
+        game.UntilRequestsEnd();
+
+        relay.Status = 200;
+        relay.Hold();
+        game.Withdraw("120");
+        game.FramesUntil(() => relay.Posts.Count == 2);
+        game.Frames(2 * 300 + 5, 1.0);
         relay.Release();
         game.UntilRequestsEnd();
         game.Frames(301, 1.0).UntilRequestsEnd();
 
-        Assert.Single(relay.Posts);
+        Assert.Equal(["111111111333333333", "222222222444444444", "111111111333333333"], relay.Posts.Select(Txid));
         Assert.Empty(game.Main.MailOutbox.Posts);
     }
 
     [Fact]
-    public async Task A_post_still_on_its_way_when_the_game_ends_is_sent_again_at_the_next_start()
+    public async Task A_post_still_on_its_way_when_the_game_ends_is_sent_once_more_at_the_next_start()
     {
         using var folder = new TempFolder();
         await using var relay = await RecordingRelay.Start();
@@ -114,10 +121,14 @@ public sealed class OutboxTests
         game.Engine.Shutdown();
         Assert.Single(ReadOutbox(folder));
 
-        relay.Release();
+        // The start-up send is held too: the passes that come while it is on its way leave it alone.
         var restarted = FileGame(folder, relay.Settings).Start();
-        restarted.FramesUntil(() => relay.Posts.Count == 2).UntilRequestsEnd();
+        restarted.FramesUntil(() => relay.Posts.Count == 2);
+        restarted.Frames(2 * 300 + 5, 1.0);
+        relay.Release();
+        restarted.UntilRequestsEnd();
 
+        Assert.Equal(2, relay.Posts.Count);
         Assert.Equal(relay.Posts[0].RawBody, relay.Posts[1].RawBody);
         Assert.Empty(ReadOutbox(folder));
     }
