@@ -46,7 +46,5 @@ public sealed partial class Scripting
             .ToString();
     }
 
-    /// <summary>The relay's base address with the form's fixed path; a path prefix in the setting is kept.</summary>
-    private Uri MailRelayAddress() =>
-        new(engine.Settings.MailRelay.GetLeftPart(UriPartial.Path).TrimEnd('/') + MailPath);
+    private Uri MailRelayAddress() => GameHttp.Endpoint(engine.Settings.MailRelay, MailPath);
 }
