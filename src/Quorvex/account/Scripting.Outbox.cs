@@ -81,5 +81,5 @@ public sealed partial class Scripting
     }
 
     /// <summary>The relay answered below 400; an answer too large to read still means the post arrived.</summary>
-    private static bool ReachedRelay(HttpResult result) => result.Success || result.Error == GameHttp.TooLarge;
+    private static bool ReachedRelay(HttpResult result) => result.Answered;
 }

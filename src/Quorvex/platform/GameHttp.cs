@@ -39,17 +39,18 @@ public sealed class GameHttp
         {
             using var message = request();
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            if ((int)response.StatusCode >= 400)
+            var status = (int)response.StatusCode;
+            if (status >= 400)
             {
-                return HttpResult.Failed(StatusLine(response));
+                return HttpResult.Failed(StatusLine(response), status);
             }
             if (response.Content.Headers.ContentLength > MaxBodyBytes)
             {
-                return HttpResult.Failed(TooLarge);
+                return HttpResult.Failed(TooLarge, status);
             }
             await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
             var bytes = await ReadLimited(body).ConfigureAwait(false);
-            return bytes is null ? HttpResult.Failed(TooLarge) : HttpResult.Ok(Decode(bytes));
+            return bytes is null ? HttpResult.Failed(TooLarge, status) : HttpResult.Ok(Decode(bytes), status);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or NotSupportedException)
         {

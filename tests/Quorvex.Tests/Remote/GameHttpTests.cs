@@ -23,7 +23,7 @@ public sealed class GameHttpTests
 
         var result = await http.Get(server.BaseAddress);
 
-        Assert.Equal(new HttpResult(success, success ? "body" : "", error), result);
+        Assert.Equal(new HttpResult(success, success ? "body" : "", error, status), result);
     }
 
     [Theory]
