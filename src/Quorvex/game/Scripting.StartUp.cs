@@ -4,7 +4,7 @@ namespace app;
 
 public sealed partial class Scripting
 {
-    /// <summary>Runs once at scene start: greeting and profile, rules box, the board, the mining tick, the three fetches.</summary>
+    /// <summary>Runs once at scene start: greeting and profile, rules box, the board, the mining tick, the three fetches, the outbox.</summary>
     public void Start()
     {
         if (Prefs.GetInt(SavedKeys.IsRegister) != 0)
