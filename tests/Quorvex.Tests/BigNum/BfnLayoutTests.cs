@@ -17,5 +17,7 @@ public class BfnLayoutTests
         Assert.Equal(["coefficient", "exponent"], fields.Select(f => f.Name));
         Assert.Equal([typeof(double), typeof(long)], fields.Select(f => f.FieldType));
         Assert.Equal(8, (int)Marshal.OffsetOf<BFN>("exponent"));
+        // The name table is the type's only other state.
+        Assert.Equal(["_exponent_names"], typeof(BFN).GetFields(BindingFlags.NonPublic | BindingFlags.Static).Where(f => !f.IsLiteral).Select(f => f.Name));
     }
 }
