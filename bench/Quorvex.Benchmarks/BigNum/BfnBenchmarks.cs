@@ -1,0 +1,201 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Quorvex.BigNum;
+
+namespace Quorvex.Benchmarks.BigNum;
+
+/// <summary>
+/// BFN operations per operand pair, each beside the same operation on the plain normalisation (the baseline)
+/// and on plain doubles, over the same operands.
+/// </summary>
+[MemoryDiagnoser]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+public class BfnBenchmarks
+{
+    private const int Count = 1024;
+
+    private readonly BFN[] raw = new BFN[Count];
+    private readonly BFN[] left = new BFN[Count];
+    private readonly BFN[] right = new BFN[Count];
+    private readonly double[] leftDoubles = new double[Count];
+    private readonly double[] rightDoubles = new double[Count];
+    private readonly BFN[] results = new BFN[Count];
+    private readonly double[] doubleResults = new double[Count];
+    private readonly bool[] flags = new bool[Count];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(6);
+        for (var i = 0; i < Count; i++)
+        {
+            leftDoubles[i] = Operand(random);
+            rightDoubles[i] = i % 8 == 0 ? leftDoubles[i] : Operand(random);
+            // As the game holds them: raw doubles come in, arithmetic keeps them compressed.
+            raw[i] = (BFN)leftDoubles[i];
+            left[i] = raw[i].compressed;
+            right[i] = ((BFN)rightDoubles[i]).compressed;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Compress")]
+    public void Compress()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = raw[i].compressed;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Compress")]
+    public void Compress_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = BFN.NormalisePlain(raw[i].coefficient, raw[i].exponent);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Add")]
+    public void Add()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = left[i] + right[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Add")]
+    public void Add_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = PlainBfn.Add(left[i], right[i]);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Add")]
+    public void Add_Double()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            doubleResults[i] = leftDoubles[i] + rightDoubles[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Multiply")]
+    public void Multiply()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = left[i] * right[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Multiply")]
+    public void Multiply_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = PlainBfn.Multiply(left[i], right[i]);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Multiply")]
+    public void Multiply_Double()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            doubleResults[i] = leftDoubles[i] * rightDoubles[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Divide")]
+    public void Divide()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = left[i] / right[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Divide")]
+    public void Divide_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = PlainBfn.Divide(left[i], right[i]);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Divide")]
+    public void Divide_Double()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            doubleResults[i] = leftDoubles[i] / rightDoubles[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Less")]
+    public void Less()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            flags[i] = left[i] < right[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Less")]
+    public void Less_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            flags[i] = PlainBfn.Less(left[i], right[i]);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Less")]
+    public void Less_Double()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            flags[i] = leftDoubles[i] < rightDoubles[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Equal")]
+    public void Equal()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            flags[i] = left[i] == right[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Equal")]
+    public void Equal_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            flags[i] = PlainBfn.Equal(left[i], right[i]);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Equal")]
+    public void Equal_Double()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            flags[i] = leftDoubles[i] == rightDoubles[i];
+        }
+    }
+
+    // 10^-9 to 10^63 spread evenly over the decades, one in five negative.
+    private static double Operand(Random random)
+    {
+        var magnitude = Math.Pow(10, -9 + (72 * random.NextDouble()));
+        return random.Next(5) == 0 ? -magnitude : magnitude;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Quorvex.BigNum;
+
+public partial struct BFN
+{
+    private const ulong SignBit = 0x8000_0000_0000_0000;
+    private const ulong InfinityBits = 0x7FF0_0000_0000_0000;
+
+    /// <summary>The compressed form: exponent a multiple of three, coefficient's magnitude in [1, 1000) at or above 1, in [0.01, 10) below.</summary>
+    public readonly BFN compressed => Normalise(coefficient, exponent);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Compress()
+    {
+        this = Normalise(coefficient, exponent);
+    }
+
+    /// <summary>
+    /// The compressed form of coefficient × 10^exponent, bit for bit what <see cref="NormalisePlain"/> gives,
+    /// with the logarithm and both powers read from tables.
+    /// </summary>
+    internal static BFN Normalise(double coefficient, long exponent)
+    {
+        var magnitude = BitConverter.DoubleToUInt64Bits(coefficient) & ~SignBit;
+        // One unsigned compare sends zero (wrapping to the top) and infinities and NaN (at or above infinity's bits) aside.
+        if (magnitude - 1 >= InfinityBits - 1)
+        {
+            return NormaliseSpecial(coefficient);
+        }
+        long shift = FloorLog10.Of(magnitude);
+        var c = coefficient / PowersOfTen.Of(shift);
+        var e = checked(exponent + shift);
+        var q = e / 3 * 3;
+        return new BFN(c * PowersOfTen.Of(e - q), q);
+    }
+
+    /// <summary>The reference normalisation, straight from the logarithm and the power function.</summary>
+    internal static BFN NormalisePlain(double coefficient, long exponent)
+    {
+        var s = Math.Sign(coefficient);
+        if (s == 0)
+        {
+            return new BFN(0.0, 0);
+        }
+        if (double.IsInfinity(coefficient))
+        {
+            return new BFN(coefficient, 0);
+        }
+        // By magnitude, so the sign stays on the coefficient and a negative value mirrors its positive twin.
+        var shift = (long)Math.Floor(Math.Log10(Math.Abs(coefficient)));
+        var c = coefficient / Math.Pow(10, shift);
+        var e = checked(exponent + shift);
+        var q = e / 3 * 3;
+        var r = e - q;
+        return new BFN(c * Math.Pow(10, r), q);
+    }
+
+    // Zero in any form is +0 at exponent 0; an infinity keeps its sign at exponent 0; NaN is refused.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static BFN NormaliseSpecial(double coefficient)
+    {
+        if (double.IsNaN(coefficient))
+        {
+            ThrowNotANumber();
+        }
+        return double.IsInfinity(coefficient) ? new BFN(coefficient, 0) : new BFN(0.0, 0);
+    }
+
+    // Math.Sign raises the platform's own error for NaN, the one the plain normalisation lets through.
+    [DoesNotReturn]
+    private static void ThrowNotANumber()
+    {
+        _ = Math.Sign(double.NaN);
+        throw new UnreachableException();
+    }
+}

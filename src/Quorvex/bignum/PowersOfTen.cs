@@ -1,0 +1,33 @@
+namespace Quorvex.BigNum;
+
+/// <summary>Powers of ten with exactly the bits <see cref="Math.Pow"/> gives, looked up instead of computed.</summary>
+internal static class PowersOfTen
+{
+    // Below 10^-324 the power rounds to zero, above 10^308 it is infinite.
+    internal const int Min = -324;
+    internal const int Max = 308;
+
+    // Filled from Math.Pow itself: it is not correctly rounded at every n, and we must match it bit for bit.
+    private static readonly double[] table = Build();
+
+    internal static double Of(long n)
+    {
+        return n is >= Min and <= Max ? table[n - Min] : Math.Pow(10, n);
+    }
+
+    /// <summary>10^n for a non-negative difference of exponents, however large.</summary>
+    internal static double OfDifference(ulong n)
+    {
+        return n <= Max ? table[(int)n - Min] : double.PositiveInfinity;
+    }
+
+    private static double[] Build()
+    {
+        var powers = new double[Max - Min + 1];
+        for (var n = Min; n <= Max; n++)
+        {
+            powers[n - Min] = Math.Pow(10, n);
+        }
+        return powers;
+    }
+}

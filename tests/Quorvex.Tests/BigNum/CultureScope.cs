@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Quorvex.Tests.BigNum;
+
+/// <summary>Sets the current culture for one test and puts the previous one back.</summary>
+internal sealed class CultureScope : IDisposable
+{
+    private readonly CultureInfo previous = CultureInfo.CurrentCulture;
+
+    public CultureScope(string name)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+    }
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = previous;
+    }
+}
