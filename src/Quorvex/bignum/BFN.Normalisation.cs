@@ -9,6 +9,9 @@ public partial struct BFN
     private const ulong SignBit = 0x8000_0000_0000_0000;
     private const ulong InfinityBits = 0x7FF0_0000_0000_0000;
 
+    // 10^-324 rounds to zero; below this shift the two smallest subnormals would divide by zero and become infinite.
+    private const long MinShift = -323;
+
     /// <summary>The compressed form: exponent a multiple of three, coefficient's magnitude in [1, 1000) at or above 1, in [0.01, 10) below.</summary>
     public readonly BFN compressed => Normalise(coefficient, exponent);
 
@@ -30,7 +33,7 @@ public partial struct BFN
         {
             return NormaliseSpecial(coefficient);
         }
-        long shift = FloorLog10.Of(magnitude);
+        var shift = Math.Max(FloorLog10.Of(magnitude), MinShift);
         var c = coefficient / PowersOfTen.Of(shift);
         var e = checked(exponent + shift);
         var q = e / 3 * 3;
@@ -50,7 +53,7 @@ public partial struct BFN
             return new BFN(coefficient, 0);
         }
         // By magnitude, so the sign stays on the coefficient and a negative value mirrors its positive twin.
-        var shift = (long)Math.Floor(Math.Log10(Math.Abs(coefficient)));
+        var shift = Math.Max((long)Math.Floor(Math.Log10(Math.Abs(coefficient))), MinShift);
         var c = coefficient / Math.Pow(10, shift);
         var e = checked(exponent + shift);
         var q = e / 3 * 3;

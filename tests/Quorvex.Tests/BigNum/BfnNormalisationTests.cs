@@ -66,6 +66,20 @@ public class BfnNormalisationTests
         Assert.Equal(10.02, value.coefficient, 0.01);
     }
 
+    [Theory]
+    [InlineData(double.Epsilon)]
+    [InlineData(-double.Epsilon)]
+    [InlineData(2 * double.Epsilon)]
+    public void The_smallest_subnormals_stay_finite_and_keep_their_value(double tiny)
+    {
+        var value = new BFN(tiny, 0).compressed;
+
+        Assert.True(double.IsFinite(value.coefficient));
+        Assert.Equal(-321, value.exponent);
+        Assert.Equal(tiny, value.coefficient * 1e-321, Math.Abs(tiny) / 4);
+        Assert.True(value < new BFN(1, -300) && value > new BFN(-1, -300));
+    }
+
     [Fact]
     public void A_nan_coefficient_raises_and_leaves_the_value_unchanged()
     {
