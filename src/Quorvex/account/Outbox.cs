@@ -83,13 +83,6 @@ internal sealed class Outbox
         {
             return;
         }
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            OutboxFile.Write(stream, posts);
-            stream.Flush(flushToDisk: true);
-        }
-        BeforeReplace?.Invoke();
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Replace(path, stream => OutboxFile.Write(stream, posts), BeforeReplace);
     }
 }

@@ -43,13 +43,7 @@ public sealed partial class Scripting
         Prefs.SetInt(SavedKeys.IsRegister, 1);
         Prefs.Save();
 
-        Welcome.Text = "Welcome back,";
-        Name1.Text = Prefs.GetString(SavedKeys.Name);
-        Name2.Text = Prefs.GetString(SavedKeys.Name);
-        Name3.Text = "To : " + Prefs.GetString(SavedKeys.Name);
-        Email1.Text = Prefs.GetString(SavedKeys.Email);
-        Wallet1.Text = Prefs.GetString(SavedKeys.Wallet);
-        Wallet2.Text = Prefs.GetString(SavedKeys.Wallet);
+        ShowProfile();
         ShowNoticeSuccess("Hello, " + Prefs.GetString(SavedKeys.Name) + "!");
         CanvasLogin.Hide();
     }

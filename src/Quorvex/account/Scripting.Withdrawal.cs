@@ -56,28 +56,21 @@ public sealed partial class Scripting
 
     public void DoneButton() => wdSuccess.Hide();
 
-    /// <summary>Draws the first half; a draw equal to the previous one is drawn once more and then taken as it comes.</summary>
-    private void NewRandomNumberA()
-    {
-        generatorA ??= engine.NewRandom();
-        myInt = generatorA.Range(OrderNumberMin, OrderNumberMax);
-        if (myInt == lastNumber)
-        {
-            myInt = generatorA.Range(OrderNumberMin, OrderNumberMax);
-        }
-        lastNumber = myInt;
-    }
+    /// <summary>Draws the first half of the transaction number.</summary>
+    private void NewRandomNumberA() => Draw(generatorA ??= engine.NewRandom(), ref myInt, ref lastNumber);
 
-    /// <summary>Draws the second half from its own generator, with the same single redraw.</summary>
-    private void NewRandomNumberB()
+    /// <summary>Draws the second half from its own generator.</summary>
+    private void NewRandomNumberB() => Draw(generatorB ??= engine.NewRandom(), ref myInt2, ref lastNumber2);
+
+    /// <summary>A draw equal to the previous one is drawn once more and then taken as it comes.</summary>
+    private static void Draw(IRandom generator, ref int current, ref int last)
     {
-        generatorB ??= engine.NewRandom();
-        myInt2 = generatorB.Range(OrderNumberMin, OrderNumberMax);
-        if (myInt2 == lastNumber2)
+        current = generator.Range(OrderNumberMin, OrderNumberMax);
+        if (current == last)
         {
-            myInt2 = generatorB.Range(OrderNumberMin, OrderNumberMax);
+            current = generator.Range(OrderNumberMin, OrderNumberMax);
         }
-        lastNumber2 = myInt2;
+        last = current;
     }
 
     /// <summary>Both halves in plain digits with nothing between them, as the receipt and the mail post show them.</summary>

@@ -4,15 +4,18 @@ namespace app;
 public sealed record MinerKind(int Number, float SlotCode, string CountKey, float EarnRate, string Title, string Description)
 {
     /// <summary>"M1" to "M7".</summary>
-    public string Code => Number switch
+    public string Code => Pick("M1", "M2", "M3", "M4", "M5", "M6", "M7");
+
+    /// <summary>Picks this kind's one of seven per-kind things (a template, a rate, a label), given in the order M1 to M7.</summary>
+    public T Pick<T>(T m1, T m2, T m3, T m4, T m5, T m6, T m7) => Number switch
     {
-        1 => "M1",
-        2 => "M2",
-        3 => "M3",
-        4 => "M4",
-        5 => "M5",
-        6 => "M6",
-        _ => "M7",
+        1 => m1,
+        2 => m2,
+        3 => m3,
+        4 => m4,
+        5 => m5,
+        6 => m6,
+        _ => m7,
     };
 
     /// <summary>Slot codes compare by exact single-precision equality: no tolerance, no widening.</summary>

@@ -10,13 +10,7 @@ public sealed partial class Scripting
         if (Prefs.GetInt(SavedKeys.IsRegister) != 0)
         {
             HandsOn.Hide();
-            Welcome.Text = "Welcome back,";
-            Name1.Text = Prefs.GetString(SavedKeys.Name);
-            Name2.Text = Prefs.GetString(SavedKeys.Name);
-            Name3.Text = "To : " + Prefs.GetString(SavedKeys.Name);
-            Email1.Text = Prefs.GetString(SavedKeys.Email);
-            Wallet1.Text = Prefs.GetString(SavedKeys.Wallet);
-            Wallet2.Text = Prefs.GetString(SavedKeys.Wallet);
+            ShowProfile();
         }
         else
         {
@@ -32,5 +26,17 @@ public sealed partial class Scripting
         engine.Scheduler.Start(GetRules());
         engine.Scheduler.Start(GetWdInfo());
         StartOutbox();
+    }
+
+    /// <summary>The greeting and profile labels of a signed-in player, each read anew from the store; sign-in shows the same.</summary>
+    private void ShowProfile()
+    {
+        Welcome.Text = "Welcome back,";
+        Name1.Text = Prefs.GetString(SavedKeys.Name);
+        Name2.Text = Prefs.GetString(SavedKeys.Name);
+        Name3.Text = "To : " + Prefs.GetString(SavedKeys.Name);
+        Email1.Text = Prefs.GetString(SavedKeys.Email);
+        Wallet1.Text = Prefs.GetString(SavedKeys.Wallet);
+        Wallet2.Text = Prefs.GetString(SavedKeys.Wallet);
     }
 }

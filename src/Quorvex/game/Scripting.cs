@@ -99,38 +99,11 @@ public sealed partial class Scripting : IBehaviour
 
     private PreferenceStore Prefs => engine.Prefs;
 
-    private CardTemplate TemplateOf(MinerKind kind) => kind.Number switch
-    {
-        1 => m1miner,
-        2 => m2miner,
-        3 => m3miner,
-        4 => m4miner,
-        5 => m5miner,
-        6 => m6miner,
-        _ => m7miner,
-    };
+    private CardTemplate TemplateOf(MinerKind kind) => kind.Pick(m1miner, m2miner, m3miner, m4miner, m5miner, m6miner, m7miner);
 
-    private float EarnOf(MinerKind kind) => kind.Number switch
-    {
-        1 => m1earn,
-        2 => m2earn,
-        3 => m3earn,
-        4 => m4earn,
-        5 => m5earn,
-        6 => m6earn,
-        _ => m7earn,
-    };
+    private float EarnOf(MinerKind kind) => kind.Pick(m1earn, m2earn, m3earn, m4earn, m5earn, m6earn, m7earn);
 
-    private Label CountLabelOf(MinerKind kind) => kind.Number switch
-    {
-        1 => m1on,
-        2 => m2on,
-        3 => m3on,
-        4 => m4on,
-        5 => m5on,
-        6 => m6on,
-        _ => m7on,
-    };
+    private Label CountLabelOf(MinerKind kind) => kind.Pick(m1on, m2on, m3on, m4on, m5on, m6on, m7on);
 
     /// <summary>Rounds to 5 decimals with halves away from zero, in double: scale, split off the fraction, step, scale back.</summary>
     internal static double RoundTo5(double value)

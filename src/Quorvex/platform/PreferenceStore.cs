@@ -82,14 +82,7 @@ public sealed class PreferenceStore
         {
             return;
         }
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            PreferenceFile.Write(stream, values);
-            stream.Flush(flushToDisk: true);
-        }
-        BeforeReplace?.Invoke();
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Replace(path, stream => PreferenceFile.Write(stream, values), BeforeReplace);
     }
 
     /// <summary>Saves only when a write is pending; used when the application ends.</summary>

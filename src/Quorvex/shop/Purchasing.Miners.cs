@@ -50,14 +50,5 @@ public sealed partial class Purchasing
         return null;
     }
 
-    private CardTemplate TemplateOf(MinerKind kind) => kind.Number switch
-    {
-        1 => m1miner,
-        2 => m2miner,
-        3 => m3miner,
-        4 => m4miner,
-        5 => m5miner,
-        6 => m6miner,
-        _ => m7miner,
-    };
+    private CardTemplate TemplateOf(MinerKind kind) => kind.Pick(m1miner, m2miner, m3miner, m4miner, m5miner, m6miner, m7miner);
 }
