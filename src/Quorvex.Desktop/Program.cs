@@ -1,1 +1,43 @@
-Console.WriteLine("Quorvex");
+using Quorvex.Desktop;
+using Quorvex.Platform;
+
+// Two measuring switches the settings do not know; taken off before the settings read the rest.
+var measureAllocations = args.Contains("--measure-alloc");
+var neverIdle = args.Contains("--never-idle");
+args = [.. args.Where(a => a is not ("--measure-alloc" or "--never-idle"))];
+
+GameSettings settings;
+try
+{
+    settings = GameSettings.Load(args);
+}
+catch (SettingsException e)
+{
+    Console.Error.WriteLine($"quorvex: {e.Message}");
+    return 2;
+}
+
+DataFolder folder;
+try
+{
+    folder = DataFolder.Open(settings.DataDir);
+}
+catch (DataFolderInUseException e)
+{
+    Console.Error.WriteLine($"quorvex: {e.Message}");
+    return 3;
+}
+
+using (folder)
+{
+    var prefs = PreferenceStore.Open(folder.PreferencesFile, Console.Error);
+    var engine = new Engine(prefs, settings);
+    var game = new DesktopGame(engine, new RaylibClipboard());
+    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations });
+    window.Run(game);
+    if (measureAllocations)
+    {
+        Console.Error.WriteLine($"quorvex: {window.AllocatedBytes} managed bytes allocated over {window.MeasuredFrames} frames after {window.FramesDrawn - window.MeasuredFrames} warm-up frames");
+    }
+}
+return 0;

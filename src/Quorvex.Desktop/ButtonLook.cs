@@ -1,0 +1,9 @@
+namespace Quorvex.Desktop;
+
+/// <summary>How a control is drawn; the look never changes what it does.</summary>
+internal enum ButtonLook
+{
+    Primary,
+    Secondary,
+    Danger,
+}

@@ -1,0 +1,48 @@
+namespace Quorvex.Desktop;
+
+/// <summary>
+/// Picks when the next frame starts: 60 a second while the player acts or something moves, and after 3 seconds of
+/// neither at most 10 a second; a timer or timed routine that falls due sooner still gets its frame on time.
+/// </summary>
+public sealed class FramePacer
+{
+    public const double ActiveRate = 60;
+    public const double IdleRate = 10;
+    public const double IdleAfter = 3;
+
+    private double lastActivity;
+
+    /// <summary>Keeps the active rate for good (to compare the idle rate against).</summary>
+    public bool NeverIdle { get; init; }
+
+    /// <summary>Runs frames back to back with no waiting (to measure the frame path).</summary>
+    public bool Uncapped { get; init; }
+
+    public void Note(double now, bool active)
+    {
+        if (active)
+        {
+            lastActivity = now;
+        }
+    }
+
+    public bool IsIdle(double now) => !NeverIdle && now - lastActivity >= IdleAfter;
+
+    /// <summary>
+    /// The real time at which the frame after the one that began at <paramref name="frameStart"/> should begin;
+    /// <paramref name="untilDue"/> is how long until the game's next timer or timed wait, if any.
+    /// </summary>
+    public double NextFrameAt(double frameStart, double now, double? untilDue)
+    {
+        if (Uncapped)
+        {
+            return now;
+        }
+        var next = frameStart + 1 / (IsIdle(now) ? IdleRate : ActiveRate);
+        if (untilDue is { } due && now + Math.Max(0, due) < next)
+        {
+            next = now + Math.Max(0, due);
+        }
+        return next;
+    }
+}

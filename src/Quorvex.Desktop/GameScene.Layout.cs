@@ -1,0 +1,85 @@
+using Quorvex.Platform;
+
+namespace Quorvex.Desktop;
+
+/// <summary>Where everything stands on the 540 x 960 portrait screen.</summary>
+public sealed partial class GameScene
+{
+    public const float Margin = 24;
+    public const float ContentWidth = Viewport.LogicalWidth - 2 * Margin;
+
+    public static readonly Rect HeaderBounds = new(Margin, 16, ContentWidth, 76);
+    public static readonly Rect SignInOpenBounds = new(Viewport.LogicalWidth - Margin - 120, 28, 120, 44);
+    public static readonly Rect PriceBounds = new(Margin, 100, ContentWidth, 32);
+    public static readonly Rect BalanceBounds = new(Margin, 144, ContentWidth, 164);
+    public static readonly Rect ContentBounds = new(Margin, 326, ContentWidth, 546);
+    public static readonly Rect NavBarBounds = new(0, 888, Viewport.LogicalWidth, 72);
+
+    // Mine: the board of 20 cells, 4 across and 5 down.
+    public const int BoardColumns = 4;
+    public const float BoardTop = 362;
+    public const float CellGap = 10;
+
+    // Shop.
+    public static readonly Rect MinersTabBounds = new(Margin, 326, (ContentWidth - 10) / 2, 44);
+    public static readonly Rect CoinsTabBounds = new(Margin + (ContentWidth + 10) / 2, 326, (ContentWidth - 10) / 2, 44);
+    public const float OfferTop = 382;
+    public const float OfferHeight = 64;
+    public const float OfferGap = 6;
+
+    // Withdraw.
+    public static readonly Rect WithdrawCardBounds = new(Margin, 326, ContentWidth, 282);
+    public static readonly Rect AmountFieldBounds = new(Margin + 20, 534, 300, 54);
+    public static readonly Rect WithdrawBounds = new(Margin + 332, 534, ContentWidth - 352, 54);
+    public static readonly Rect InfoCardBounds = new(Margin, 622, ContentWidth, 250);
+    public static readonly Rect InfoTextBounds = new(Margin + 20, 664, ContentWidth - 40, 196);
+
+    // Profile.
+    public static readonly Rect ProfileCardBounds = new(Margin, 326, ContentWidth, 392);
+    public static readonly Rect QuitBounds = new(Margin, 740, ContentWidth, 54);
+
+    // Dialogs.
+    public static readonly Rect RulesBoxBounds = new(30, 110, 480, 740);
+    public static readonly Rect RulesTextBounds = new(54, 196, 432, 548);
+    public static readonly Rect AcceptRulesBounds = new(54, 768, 432, 58);
+
+    public static readonly Rect SignInBoxBounds = new(30, 150, 480, 600);
+    public static readonly Rect NameFieldBounds = new(54, 290, 432, 54);
+    public static readonly Rect EmailFieldBounds = new(54, 392, 432, 54);
+    public static readonly Rect WalletFieldBounds = new(54, 494, 432, 54);
+    public static readonly Rect RegisterBounds = new(54, 666, 260, 58);
+    public static readonly Rect CloseSignInBounds = new(326, 666, 160, 58);
+
+    public static readonly Rect OrderBoxBounds = new(50, 220, 440, 500);
+    public static readonly Rect OrderDoneBounds = new(74, 636, 392, 58);
+
+    public static readonly Rect ReceiptBoxBounds = new(50, 170, 440, 610);
+    public static readonly Rect ReceiptDoneBounds = new(74, 696, 392, 58);
+
+    public static readonly Rect SuccessToastBounds = new(40, 20, 460, 60);
+    public static readonly Rect FailedToastBounds = new(40, 88, 460, 60);
+
+    public static Rect CellBounds(int cell)
+    {
+        var width = (ContentWidth - (BoardColumns - 1) * CellGap) / BoardColumns;
+        var rows = (Platform.Scene.Cells + BoardColumns - 1) / BoardColumns;
+        var height = (ContentBounds.Bottom - BoardTop - (rows - 1) * CellGap) / rows;
+        var column = cell % BoardColumns;
+        var row = cell / BoardColumns;
+        return new Rect(Margin + column * (width + CellGap), BoardTop + row * (height + CellGap), width, height);
+    }
+
+    public static Rect OfferBounds(int row) => new(Margin, OfferTop + row * (OfferHeight + OfferGap), ContentWidth, OfferHeight);
+
+    public static Rect BuyBounds(int row)
+    {
+        var offer = OfferBounds(row);
+        return new Rect(offer.Right - 96, offer.Y + 12, 84, offer.Height - 24);
+    }
+
+    public static Rect NavBounds(int index)
+    {
+        var width = NavBarBounds.Width / 4;
+        return new Rect(index * width, NavBarBounds.Y, width, NavBarBounds.Height);
+    }
+}

@@ -1,0 +1,70 @@
+using app;
+using Quorvex.Platform;
+using Raylib_cs;
+
+namespace Quorvex.Desktop;
+
+/// <summary>The miners, drawn in code: a rig per kind in its own colour, with fans that turn faster the higher the kind.</summary>
+internal sealed unsafe partial class Renderer
+{
+    private const int Blades = 5;
+
+    private double gameTime;
+
+    private void DrawRig(int kind, Rect box)
+    {
+        var colour = Theme.Kind(kind);
+        Rounded(box, 14, Theme.CardRaised);
+        Outline(box, 14, 1, Theme.Fade(colour, 0.35f));
+        Rounded(new Rect(box.X + 10, box.Y, box.Width - 20, 4), 2, colour);
+        Draw(Block(MinerKinds.All[kind - 1].Code, TextStyle.Strong), box.X + 10, box.Y + 8, colour);
+
+        // Three status lights that blink out of step, each kind at its own pace.
+        for (var i = 0; i < 3; i++)
+        {
+            var lit = (now * (1.2 + 0.15 * kind) + i * 0.37 + kind * 0.11) % 1 < 0.55;
+            Circle(box.Right - 14 - i * 9, box.Y + 18, 2.6f, lit ? colour : Theme.Fade(colour, 0.25f));
+        }
+
+        var fans = 1 + (kind - 1) / 3;
+        var area = new Rect(box.X + 8, box.Y + 32, box.Width - 16, box.Height - 50);
+        var radius = Math.Min(area.Height / 2 - 2, area.Width / (2 * fans) - 3);
+        for (var i = 0; i < fans; i++)
+        {
+            var x = area.X + area.Width * (2 * i + 1) / (2 * fans);
+            DrawFan(x, area.CenterY, radius, kind, colour);
+        }
+
+        // The bar fills over the 2-second mining tick, so the player sees the next payout coming.
+        var bar = new Rect(box.X + 10, box.Bottom - 12, box.Width - 20, 4);
+        Rounded(bar, 2, Theme.Fade(colour, 0.18f));
+        var progress = (float)(gameTime % 2 / 2);
+        Rounded(bar with { Width = Math.Max(4, bar.Width * progress) }, 2, colour);
+    }
+
+    /// <summary>A fan of <see cref="Blades"/> blades in a ring, turning at a speed set by the kind.</summary>
+    private void DrawFan(float x, float y, float radius, int kind, Color colour, bool turning = true)
+    {
+        var centre = Px(x, y);
+        var outer = Px(radius);
+        Raylib.DrawCircleV(centre, outer, Theme.Fade(colour, 0.12f));
+        Raylib.DrawRing(centre, outer * 0.86f, outer, 0, 360, 28, Theme.Fade(colour, 0.55f));
+        var turn = turning ? (float)(now * (140 + 70 * kind) % 360) : 0;
+        for (var i = 0; i < Blades; i++)
+        {
+            var start = turn + i * (360f / Blades);
+            Raylib.DrawCircleSector(centre, outer * 0.8f, start, start + 38, 6, colour);
+        }
+        Raylib.DrawCircleV(centre, outer * 0.24f, Theme.CardRaised);
+        Raylib.DrawCircleV(centre, outer * 0.12f, colour);
+    }
+
+    private void DrawCoin(float x, float y, float radius)
+    {
+        var centre = Px(x, y);
+        var r = Px(radius);
+        Raylib.DrawCircleV(centre, r, Theme.Accent);
+        Raylib.DrawRing(centre, r * 0.72f, r * 0.84f, 0, 360, 24, Theme.AccentDeep);
+        Raylib.DrawTriangle(Px(x, y - radius * 0.45f), Px(x - radius * 0.42f, y + radius * 0.3f), Px(x + radius * 0.42f, y + radius * 0.3f), Theme.OnAccent);
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Quorvex.Platform;
+using Raylib_cs;
+
+namespace Quorvex.Desktop;
+
+/// <summary>
+/// Draws the scene into the window: the portrait screen scaled into the window with bars, its cards, controls, board
+/// and dialogs. Everything is drawn from the scene's own objects each frame; only text is kept converted between
+/// frames, and nothing on the frame path allocates once the texts have settled.
+/// </summary>
+internal sealed unsafe partial class Renderer(FontSet fonts)
+{
+    private const float FieldPadding = 14;
+    private const double PulseSeconds = 0.7;
+    private const double ToastSeconds = 0.25;
+
+    private readonly Dictionary<TextField, float> fieldScroll = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextField, (int Activity, double Since)> caretBlink = new(ReferenceEqualityComparer.Instance);
+    private Viewport viewport;
+    private double now;
+    private int balanceVersion = -1;
+    private double pulseStart = double.NegativeInfinity;
+    private bool successShown;
+    private bool failedShown;
+    private double successSince;
+    private double failedSince;
+
+    /// <summary>Whether something on screen is in a short transition that wants the full frame rate.</summary>
+    public bool Moving => now - successSince < ToastSeconds || now - failedSince < ToastSeconds;
+
+    /// <summary>Forgets every converted text, for a new game whose labels are new objects.</summary>
+    public void Forget()
+    {
+        blocks.Clear();
+        fieldScroll.Clear();
+        caretBlink.Clear();
+        balanceVersion = -1;
+    }
+
+    public void Draw(GameScene scene, Viewport view, double time)
+    {
+        viewport = view;
+        now = time;
+        gameTime = scene.Engine.Clock.Now;
+        scene.CaretLocator ??= CaretAt;
+        Track(scene);
+
+        Raylib.ClearBackground(Theme.Bars);
+        Fill(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Theme.Background);
+        DrawHeader(scene);
+        DrawBalance(scene);
+        switch (scene.Area)
+        {
+            case Area.Mine:
+                DrawBoard(scene);
+                break;
+            case Area.Shop:
+                DrawShop(scene);
+                break;
+            case Area.Withdraw:
+                DrawWithdraw(scene);
+                break;
+            case Area.Profile:
+                DrawProfile(scene);
+                break;
+        }
+        DrawNav(scene);
+        DrawBackHint(scene);
+        for (var i = 1; i < scene.Layers.Length; i++)
+        {
+            var layer = scene.Layers[i];
+            if (layer.Shown)
+            {
+                DrawDialog(scene, layer);
+            }
+        }
+        DrawToasts(scene);
+    }
+
+    private void Track(GameScene scene)
+    {
+        var balance = scene.Main.Balance1;
+        if (balanceVersion >= 0 && balance.Version != balanceVersion)
+        {
+            pulseStart = now;
+        }
+        balanceVersion = balance.Version;
+        if (scene.Main.noticeSuccess.Visible && !successShown)
+        {
+            successSince = now;
+        }
+        if (scene.Main.noticeFailed.Visible && !failedShown)
+        {
+            failedSince = now;
+        }
+        successShown = scene.Main.noticeSuccess.Visible;
+        failedShown = scene.Main.noticeFailed.Visible;
+    }
+
+    private Rectangle Px(Rect r) =>
+        new(MathF.Round(viewport.ToPixelX(r.X)), MathF.Round(viewport.ToPixelY(r.Y)), MathF.Round(r.Width * viewport.Scale), MathF.Round(r.Height * viewport.Scale));
+
+    private Vector2 Px(float x, float y) => new(viewport.ToPixelX(x), viewport.ToPixelY(y));
+
+    private float Px(float length) => length * viewport.Scale;
+
+    private void Fill(Rect r, Color color) => Raylib.DrawRectangleRec(Px(r), color);
+
+    private void Rounded(Rect r, float radius, Color color)
+    {
+        var shortest = Math.Min(r.Width, r.Height);
+        Raylib.DrawRectangleRounded(Px(r), shortest > 0 ? Math.Min(1, 2 * radius / shortest) : 0, 10, color);
+    }
+
+    private void Outline(Rect r, float radius, float width, Color color)
+    {
+        var shortest = Math.Min(r.Width, r.Height);
+        Raylib.DrawRectangleRoundedLinesEx(Px(r), shortest > 0 ? Math.Min(1, 2 * radius / shortest) : 0, 10, Math.Max(1, Px(width)), color);
+    }
+
+    private void Circle(float x, float y, float radius, Color color) => Raylib.DrawCircleV(Px(x, y), Px(radius), color);
+
+    private void Clip(Rect r)
+    {
+        var p = Px(r);
+        Raylib.BeginScissorMode((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
+    }
+
+    private void DrawButton(Button button, ButtonLook look, TextStyle style = TextStyle.Strong)
+    {
+        if (!button.Visible)
+        {
+            return;
+        }
+        var box = button.Bounds;
+        var pressed = button.Pressed && button.Hovered;
+        if (pressed)
+        {
+            box = box.Offset(0, 1);
+        }
+        var (fill, ink) = look switch
+        {
+            ButtonLook.Primary => (Theme.Accent, Theme.OnAccent),
+            ButtonLook.Danger => (Theme.Fade(Theme.Danger, 0.16f), Theme.Danger),
+            _ => (Theme.CardRaised, Theme.Text),
+        };
+        if (!button.Enabled)
+        {
+            (fill, ink) = (Theme.Disabled, Theme.Muted);
+        }
+        else if (pressed)
+        {
+            fill = Theme.Mix(fill, Theme.Background, 0.3f);
+        }
+        else if (button.Hovered)
+        {
+            fill = Theme.Mix(fill, Theme.Text, 0.14f);
+        }
+        var radius = Math.Min(14, box.Height / 2);
+        Rounded(box, radius, fill);
+        if (look != ButtonLook.Primary && button.Enabled)
+        {
+            Outline(box, radius, 1, button.Hovered ? Theme.Fade(ink, 0.7f) : (look == ButtonLook.Danger ? Theme.Fade(Theme.Danger, 0.5f) : Theme.Line));
+        }
+        DrawCentered(Block(button, button.Caption, 0, style), box, ink);
+    }
+
+    private void DrawField(TextField field, bool error)
+    {
+        var box = field.Bounds;
+        Rounded(box, 12, Theme.Background);
+        var border = error ? Theme.Danger : field.Focused ? Theme.Accent : Theme.Line;
+        Outline(box, 12, field.Focused || error ? 2 : 1, border);
+
+        var inner = box.Inset(FieldPadding, 0);
+        if (error)
+        {
+            inner = new Rect(inner.X, inner.Y, inner.Width - 30, inner.Height);
+            Circle(box.Right - 24, box.CenterY, 10, Theme.Danger);
+            DrawCentered(Block("!", TextStyle.Strong), new Rect(box.Right - 34, box.CenterY - 10, 20, 20), Theme.OnAccent);
+        }
+        if (field.Text.Length == 0)
+        {
+            DrawLeft(Block(field.Placeholder, TextStyle.Body), inner.X, inner.CenterY, Theme.Faint);
+        }
+
+        var block = Block(field, TextStyle.Body);
+        var editor = field.Editor;
+        var caretX = XOf(block, editor.Caret);
+        var visible = Px(inner.Width) - 2;
+        var scroll = fieldScroll.GetValueOrDefault(field);
+        if (caretX - scroll > visible)
+        {
+            scroll = caretX - visible;
+        }
+        if (caretX - scroll < 0)
+        {
+            scroll = caretX;
+        }
+        scroll = Math.Clamp(scroll, 0, Math.Max(0, block.Width - visible));
+        fieldScroll[field] = scroll;
+
+        Clip(new Rect(inner.X - 2, box.Y + 2, inner.Width + 4, box.Height - 4));
+        var textX = inner.X - scroll / viewport.Scale;
+        var textY = inner.CenterY - MiddleOf(TextStyle.Body);
+        if (editor.HasSelection && field.Focused)
+        {
+            var from = XOf(block, editor.SelectionStart) / viewport.Scale;
+            var to = XOf(block, editor.SelectionEnd) / viewport.Scale;
+            Rounded(new Rect(textX + from, inner.CenterY - 13, to - from, 26), 4, Theme.Fade(Theme.Accent, 0.35f));
+        }
+        Draw(block, textX, textY, Theme.Text);
+        if (field.Focused && CaretOn(field))
+        {
+            Fill(new Rect(textX + caretX / viewport.Scale, inner.CenterY - 13, Math.Max(2, 2 / viewport.Scale), 26), Theme.Accent);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The caret blinks about once a second and stays lit for a moment after every key.</summary>
+    private bool CaretOn(TextField field)
+    {
+        if (!caretBlink.TryGetValue(field, out var blink) || blink.Activity != field.Activity)
+        {
+            blink = (field.Activity, now);
+            caretBlink[field] = blink;
+        }
+        return (now - blink.Since) % 1.06 < 0.6;
+    }
+
+    private void DrawScrollText(ScrollArea area, Label label, TextStyle style, Color color)
+    {
+        var box = area.Bounds;
+        var block = Block(label, style, box.Width - 14);
+        area.SetContentHeight(HeightOf(block) + 8);
+        Clip(box);
+        Draw(block, box.X, box.Y - area.Offset, color);
+        Raylib.EndScissorMode();
+        if (area.CanScroll)
+        {
+            var track = new Rect(box.Right - 5, box.Y, 4, box.Height);
+            Rounded(track, 2, Theme.Fade(Theme.Line, 0.6f));
+            var thumbHeight = Math.Max(28, box.Height * box.Height / area.ContentHeight);
+            var thumbY = box.Y + (box.Height - thumbHeight) * (area.Offset / area.MaxOffset);
+            Rounded(new Rect(track.X, thumbY, track.Width, thumbHeight), 2, Theme.Muted);
+        }
+    }
+}
