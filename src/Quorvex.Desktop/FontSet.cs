@@ -13,10 +13,10 @@ internal sealed unsafe class FontSet : IDisposable
 
     private static readonly (TextStyle Style, float Size, bool Bold)[] Styles =
     [
-        (TextStyle.Caption, 13, false),
-        (TextStyle.Small, 15, false),
-        (TextStyle.Body, 17, false),
-        (TextStyle.Strong, 17, true),
+        (TextStyle.Caption, 14, false),
+        (TextStyle.Small, 16, false),
+        (TextStyle.Body, 18, false),
+        (TextStyle.Strong, 18, true),
         (TextStyle.Title, 22, true),
         (TextStyle.Heading, 28, true),
         (TextStyle.Huge, 46, true),

@@ -115,6 +115,7 @@ public sealed class GameWindow(WindowOptions options)
                 renderer.Draw(current.Scene, viewport, frameStart);
                 TakeScreenshots();
                 Raylib.EndDrawing();
+                devices.Collect();
                 Script.FrameDone();
                 FramesDrawn++;
                 if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
@@ -154,7 +155,7 @@ public sealed class GameWindow(WindowOptions options)
         var engine = game.Engine;
         double? untilDue = engine.Scheduler.NextDue() is { } due ? due - engine.Clock.Now + 0.001 : null;
         var next = pacer.NextFrameAt(frameStart, clock.Elapsed.TotalSeconds, untilDue);
-        while (!RaylibInput.Pending() && calls.IsEmpty && Script.IsEmpty)
+        while (!devices.Pending && calls.IsEmpty && Script.IsEmpty)
         {
             var left = next - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -165,6 +166,7 @@ public sealed class GameWindow(WindowOptions options)
             if (next - clock.Elapsed.TotalSeconds > 0)
             {
                 Raylib.PollInputEvents();
+                devices.Collect();
             }
         }
     }

@@ -3,105 +3,126 @@ using Raylib_cs;
 
 namespace Quorvex.Desktop;
 
-/// <summary>Reads the window's mouse and keyboard into an <see cref="InputFrame"/>.</summary>
+/// <summary>
+/// Reads the window's mouse and keyboard. The loop polls the devices more often than it draws, and each poll forgets
+/// the previous one's presses and characters, so every poll is collected here and a frame reads all that arrived
+/// since the frame before.
+/// </summary>
 internal sealed class RaylibInput
 {
-    private static readonly (KeyboardKey Key, UiKey As, bool Repeats)[] Keys =
-    [
-        (KeyboardKey.Escape, UiKey.Escape, false),
-        (KeyboardKey.Enter, UiKey.Enter, false),
-        (KeyboardKey.KpEnter, UiKey.Enter, false),
-        (KeyboardKey.Tab, UiKey.Tab, true),
-        (KeyboardKey.Backspace, UiKey.Backspace, true),
-        (KeyboardKey.Delete, UiKey.Delete, true),
-        (KeyboardKey.Left, UiKey.Left, true),
-        (KeyboardKey.Right, UiKey.Right, true),
-        (KeyboardKey.Home, UiKey.Home, false),
-        (KeyboardKey.End, UiKey.End, false),
-    ];
+    private const int Capacity = 64;
 
-    private static readonly (KeyboardKey Key, UiKey As)[] Chords =
+    private static readonly (KeyboardKey Key, UiKey As)[] Keys =
     [
+        (KeyboardKey.Escape, UiKey.Escape),
+        (KeyboardKey.Enter, UiKey.Enter),
+        (KeyboardKey.KpEnter, UiKey.Enter),
+        (KeyboardKey.Tab, UiKey.Tab),
+        (KeyboardKey.Backspace, UiKey.Backspace),
+        (KeyboardKey.Delete, UiKey.Delete),
+        (KeyboardKey.Left, UiKey.Left),
+        (KeyboardKey.Right, UiKey.Right),
+        (KeyboardKey.Home, UiKey.Home),
+        (KeyboardKey.End, UiKey.End),
         (KeyboardKey.A, UiKey.A),
         (KeyboardKey.C, UiKey.C),
         (KeyboardKey.X, UiKey.X),
         (KeyboardKey.V, UiKey.V),
     ];
 
+    /// <summary>Keys that repeat while held; Escape, Enter and the chords fire once per press.</summary>
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+
+    private readonly KeyPress[] keys = new KeyPress[Capacity];
+    private readonly Rune[] typed = new Rune[Capacity];
+    private int keyCount;
+    private int typedCount;
+    private bool moved;
+    private bool pressed;
+    private bool released;
+    private float wheel;
     private bool placed;
 
-    /// <summary>
-    /// Whether the last poll brought anything from the player. The loop polls while it waits and starts the next
-    /// frame at once when this holds, so the frame still sees the presses and releases of that poll.
-    /// </summary>
-    public static bool Pending()
+    /// <summary>Whether anything from the player has been collected since the last frame read it.</summary>
+    public bool Pending => moved || pressed || released || wheel != 0 || keyCount > 0 || typedCount > 0;
+
+    /// <summary>Takes what the last poll brought; call after every poll.</summary>
+    public void Collect()
     {
         var delta = Raylib.GetMouseDelta();
-        if (delta.X != 0 || delta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.IsWindowResized())
+        moved |= delta.X != 0 || delta.Y != 0;
+        pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        wheel += Raylib.GetMouseWheelMove();
+
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        // The pressed-key queue keeps a press even when its release came in the same poll.
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
         {
-            return true;
+            Add((KeyboardKey)key, shift, ctrl);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left))
+        foreach (var repeating in Repeating)
         {
-            return true;
-        }
-        // Taking a key off the pressed-key queue is harmless: keys are read from their states, characters from their own queue.
-        if (Raylib.GetKeyPressed() != 0)
-        {
-            return true;
-        }
-        foreach (var (key, _, repeats) in Keys)
-        {
-            if (repeats && Raylib.IsKeyPressedRepeat(key))
+            if (Raylib.IsKeyPressedRepeat(repeating))
             {
-                return true;
+                Add(repeating, shift, ctrl);
             }
         }
-        return false;
+        // Drained on every poll, focused field or not, so nothing typed earlier spills into a field focused later.
+        int codepoint;
+        while ((codepoint = Raylib.GetCharPressed()) != 0)
+        {
+            if (Rune.IsValid(codepoint) && typedCount < Capacity)
+            {
+                typed[typedCount++] = new Rune(codepoint);
+            }
+        }
     }
 
+    /// <summary>Hands everything collected to the frame and starts collecting afresh.</summary>
     public void Read(InputFrame frame, Viewport viewport)
     {
-        var mouse = Raylib.GetMousePosition();
-        var delta = Raylib.GetMouseDelta();
-        if (!placed || delta.X != 0 || delta.Y != 0)
+        if (!placed || moved)
         {
+            var mouse = Raylib.GetMousePosition();
             frame.MouseX = viewport.ToLogicalX(mouse.X);
             frame.MouseY = viewport.ToLogicalY(mouse.Y);
             frame.MouseMoved = placed;
             placed = true;
         }
-        frame.MousePressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.MouseReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
-        frame.Wheel += Raylib.GetMouseWheelMove();
-
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        foreach (var (key, uiKey, repeats) in Keys)
+        frame.MousePressed |= pressed;
+        frame.MouseReleased |= released;
+        frame.Wheel += wheel;
+        for (var i = 0; i < keyCount; i++)
         {
-            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key)))
-            {
-                frame.Press(new KeyPress(uiKey, shift, ctrl));
-            }
+            frame.Press(keys[i]);
         }
-        if (ctrl)
+        for (var i = 0; i < typedCount; i++)
         {
-            foreach (var (key, uiKey) in Chords)
+            frame.Type(typed[i]);
+        }
+        keyCount = 0;
+        typedCount = 0;
+        moved = pressed = released = false;
+        wheel = 0;
+    }
+
+    private void Add(KeyboardKey key, bool shift, bool ctrl)
+    {
+        foreach (var (k, uiKey) in Keys)
+        {
+            if (k == key && keyCount < Capacity)
             {
-                if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+                // Letters count only as Ctrl chords; typed letters arrive as characters.
+                if (!ctrl && uiKey is UiKey.A or UiKey.C or UiKey.X or UiKey.V)
                 {
-                    frame.Press(new KeyPress(uiKey, shift, ctrl));
+                    return;
                 }
-            }
-        }
-
-        // Drained every frame, focused field or not, so nothing typed earlier spills into a field focused later.
-        int codepoint;
-        while ((codepoint = Raylib.GetCharPressed()) != 0)
-        {
-            if (Rune.IsValid(codepoint))
-            {
-                frame.Type(new Rune(codepoint));
+                keys[keyCount++] = new KeyPress(uiKey, shift, ctrl);
+                return;
             }
         }
     }

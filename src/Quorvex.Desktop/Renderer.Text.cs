@@ -46,6 +46,8 @@ internal sealed unsafe partial class Renderer
         block.Width = 0;
         block.LineHeight = MathF.Round(fonts.PixelSize(style) * 1.36f);
 
+        // The atlas stores advances as whole pixels; at small sizes a space would shrink to nearly nothing.
+        var spaceAdvance = MathF.Max(Advance(ref font, fonts.GlyphIndex(' ')), MathF.Round(fonts.PixelSize(style) * 0.28f));
         var count = 0;
         for (var i = 0; i < text.Length;)
         {
@@ -81,7 +83,7 @@ internal sealed unsafe partial class Renderer
                 x = 0;
                 continue;
             }
-            var advance = Advance(ref font, glyph);
+            var advance = IsSpace(block, g) ? spaceAdvance : Advance(ref font, glyph);
             if (wrap > 0 && x + advance > wrap && g > lineStart && !IsSpace(block, g))
             {
                 if (lastSpace >= lineStart)

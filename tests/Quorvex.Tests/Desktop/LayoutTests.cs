@@ -1,0 +1,54 @@
+using Quorvex.Desktop;
+
+namespace Quorvex.Tests.Desktop;
+
+public sealed class LayoutTests
+{
+    [Theory]
+    [InlineData(405, 720, 0.75f, 0, 0)]
+    [InlineData(1366, 768, 0.8f, 467, 0)]
+    [InlineData(540, 1200, 1f, 0, 120)]
+    [InlineData(1080, 1920, 2f, 0, 0)]
+    public void The_screen_keeps_its_aspect_with_bars_around_it(int width, int height, float scale, float barX, float barY)
+    {
+        var viewport = Viewport.Fit(width, height);
+        Assert.Equal(scale, viewport.Scale, 3);
+        Assert.Equal((barX, barY), (viewport.OffsetX, viewport.OffsetY));
+        Assert.Equal(100, viewport.ToLogicalX(viewport.ToPixelX(100)), 3);
+        Assert.Equal(900, viewport.ToLogicalY(viewport.ToPixelY(900)), 3);
+        Assert.Equal((int)MathF.Round(18 * scale), viewport.PixelSize(18));
+    }
+
+    [Fact]
+    public void The_board_has_twenty_cells_that_do_not_overlap()
+    {
+        for (var a = 0; a < Quorvex.Platform.Scene.Cells; a++)
+        {
+            var cell = GameScene.CellBounds(a);
+            Assert.True(cell.Y >= GameScene.BoardTop && cell.Bottom <= GameScene.ContentBounds.Bottom + 0.01f);
+            for (var b = a + 1; b < Quorvex.Platform.Scene.Cells; b++)
+            {
+                var other = GameScene.CellBounds(b);
+                Assert.False(cell.X < other.Right && other.X < cell.Right && cell.Y < other.Bottom && other.Y < cell.Bottom, $"cells {a} and {b}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_idle_rate_starts_after_three_quiet_seconds_and_timers_still_come_on_time()
+    {
+        var pacer = new FramePacer();
+        pacer.Note(0, active: true);
+        Assert.Equal(1.0 / 60, pacer.NextFrameAt(2.9, 2.9, null) - 2.9, 6);
+        Assert.False(pacer.IsIdle(2.9));
+        Assert.True(pacer.IsIdle(3));
+        Assert.Equal(0.1, pacer.NextFrameAt(3, 3, null) - 3, 6);
+        Assert.Equal(3.04, pacer.NextFrameAt(3, 3.01, untilDue: 0.03), 6);
+        Assert.Equal(3.01, pacer.NextFrameAt(3, 3.01, untilDue: -1), 6);
+
+        pacer.Note(5, active: true);
+        Assert.False(pacer.IsIdle(5));
+        Assert.Equal(1.0 / 60, pacer.NextFrameAt(5, 5, null) - 5, 6);
+        Assert.False(new FramePacer { NeverIdle = true }.IsIdle(100));
+    }
+}

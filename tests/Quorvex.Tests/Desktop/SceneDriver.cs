@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text;
+using Quorvex.Desktop;
+using Quorvex.Platform;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Desktop;
+
+/// <summary>The desktop game without a window: the scene's own input path, fed one frame at a time.</summary>
+public sealed class SceneDriver
+{
+    private readonly InputFrame input = new();
+
+    public SceneDriver(PreferenceStore? prefs = null, GameSettings? settings = null)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        var engine = new Engine(prefs ?? PreferenceStore.InMemory(), settings ?? TestGame.Unreachable, time: new FixedTime(new DateTimeOffset(2024, 2, 5, 15, 7, 0, TimeSpan.Zero)));
+        Game = new DesktopGame(engine, Clipboard);
+    }
+
+    public DesktopGame Game { get; }
+
+    public GameScene Scene => Game.Scene;
+
+    public MemoryClipboard Clipboard { get; } = new();
+
+    public SceneDriver Frame(Action<InputFrame>? fill = null)
+    {
+        input.Clear();
+        fill?.Invoke(input);
+        Game.Step(input, TestGame.FrameDelta);
+        return this;
+    }
+
+    public SceneDriver Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+        }
+        return this;
+    }
+
+    public SceneDriver PointAt(float x, float y) => Frame(f =>
+    {
+        f.MouseX = x;
+        f.MouseY = y;
+        f.MouseMoved = true;
+    });
+
+    public SceneDriver Press(float x, float y) => Frame(f =>
+    {
+        f.MouseX = x;
+        f.MouseY = y;
+        f.MousePressed = true;
+    });
+
+    public SceneDriver Release(float x, float y) => Frame(f =>
+    {
+        f.MouseX = x;
+        f.MouseY = y;
+        f.MouseReleased = true;
+    });
+
+    /// <summary>Presses and releases over the middle of a control, in two frames as a player's click takes.</summary>
+    public SceneDriver Click(Button button) => Click(button.Bounds);
+
+    public SceneDriver Click(Rect box) => Press(box.CenterX, box.CenterY).Release(box.CenterX, box.CenterY);
+
+    public SceneDriver Type(string text) => Frame(f =>
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            f.Type(rune);
+        }
+    });
+
+    public SceneDriver Key(UiKey key, bool shift = false, bool ctrl = false) => Frame(f => f.Press(new KeyPress(key, shift, ctrl)));
+
+    public SceneDriver Wheel(float x, float y, float notches) => Frame(f =>
+    {
+        f.MouseX = x;
+        f.MouseY = y;
+        f.Wheel = notches;
+    });
+}

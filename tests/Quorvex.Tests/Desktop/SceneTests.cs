@@ -1,0 +1,207 @@
+using Quorvex.Desktop;
+using Quorvex.Platform;
+
+namespace Quorvex.Tests.Desktop;
+
+public sealed class SceneTests
+{
+    private static SceneDriver Started(Action<PreferenceStore>? prepare = null)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prepare?.Invoke(prefs);
+        return new SceneDriver(prefs).Frame();
+    }
+
+    private static SceneDriver RulesAccepted() => Started(p => p.SetInt("IsRules", 1));
+
+    [Fact]
+    public void Every_control_is_bound_and_placed_inside_the_screen()
+    {
+        var scene = Started().Scene;
+        var names = new HashSet<string>();
+        foreach (var layer in scene.Layers)
+        {
+            Assert.True(layer.Bounds.Width > 0);
+            foreach (var button in layer.Buttons)
+            {
+                Assert.True(button.Enabled, button.Name);
+                Assert.True(names.Add(button.Name), $"{button.Name} appears twice");
+                Assert.True(button.Bounds is { X: >= 0, Y: >= 0, Width: > 0, Height: > 0 } b && b.Right <= Viewport.LogicalWidth && b.Bottom <= Viewport.LogicalHeight, button.Name);
+            }
+        }
+        string[] operations =
+        [
+            "SignIn_OpenButton", "SignIn_CloseButton", "SignIn_RegisterButton", "Withdrawal_Submit", "DoneButton", "IAcceptRules",
+            "Click_MinerTools", "Click_BuyCoins", "QuitApp", "DoneButton2",
+            "OnOrderCompleteM1", "OnOrderCompleteM2", "OnOrderCompleteM3", "OnOrderCompleteM4", "OnOrderCompleteM5", "OnOrderCompleteM6", "OnOrderCompleteM7",
+            "OnOrderCompleteC2", "OnOrderCompleteC3", "OnOrderCompleteC5", "OnOrderCompleteC10", "OnOrderCompleteC20", "OnOrderCompleteC30", "OnOrderCompleteC50",
+        ];
+        Assert.Empty(operations.Except(names));
+        Assert.Same(scene.NameField, scene.Main.NameID);
+        Assert.Same(scene.EmailField, scene.Main.EmailID);
+        Assert.Same(scene.WalletField, scene.Main.WalletID);
+        Assert.Same(scene.AmountField, scene.Main.amount);
+    }
+
+    [Fact]
+    public void A_control_without_an_operation_is_disabled_and_one_binds_only_once()
+    {
+        var button = new Button("Nothing", "Nothing") { Bounds = new Rect(0, 0, 10, 10) };
+        button.PointerMoved(true);
+        button.PointerDown();
+        Assert.False(button.Enabled);
+        Assert.False(button.Hovered);
+        Assert.False(button.PointerUp(true));
+
+        var runs = 0;
+        button.Bind(() => runs++);
+        Assert.Throws<InvalidOperationException>(() => button.Bind(() => runs++));
+        button.PointerDown();
+        Assert.True(button.PointerUp(true));
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void A_control_fires_on_release_inside_and_not_when_the_press_is_dragged_off()
+    {
+        var game = RulesAccepted();
+        var shop = game.Scene.Nav[(int)Area.Shop].Bounds;
+        game.Press(shop.CenterX, shop.CenterY);
+        Assert.True(game.Scene.Nav[(int)Area.Shop].Pressed);
+        Assert.Equal(Area.Mine, game.Scene.Area);
+        game.Release(shop.CenterX, shop.Y - 40);
+        Assert.Equal(Area.Mine, game.Scene.Area);
+        Assert.False(game.Scene.Nav[(int)Area.Shop].Pressed);
+
+        game.PointAt(shop.CenterX, shop.CenterY);
+        Assert.True(game.Scene.Nav[(int)Area.Shop].Hovered);
+        game.Click(shop);
+        Assert.Equal(Area.Shop, game.Scene.Area);
+    }
+
+    [Fact]
+    public void The_rules_box_blocks_the_screen_behind_it_until_accepted()
+    {
+        var game = Started();
+        var scene = game.Scene;
+        Assert.Same(scene.RulesLayer, scene.ActiveLayer);
+        game.Click(scene.Nav[(int)Area.Shop]);
+        Assert.Equal(Area.Mine, scene.Area);
+
+        game.Click(scene.AcceptRules);
+        Assert.False(scene.Main.RulesBox.Visible);
+        Assert.Same(scene.MainLayer, scene.ActiveLayer);
+        game.Click(scene.Nav[(int)Area.Shop]);
+        Assert.Equal(Area.Shop, scene.Area);
+    }
+
+    [Fact]
+    public void Sign_in_by_typing_tabbing_pasting_and_enter()
+    {
+        var game = RulesAccepted();
+        var scene = game.Scene;
+        game.Click(scene.SignInOpen);
+        Assert.Same(scene.SignInLayer, scene.ActiveLayer);
+
+        game.Click(scene.NameField.Bounds).Type("Zoë Ковальчук");
+        game.Key(UiKey.Tab).Type("zoe@example.org");
+        game.Clipboard.Text = "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE\r\n";
+        game.Key(UiKey.Tab).Key(UiKey.V, ctrl: true);
+        Assert.Same(scene.WalletField, scene.Focus);
+        Assert.Equal("TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE", scene.Main.WalletID.Text);
+
+        game.Key(UiKey.Tab, shift: true).Key(UiKey.Tab, shift: true);
+        Assert.Same(scene.NameField, scene.Focus);
+        Assert.True(scene.NameField.Editor.HasSelection);
+
+        game.Key(UiKey.Enter);
+        Assert.False(scene.Main.CanvasLogin.Visible);
+        Assert.Equal("Zoë Ковальчук", game.Game.Engine.Prefs.GetString("name"));
+        Assert.Equal("Welcome back,", scene.Main.Welcome.Text);
+        Assert.Null(scene.Focus);
+        Assert.Same(scene.MainLayer, scene.ActiveLayer);
+    }
+
+    [Fact]
+    public void Typing_goes_only_to_the_focused_field()
+    {
+        var game = RulesAccepted();
+        var scene = game.Scene;
+        game.Type("lost");
+        game.Click(scene.SignInOpen).Type("also lost");
+        Assert.Equal("", scene.NameField.Text);
+        game.Click(scene.EmailField.Bounds).Type("ab").Key(UiKey.Left).Key(UiKey.Backspace).Key(UiKey.Delete).Type("xy");
+        Assert.Equal("xy", scene.EmailField.Text);
+        Assert.Equal("", scene.NameField.Text);
+    }
+
+    [Fact]
+    public void A_closed_dialog_takes_its_focus_with_it()
+    {
+        var game = RulesAccepted();
+        var scene = game.Scene;
+        game.Click(scene.SignInOpen).Click(scene.WalletField.Bounds);
+        Assert.True(scene.WalletField.Focused);
+        game.Click(scene.CloseSignIn).Type("x");
+        Assert.Null(scene.Focus);
+        Assert.False(scene.WalletField.Focused);
+        Assert.Equal("", scene.WalletField.Text);
+    }
+
+    [Fact]
+    public void Escape_is_the_back_key_and_two_presses_quit()
+    {
+        var game = RulesAccepted();
+        game.Key(UiKey.Escape);
+        Assert.Equal(1, game.Scene.Main.clicks);
+        Assert.False(game.Game.Engine.QuitRequested);
+        game.Frames(10).Key(UiKey.Escape);
+        Assert.True(game.Game.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_bought_miner_stands_in_the_first_free_cell_and_its_confirmation_closes()
+    {
+        var game = RulesAccepted();
+        var scene = game.Scene;
+        game.Click(scene.Nav[(int)Area.Shop]).Click(scene.BuyMiner[2]);
+        Assert.Same(scene.OrderLayer, scene.ActiveLayer);
+        Assert.Equal(3, game.Game.Engine.Scene.CellCards[0]?.Kind);
+        Assert.Equal("Quorvex M3", scene.Shop.oTitle.Text);
+
+        game.Key(UiKey.Enter);
+        Assert.False(scene.Shop.orderSuccess.Visible);
+        game.Click(scene.CoinsTab);
+        Assert.True(scene.BuyCoin[6].Visible);
+        Assert.False(scene.BuyMiner[2].Visible);
+        game.Click(scene.BuyCoin[6]).Click(scene.OrderDone);
+        Assert.Equal(50, game.Game.Engine.Prefs.GetFloat("coin"));
+    }
+
+    [Fact]
+    public void Enter_in_the_amount_field_submits_the_withdrawal()
+    {
+        var game = RulesAccepted();
+        var scene = game.Scene;
+        game.Click(scene.Nav[(int)Area.Withdraw]).Click(scene.AmountField.Bounds).Type("150").Key(UiKey.Enter);
+        Assert.Equal(150, scene.Main.shibcoin);
+        Assert.True(scene.Main.noticeFailed.Visible);
+        Assert.Equal("Please, sign in first!", scene.Main.Xfailed.Text);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_only_the_area_under_the_pointer()
+    {
+        var game = Started();
+        var rules = game.Scene.RulesScroll;
+        rules.SetContentHeight(rules.Bounds.Height + 100);
+        game.Wheel(rules.Bounds.CenterX, rules.Bounds.CenterY, -1);
+        Assert.Equal(GameScene.WheelStep, rules.Offset);
+        game.Wheel(rules.Bounds.CenterX, rules.Bounds.CenterY, -10);
+        Assert.Equal(100, rules.Offset);
+        game.Wheel(rules.Bounds.CenterX, rules.Bounds.Bottom + 30, 10);
+        Assert.Equal(100, rules.Offset);
+        game.Wheel(rules.Bounds.CenterX, rules.Bounds.CenterY, 10);
+        Assert.Equal(0, rules.Offset);
+    }
+}
