@@ -79,7 +79,15 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>The glyph to draw for a code point: its own, or the replacement when the fonts lack it.</summary>
-    public int GlyphIndex(int codepoint) => index.TryGetValue(codepoint, out var i) ? i : replacementIndex;
+    public int GlyphIndex(int codepoint)
+    {
+        if (index.TryGetValue(codepoint, out var i))
+        {
+            return i;
+        }
+        // Other spaces (the narrow one some cultures put before AM and PM, thin, ideographic) are drawn as a space, not as '?'.
+        return System.Text.Rune.IsValid(codepoint) && System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint)) ? index[' '] : replacementIndex;
+    }
 
     public void Dispose() => Unload();
 

@@ -39,7 +39,7 @@ internal sealed unsafe partial class Renderer
         }
         else
         {
-            DrawAvatar(main.Name1, Viewport.LogicalWidth - GameScene.Margin - 24, 50, 24);
+            DrawAvatar(scene, Viewport.LogicalWidth - GameScene.Margin - 24, 50, 24);
         }
 
         var price = GameScene.PriceBounds;
@@ -50,8 +50,16 @@ internal sealed unsafe partial class Renderer
         Raylib.EndScissorMode();
     }
 
-    private void DrawAvatar(Label name, float x, float y, float radius)
+    /// <summary>The player's initial in a circle once signed in; a plain figure before.</summary>
+    private void DrawAvatar(GameScene scene, float x, float y, float radius)
     {
+        if (scene.Engine.Prefs.GetInt(app.SavedKeys.IsRegister) == 0)
+        {
+            Circle(x, y, radius, Theme.CardRaised);
+            DrawNavIcon(Area.Profile, x, y, Theme.Muted);
+            return;
+        }
+        var name = scene.Main.Name1;
         if (name.Version != initialVersion)
         {
             initialVersion = name.Version;
@@ -68,7 +76,8 @@ internal sealed unsafe partial class Renderer
         var box = GameScene.BalanceBounds;
         var pulse = (float)Math.Clamp(1 - (now - pulseStart) / PulseSeconds, 0, 1);
         Rounded(box, 22, Theme.Card);
-        Rounded(new Rect(box.X + 22, box.Y, box.Width - 44, 4), 2, Theme.Fade(Theme.Accent, 0.35f + 0.65f * pulse));
+        Raylib.DrawCircleV(Px(box.Right - 64, box.Y + 64), Px(38), Theme.Fade(Theme.Accent, 0.06f + 0.1f * pulse));
+        DrawCoin(box.Right - 64, box.Y + 64, 24);
         if (pulse > 0)
         {
             Outline(box, 22, 2, Theme.Fade(Theme.Accent, pulse));
@@ -186,7 +195,7 @@ internal sealed unsafe partial class Renderer
         var main = scene.Main;
         var card = GameScene.ProfileCardBounds;
         Rounded(card, 20, Theme.Card);
-        DrawAvatar(main.Name1, card.X + 50, card.Y + 52, 30);
+        DrawAvatar(scene, card.X + 50, card.Y + 52, 30);
         Clip(new Rect(card.X + 92, card.Y + 24, card.Width - 110, 56));
         Draw(Block(main.Name2, TextStyle.Heading), card.X + 94, card.Y + 30, Theme.Text);
         Raylib.EndScissorMode();

@@ -1,0 +1,20 @@
+using Microsoft.AspNetCore.Http;
+using Quorvex.Tests.Remote;
+
+namespace Quorvex.Tests.Desktop;
+
+/// <summary>The price service, the maker's texts and the mail relay on one loopback server, as the window tests need them.</summary>
+public static class MakerServer
+{
+    public const string MailPath = "/maildravix/mail.php";
+    public const string RulesText = "1. Mining earns TRX every 2 seconds.\n2. Withdrawals are between 100 and 200 TRX.\n\nΚανόνες · Правила · Règles";
+    public const string InfoText = "Requests are handled by hand within three working days.";
+
+    public static Task<RemoteServer> Start() => RemoteServer.Start(new Dictionary<string, RequestDelegate>
+    {
+        [RemoteServer.Price] = RemoteServer.Text("{\"tron\":{\"usd\":0.2874}}"),
+        [RemoteServer.Rules] = RemoteServer.Text(RulesText),
+        [RemoteServer.WdInfo] = RemoteServer.Text(InfoText),
+        [MailPath] = RemoteServer.Text("ok"),
+    });
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Quorvex.Desktop;
+using Quorvex.Platform;
+
+namespace Quorvex.Tests.Desktop;
+
+/// <summary>
+/// The real game window in this process, on a thread of its own, driven through its input script (the path the
+/// devices take) and asked about its state between frames. Every step leaves a screenshot under the test output.
+/// </summary>
+public sealed class WindowHost : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly GameWindow window = new(new WindowOptions());
+    private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly DataFolder folder;
+    private readonly string shots;
+    private volatile bool stopping;
+    private int step;
+
+    private WindowHost(string dataDir, GameSettings settings, string name)
+    {
+        folder = DataFolder.Open(dataDir);
+        shots = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
+        if (Directory.Exists(shots))
+        {
+            Directory.Delete(shots, recursive: true);
+        }
+        var prefs = PreferenceStore.Open(folder.PreferencesFile);
+        var game = new DesktopGame(new Engine(prefs, settings), new RaylibClipboard());
+        var thread = new Thread(() =>
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            try
+            {
+                window.Run(game, () => !stopping);
+                exited.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                exited.TrySetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Game window" };
+        thread.Start();
+    }
+
+    public Task Exited => exited.Task;
+
+    public static async Task<WindowHost> Open(string dataDir, GameSettings settings, string name)
+    {
+        var host = new WindowHost(dataDir, settings, name);
+        await host.Until(_ => true);
+        return host;
+    }
+
+    public Task<T> Read<T>(Func<DesktopGame, T> read) => Within(window.Invoke(() => read(window.Game!)));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds.</summary>
+    public async Task Until(Func<DesktopGame, bool> done)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!await Read(done))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("The window never reached the state the test waits for.");
+            }
+            await Task.Delay(15);
+        }
+    }
+
+    /// <summary>A named step of the scenario: its actions, then a screenshot of the frame after them.</summary>
+    public async Task Step(string name, Func<Task> actions)
+    {
+        await actions();
+        await Within(window.Screenshot(Path.Combine(shots, $"{++step:00}-{name}.png")));
+    }
+
+    public async Task Click(Func<GameScene, Rect> target)
+    {
+        var box = await Read(g => target(g.Scene));
+        var view = window.Viewport;
+        var x = view.ToPixelX(box.CenterX);
+        var y = view.ToPixelY(box.CenterY);
+        await Post((frame, v) =>
+        {
+            frame.MouseX = v.ToLogicalX(x);
+            frame.MouseY = v.ToLogicalY(y);
+            frame.MouseMoved = true;
+            frame.MousePressed = true;
+        });
+        await Post((frame, _) => frame.MouseReleased = true);
+    }
+
+    public Task Click(Func<GameScene, Button> button) => Click(s => button(s).Bounds);
+
+    public Task Type(string text) => Post((frame, _) =>
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            frame.Type(rune);
+        }
+    });
+
+    public Task Key(UiKey key, bool shift = false, bool ctrl = false) => Post((frame, _) => frame.Press(new KeyPress(key, shift, ctrl)));
+
+    public async ValueTask DisposeAsync()
+    {
+        stopping = true;
+        try
+        {
+            await Exited.WaitAsync(Patience);
+        }
+        finally
+        {
+            folder.Dispose();
+        }
+    }
+
+    private Task Post(Action<InputFrame, Viewport> input) => Within(window.Script.Post(input));
+
+    private async Task<T> Within<T>(Task<T> task)
+    {
+        await Task.WhenAny(task, Exited, Task.Delay(Patience));
+        return task.IsCompleted ? await task : throw new TimeoutException(Exited.IsCompleted ? "The window closed." : "The window stopped answering.");
+    }
+
+    private async Task Within(Task task)
+    {
+        await Task.WhenAny(task, Exited, Task.Delay(Patience));
+        if (!task.IsCompleted)
+        {
+            throw new TimeoutException(Exited.IsCompleted ? "The window closed." : "The window stopped answering.");
+        }
+        await task;
+    }
+}
