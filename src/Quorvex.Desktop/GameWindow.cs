@@ -23,6 +23,7 @@ public sealed class GameWindow(WindowOptions options)
     private readonly RaylibInput devices = new();
     private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle, Uncapped = options.MeasureAllocations };
     private Renderer? renderer;
+    private volatile bool closing;
 
     public InputScript Script { get; } = new();
 
@@ -40,6 +41,9 @@ public sealed class GameWindow(WindowOptions options)
     public long AllocatedBytes { get; private set; }
 
     public long MeasuredFrames { get; private set; }
+
+    /// <summary>Ends the loop after the current frame, as closing the window does; safe from any thread.</summary>
+    public void Close() => closing = true;
 
     /// <summary>Runs <paramref name="call"/> on the window's thread before the next frame.</summary>
     public Task<T> Invoke<T>(Func<T> call)
@@ -89,7 +93,7 @@ public sealed class GameWindow(WindowOptions options)
         long allocatedAtWarmUp = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true))
+            while (!closing && !Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true))
             {
                 while (calls.TryDequeue(out var call))
                 {
@@ -159,7 +163,7 @@ public sealed class GameWindow(WindowOptions options)
         var engine = game.Engine;
         double? untilDue = engine.Scheduler.NextDue() is { } due ? due - engine.Clock.Now + 0.001 : null;
         var next = pacer.NextFrameAt(frameStart, clock.Elapsed.TotalSeconds, untilDue);
-        while (!devices.Pending && calls.IsEmpty && Script.IsEmpty)
+        while (!devices.Pending && calls.IsEmpty && Script.IsEmpty && !closing)
         {
             var left = next - clock.Elapsed.TotalSeconds;
             if (left <= 0)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorvex.Desktop;
 using Quorvex.Platform;
 
@@ -34,6 +35,15 @@ using (folder)
     var engine = new Engine(prefs, settings);
     var game = new DesktopGame(engine, new RaylibClipboard());
     var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations });
+
+    // A logout or Ctrl+C in the terminal ends the game like closing its window: through the loop, which saves.
+    void Close(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        window.Close();
+    }
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
     window.Run(game);
     if (measureAllocations)
     {
