@@ -50,8 +50,8 @@ public sealed partial class GameScene
     public static readonly Rect RegisterBounds = new(54, 666, 260, 58);
     public static readonly Rect CloseSignInBounds = new(326, 666, 160, 58);
 
-    public static readonly Rect OrderBoxBounds = new(50, 220, 440, 500);
-    public static readonly Rect OrderDoneBounds = new(74, 636, 392, 58);
+    public static readonly Rect OrderBoxBounds = new(50, 220, 440, 474);
+    public static readonly Rect OrderDoneBounds = new(74, 612, 392, 58);
 
     public static readonly Rect ReceiptBoxBounds = new(50, 170, 440, 610);
     public static readonly Rect ReceiptDoneBounds = new(74, 696, 392, 58);
