@@ -43,6 +43,26 @@ public sealed class SceneTests
         Assert.Same(scene.AmountField, scene.Main.amount);
     }
 
+    [Theory]
+    [InlineData(0, 0, true, true)]
+    [InlineData(1, 1, false, false)]
+    public void At_start_only_the_rules_box_and_the_hint_depend_on_the_saved_state(int rules, int registered, bool rulesShown, bool hintShown)
+    {
+        var game = Started(p =>
+        {
+            p.SetInt("IsRules", rules);
+            p.SetInt("IsRegister", registered);
+        });
+        var main = game.Scene.Main;
+        Assert.Equal((rulesShown, hintShown), (main.RulesBox.Visible, main.HandsOn.Visible));
+        Assert.Equal(hintShown, game.Scene.SignInOpen.Visible);
+        Assert.True(main.TABMinerTools.Visible);
+        Assert.False(main.TABBuyCoins.Visible);
+        Panel[] hidden = [main.noticeSuccess, main.noticeFailed, main.wdSuccess, game.Scene.Shop.orderSuccess, main.CanvasLogin, main.err_Name, main.err_Email, main.err_Wallet];
+        Assert.All(hidden, panel => Assert.False(panel.Visible, panel.Name));
+        Assert.Equal(Area.Mine, game.Scene.Area);
+    }
+
     [Fact]
     public void A_control_without_an_operation_is_disabled_and_one_binds_only_once()
     {
