@@ -213,7 +213,8 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         Draw(block, textX, textY, Theme.Text);
         if (field.Focused && CaretOn(field))
         {
-            Fill(new Rect(textX + caretX / viewport.Scale, inner.CenterY - 13, Math.Max(2, 2 / viewport.Scale), 26), Theme.Accent);
+            // One pixel past the glyph's advance, so the caret never covers the last letter's edge.
+            Fill(new Rect(textX + (caretX + 1) / viewport.Scale, inner.CenterY - 13, Math.Max(2, 2 / viewport.Scale), 26), Theme.Accent);
         }
         Raylib.EndScissorMode();
     }

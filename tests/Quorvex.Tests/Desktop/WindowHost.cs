@@ -48,6 +48,14 @@ public sealed class WindowHost : IAsyncDisposable
 
     public Task Exited => exited.Task;
 
+    public Viewport Viewport => window.Viewport;
+
+    /// <summary>Whether the window ran its last frame at the idle rate.</summary>
+    public bool Idle => window.Idle;
+
+    /// <summary>Runs <paramref name="call"/> on the window's thread between two frames.</summary>
+    public Task<T> OnWindowThread<T>(Func<T> call) => Within(window.Invoke(call));
+
     public static async Task<WindowHost> Open(string dataDir, GameSettings settings, string name)
     {
         var host = new WindowHost(dataDir, settings, name);
@@ -78,11 +86,11 @@ public sealed class WindowHost : IAsyncDisposable
         await Within(window.Screenshot(Path.Combine(shots, $"{++step:00}-{name}.png")));
     }
 
-    public async Task Click(Func<GameScene, Rect> target)
+    public async Task Click(Func<GameScene, Rect> target, float dx = 0)
     {
         var box = await Read(g => target(g.Scene));
         var view = window.Viewport;
-        var x = view.ToPixelX(box.CenterX);
+        var x = view.ToPixelX(dx > 0 ? box.X + dx : box.CenterX);
         var y = view.ToPixelY(box.CenterY);
         await Post((frame, v) =>
         {
