@@ -22,13 +22,12 @@ public sealed class GameWindow(WindowOptions options)
     private readonly InputFrame input = new();
     private readonly RaylibInput devices = new();
     private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle, Uncapped = options.MeasureAllocations };
-    private Renderer? renderer;
     private volatile bool closing;
 
     public InputScript Script { get; } = new();
 
-    /// <summary>The game on screen; tests swap it (through <see cref="Invoke{T}"/>) to start the game again.</summary>
-    public DesktopGame? Game { get; set; }
+    /// <summary>The game on screen, once <see cref="Run"/> has begun.</summary>
+    public DesktopGame? Game { get; private set; }
 
     public Viewport Viewport { get; private set; }
 
@@ -78,79 +77,75 @@ public sealed class GameWindow(WindowOptions options)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Quorvex");
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("The game window could not be opened; is a display available (DISPLAY)?");
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(0);
-        using var fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
-        renderer = new Renderer(fonts);
-        var shown = game;
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        long allocatedAtWarmUp = 0;
+        FontSet? fonts = null;
         try
         {
-            while (!closing && !Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true))
+            if (!Raylib.IsWindowReady())
             {
-                while (calls.TryDequeue(out var call))
-                {
-                    call();
-                }
-                var current = Game ?? game;
-                if (!ReferenceEquals(current, shown))
-                {
-                    // A new game has new labels; the old converted texts would only hold on to them.
-                    renderer.Forget();
-                    shown = current;
-                }
-
-                var frameStart = clock.Elapsed.TotalSeconds;
-                var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var resized = viewport != Viewport;
-                Viewport = viewport;
-                fonts.Fit(viewport);
-
-                input.Clear();
-                devices.Read(input, viewport);
-                Script.Apply(input, viewport);
-                var acted = current.Step(input, frameStart - last);
-                last = frameStart;
-
-                Raylib.BeginDrawing();
-                renderer.Draw(current.Scene, viewport, frameStart);
-                TakeScreenshots();
-                Raylib.EndDrawing();
-                devices.Collect();
-                Script.FrameDone();
-                FramesDrawn++;
-                if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
-                {
-                    allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-                }
-                pacer.Note(frameStart, acted || resized || renderer.Moving);
-                Idle = pacer.IsIdle(frameStart);
-                if (FramesDrawn >= options.Frames || current.Engine.QuitRequested)
-                {
-                    break;
-                }
-                WaitForNextFrame(current, clock, frameStart);
+                throw new InvalidOperationException("The game window could not be opened; is a display available (DISPLAY)?");
             }
-            if (options.MeasureAllocations && FramesDrawn > WarmUpFrames)
-            {
-                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
-                MeasuredFrames = FramesDrawn - WarmUpFrames;
-            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(270, 480);
+            Raylib.SetTargetFPS(0);
+            fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
+            Loop(game, new Renderer(fonts), fonts, keepRunning);
         }
         finally
         {
-            (Game ?? game).Engine.Shutdown();
+            game.Engine.Shutdown();
             Script.Abandon();
-            renderer.Forget();
-            fonts.Dispose();
+            fonts?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(DesktopGame game, Renderer renderer, FontSet fonts, Func<bool>? keepRunning)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        long allocatedAtWarmUp = 0;
+        while (!closing && !Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true))
+        {
+            while (calls.TryDequeue(out var call))
+            {
+                call();
+            }
+
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var resized = viewport != Viewport;
+            Viewport = viewport;
+            fonts.Fit(viewport);
+
+            input.Clear();
+            devices.Read(input, viewport);
+            Script.Apply(input, viewport);
+            var acted = game.Step(input, frameStart - last);
+            last = frameStart;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(game.Scene, viewport, frameStart);
+            TakeScreenshots();
+            Raylib.EndDrawing();
+            devices.Collect();
+            Script.FrameDone();
+            FramesDrawn++;
+            if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
+            {
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            }
+            pacer.Note(frameStart, acted || resized || renderer.Moving);
+            Idle = pacer.IsIdle(frameStart);
+            if (FramesDrawn >= options.Frames || game.Engine.QuitRequested)
+            {
+                break;
+            }
+            WaitForNextFrame(game, clock, frameStart);
+        }
+        if (options.MeasureAllocations && FramesDrawn > WarmUpFrames)
+        {
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+            MeasuredFrames = FramesDrawn - WarmUpFrames;
         }
     }
 

@@ -29,15 +29,6 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
     /// <summary>Whether something on screen is in a short transition that wants the full frame rate.</summary>
     public bool Moving => now - successSince < ToastSeconds || now - failedSince < ToastSeconds;
 
-    /// <summary>Forgets every converted text, for a new game whose labels are new objects.</summary>
-    public void Forget()
-    {
-        blocks.Clear();
-        fieldScroll.Clear();
-        caretBlink.Clear();
-        balanceVersion = -1;
-    }
-
     public void Draw(GameScene scene, Viewport view, double time)
     {
         viewport = view;
