@@ -35,8 +35,8 @@ public sealed partial class GameScene
     public static readonly Rect InfoTextBounds = new(Margin + 20, 664, ContentWidth - 40, 196);
 
     // Profile.
-    public static readonly Rect ProfileCardBounds = new(Margin, 326, ContentWidth, 392);
-    public static readonly Rect QuitBounds = new(Margin, 740, ContentWidth, 54);
+    public static readonly Rect ProfileCardBounds = new(Margin, 326, ContentWidth, 372);
+    public static readonly Rect QuitBounds = new(Margin, 718, ContentWidth, 54);
 
     // Dialogs.
     public static readonly Rect RulesBoxBounds = new(30, 110, 480, 740);
