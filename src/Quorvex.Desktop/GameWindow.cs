@@ -23,6 +23,7 @@ public sealed class GameWindow(WindowOptions options)
     private readonly RaylibInput devices = new();
     private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle, Uncapped = options.MeasureAllocations };
     private volatile bool closing;
+    private volatile bool idle;
 
     public InputScript Script { get; } = new();
 
@@ -33,8 +34,12 @@ public sealed class GameWindow(WindowOptions options)
 
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Whether the last frame ran at the idle rate.</summary>
-    public bool Idle { get; private set; }
+    /// <summary>Whether the last frame ran at the idle rate; read from other threads by tests.</summary>
+    public bool Idle
+    {
+        get => idle;
+        private set => idle = value;
+    }
 
     /// <summary>Managed bytes the frame loop allocated after warm-up, when measuring.</summary>
     public long AllocatedBytes { get; private set; }
@@ -128,7 +133,6 @@ public sealed class GameWindow(WindowOptions options)
             TakeScreenshots();
             Raylib.EndDrawing();
             devices.Collect();
-            Script.FrameDone();
             FramesDrawn++;
             if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
             {
@@ -136,6 +140,8 @@ public sealed class GameWindow(WindowOptions options)
             }
             pacer.Note(frameStart, acted || resized || renderer.Moving);
             Idle = pacer.IsIdle(frameStart);
+            // Last, so a script step that ends here sees everything its frame changed.
+            Script.FrameDone();
             if (FramesDrawn >= options.Frames || game.Engine.QuitRequested)
             {
                 break;
