@@ -8,6 +8,9 @@ public sealed partial class GameScene
     /// <summary>How far one wheel notch scrolls, in logical units.</summary>
     public const float WheelStep = 48;
 
+    /// <summary>What the pointer was over in the last frame.</summary>
+    public Hover Hover { get; private set; }
+
     /// <summary>Applies one frame's input to the top layer only; returns whether the player did anything.</summary>
     public bool Apply(InputFrame input)
     {
@@ -16,9 +19,21 @@ public sealed partial class GameScene
         var x = input.MouseX;
         var y = input.MouseY;
 
+        Hover = Hover.Nothing;
         foreach (var button in layer.Buttons)
         {
             button.PointerMoved(button.Visible && button.Bounds.Contains(x, y));
+            if (button.Hovered)
+            {
+                Hover = Hover.Control;
+            }
+        }
+        foreach (var candidate in layer.Fields)
+        {
+            if (candidate.Visible && candidate.Bounds.Contains(x, y))
+            {
+                Hover = Hover.Field;
+            }
         }
 
         if (input.MousePressed)

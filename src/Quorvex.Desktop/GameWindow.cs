@@ -108,6 +108,7 @@ public sealed class GameWindow(WindowOptions options)
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;
+        var hover = Hover.Nothing;
         long allocatedAtWarmUp = 0;
         while (!closing && !Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true))
         {
@@ -127,6 +128,16 @@ public sealed class GameWindow(WindowOptions options)
             Script.Apply(input, viewport);
             var acted = game.Step(input, frameStart - last);
             last = frameStart;
+            if (game.Scene.Hover != hover)
+            {
+                hover = game.Scene.Hover;
+                Raylib.SetMouseCursor(hover switch
+                {
+                    Hover.Control => MouseCursor.PointingHand,
+                    Hover.Field => MouseCursor.IBeam,
+                    _ => MouseCursor.Default,
+                });
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(game.Scene, viewport, frameStart);
