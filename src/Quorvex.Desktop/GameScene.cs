@@ -10,8 +10,6 @@ namespace Quorvex.Desktop;
 /// </summary>
 public sealed partial class GameScene
 {
-    public static readonly CoinOffer[] CoinOffers = [new(2), new(3), new(5), new(10), new(20), new(30), new(50)];
-
     public GameScene(Engine engine, Scripting main, Purchasing shop, IClipboard clipboard)
     {
         Engine = engine;
@@ -124,7 +122,7 @@ public sealed partial class GameScene
     /// <summary>The offers for M1 to M7.</summary>
     public Button[] BuyMiner { get; }
 
-    /// <summary>The offers for the coin packs, in the order of <see cref="CoinOffers"/>.</summary>
+    /// <summary>The offers for the coin packs, in the order of <see cref="CoinPacks.All"/>.</summary>
     public Button[] BuyCoin { get; }
 
     public Button Withdraw { get; }

@@ -146,8 +146,8 @@ internal sealed unsafe partial class Renderer
         }
         else if (main.TABBuyCoins.Visible)
         {
-            var offers = GameScene.CoinOffers;
-            for (var i = 0; i < offers.Length; i++)
+            var offers = CoinPacks.All;
+            for (var i = 0; i < offers.Count; i++)
             {
                 var row = GameScene.OfferBounds(i);
                 Rounded(row, 16, Theme.Card);

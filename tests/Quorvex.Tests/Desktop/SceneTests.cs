@@ -37,6 +37,12 @@ public sealed class SceneTests
             "OnOrderCompleteC2", "OnOrderCompleteC3", "OnOrderCompleteC5", "OnOrderCompleteC10", "OnOrderCompleteC20", "OnOrderCompleteC30", "OnOrderCompleteC50",
         ];
         Assert.Empty(operations.Except(names));
+        // The shop lists each offer beside the control that buys it.
+        for (var i = 0; i < app.MinerKinds.All.Length; i++)
+        {
+            Assert.Equal("OnOrderComplete" + app.MinerKinds.All[i].Code, scene.BuyMiner[i].Name);
+            Assert.Equal(FormattableString.Invariant($"OnOrderCompleteC{app.CoinPacks.All[i].Amount}"), scene.BuyCoin[i].Name);
+        }
         Assert.Same(scene.NameField, scene.Main.NameID);
         Assert.Same(scene.EmailField, scene.Main.EmailID);
         Assert.Same(scene.WalletField, scene.Main.WalletID);
