@@ -161,6 +161,8 @@ public sealed partial class GameScene
 
     public TextField? Focus { get; private set; }
 
+    private Layer? lastActive;
+
     /// <summary>Turns a point inside a field into a caret index; the renderer supplies it, and without it a click puts the caret at the end.</summary>
     public Func<TextField, float, int>? CaretLocator { get; set; }
 
@@ -210,6 +212,12 @@ public sealed partial class GameScene
         MainLayer.Main = Area == Area.Withdraw ? Withdraw : null;
 
         var active = ActiveLayer;
+        if (!ReferenceEquals(active, lastActive))
+        {
+            // A dialog that opens with fields takes the keyboard at its first one, as desktop forms do.
+            lastActive = active;
+            SetFocus(active.Panel is not null && active.Fields.Length > 0 ? active.Fields[0] : null);
+        }
         foreach (var layer in Layers)
         {
             if (!ReferenceEquals(layer, active))

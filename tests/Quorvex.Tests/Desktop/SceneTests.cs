@@ -149,16 +149,20 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void Typing_goes_only_to_the_focused_field()
+    public void Typing_goes_only_to_the_focused_field_and_an_opened_form_focuses_its_first()
     {
         var game = RulesAccepted();
         var scene = game.Scene;
         game.Type("lost");
-        game.Click(scene.SignInOpen).Type("also lost");
-        Assert.Equal("", scene.NameField.Text);
+        game.Click(scene.SignInOpen);
+        Assert.Same(scene.NameField, scene.Focus);
+        game.Type("Ann");
         game.Click(scene.EmailField.Bounds).Type("ab").Key(UiKey.Left).Key(UiKey.Backspace).Key(UiKey.Delete).Type("xy");
         Assert.Equal("xy", scene.EmailField.Text);
-        Assert.Equal("", scene.NameField.Text);
+        Assert.Equal("Ann", scene.NameField.Text);
+        game.Click(new Rect(0, 0, 10, 10)).Type("gone");
+        Assert.Null(scene.Focus);
+        Assert.Equal(("Ann", "xy", ""), (scene.NameField.Text, scene.EmailField.Text, scene.WalletField.Text));
     }
 
     [Fact]
