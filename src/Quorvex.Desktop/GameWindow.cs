@@ -6,8 +6,8 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// The native window and its frame loop. Each frame reads the devices (and any scripted input), runs the game's
-/// frame, draws it, waits until the next frame is due and presents. The window opens at 405 x 720 (fits a
-/// 1366 x 768 screen with room for a title bar and a panel) and can be resized freely.
+/// frame, draws and presents it, then waits, polling the devices, until the next frame is due. The window opens at
+/// 405 x 720 (fits a 1366 x 768 screen with room for a title bar and a panel) and can be resized freely.
 /// </summary>
 public sealed class GameWindow(WindowOptions options)
 {
