@@ -26,6 +26,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly byte[] bold;
     private readonly Font[] fonts = new Font[Styles.Length];
     private readonly int[] sizes = new int[Styles.Length];
+    private readonly float[] capMiddles = new float[Styles.Length];
     private readonly Dictionary<int, int> index = [];
     private int replacementIndex;
 
@@ -50,6 +51,9 @@ internal sealed unsafe class FontSet : IDisposable
 
     public int PixelSize(TextStyle style) => sizes[(int)style];
 
+    /// <summary>Pixels from a line's top to the middle of its capitals, measured on the font's own 'H'.</summary>
+    public float CapMiddle(TextStyle style) => capMiddles[(int)style];
+
     /// <summary>Loads every font for <paramref name="viewport"/> unless they already have its pixel sizes.</summary>
     public void Fit(Viewport viewport)
     {
@@ -73,6 +77,7 @@ internal sealed unsafe class FontSet : IDisposable
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             fonts[i] = font;
+            capMiddles[i] = CapMiddleOf(font, sizes[i]);
         }
         BuildIndex(fonts[0]);
         Generation++;
@@ -101,6 +106,18 @@ internal sealed unsafe class FontSet : IDisposable
             }
             fonts[i] = default;
         }
+    }
+
+    private static float CapMiddleOf(Font font, int size)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == 'H')
+            {
+                return font.Glyphs[i].OffsetY + font.Recs[i].Height / 2;
+            }
+        }
+        return size * 0.5f;
     }
 
     private void BuildIndex(Font font)

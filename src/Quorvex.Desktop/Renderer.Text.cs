@@ -164,7 +164,7 @@ internal sealed unsafe partial class Renderer
     private float HeightOf(TextBlock block) => block.Height / viewport.Scale;
 
     /// <summary>The logical distance from a line's top to the middle of its capitals, for centring text on a point.</summary>
-    private float MiddleOf(TextStyle style) => fonts.PixelSize(style) * 0.72f / viewport.Scale;
+    private float MiddleOf(TextStyle style) => fonts.CapMiddle(style) / viewport.Scale;
 
     private void DrawLeft(TextBlock block, float x, float centerY, Color color) =>
         Draw(block, x, centerY - MiddleOf(block.Style), color);
