@@ -1,4 +1,8 @@
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 
 namespace Quorvex.Desktop;
 
@@ -62,7 +66,7 @@ public sealed partial class GameScene
     public static Rect CellBounds(int cell)
     {
         var width = (ContentWidth - (BoardColumns - 1) * CellGap) / BoardColumns;
-        var rows = (Platform.Scene.Cells + BoardColumns - 1) / BoardColumns;
+        var rows = (Scenes.Scene.Cells + BoardColumns - 1) / BoardColumns;
         var height = (ContentBounds.Bottom - BoardTop - (rows - 1) * CellGap) / rows;
         var column = cell % BoardColumns;
         var row = cell / BoardColumns;

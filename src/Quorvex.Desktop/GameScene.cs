@@ -1,5 +1,9 @@
 using app;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 
 namespace Quorvex.Desktop;
 

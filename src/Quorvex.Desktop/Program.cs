@@ -1,6 +1,10 @@
 using System.Runtime.InteropServices;
 using Quorvex.Desktop;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 
 // Two measuring switches the settings do not know; taken off before the settings read the rest.
 var measureAllocations = args.Contains("--measure-alloc");

@@ -1,5 +1,9 @@
 using app;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;
@@ -292,7 +296,7 @@ internal sealed unsafe partial class Renderer
 
     private static string[] BuildCellNumbers()
     {
-        var numbers = new string[Platform.Scene.Cells];
+        var numbers = new string[Scenes.Scene.Cells];
         for (var i = 0; i < numbers.Length; i++)
         {
             numbers[i] = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;

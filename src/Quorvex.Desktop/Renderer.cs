@@ -1,5 +1,9 @@
 using System.Numerics;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 
 namespace app;
 

@@ -22,11 +22,11 @@ public sealed class LayoutTests
     [Fact]
     public void The_board_has_twenty_cells_that_do_not_overlap()
     {
-        for (var a = 0; a < Quorvex.Platform.Scene.Cells; a++)
+        for (var a = 0; a < Quorvex.Scenes.Scene.Cells; a++)
         {
             var cell = GameScene.CellBounds(a);
             Assert.True(cell.Y >= GameScene.BoardTop && cell.Bottom <= GameScene.ContentBounds.Bottom + 0.01f);
-            for (var b = a + 1; b < Quorvex.Platform.Scene.Cells; b++)
+            for (var b = a + 1; b < Quorvex.Scenes.Scene.Cells; b++)
             {
                 var other = GameScene.CellBounds(b);
                 Assert.False(cell.X < other.Right && other.X < cell.Right && cell.Y < other.Bottom && other.Y < cell.Bottom, $"cells {a} and {b}");

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Quorvex.Desktop;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;

@@ -54,7 +54,7 @@ public class BoardTests
         Assert.Equal(3, game.Main.card[1]!.Kind);
         Assert.Equal(7, game.Main.card[19]!.Kind);
         Assert.Equal(2, game.Main.card.Count(c => c is not null));
-        Assert.All(game.Scene.Cards, c => Assert.Equal(new Quorvex.Platform.Position(-999, -999, -999), c.Position));
+        Assert.All(game.Scene.Cards, c => Assert.Equal(new Quorvex.Scenes.Position(-999, -999, -999), c.Position));
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public class RefreshTests
     public void Quit_saves_pending_writes_through_the_host()
     {
         using var folder = new TempFolder();
-        var game = new TestGame(Quorvex.Platform.PreferenceStore.Open(folder.File("prefs.json")));
+        var game = new TestGame(Quorvex.Storage.PreferenceStore.Open(folder.File("prefs.json")));
         game.Start();
         game.Prefs.SetInt(SavedKeys.IsRules, 1);
 
@@ -147,7 +147,7 @@ public class RefreshTests
         Assert.True(game.Engine.QuitRequested);
         game.Engine.Shutdown();
 
-        Assert.Equal(1, Quorvex.Platform.PreferenceStore.Open(folder.File("prefs.json")).GetInt(SavedKeys.IsRules));
+        Assert.Equal(1, Quorvex.Storage.PreferenceStore.Open(folder.File("prefs.json")).GetInt(SavedKeys.IsRules));
     }
 
     [Fact]

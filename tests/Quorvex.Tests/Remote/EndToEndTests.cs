@@ -1,5 +1,9 @@
 using Microsoft.AspNetCore.Http;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Remote;

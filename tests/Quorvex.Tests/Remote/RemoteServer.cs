@@ -3,7 +3,11 @@ using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Remote;

@@ -1,6 +1,10 @@
 using app;
 using Microsoft.AspNetCore.Http;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Remote;

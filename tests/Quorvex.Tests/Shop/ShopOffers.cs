@@ -39,7 +39,7 @@ internal static class ShopOffers
     public static string Greeting(string name) => "Hey " + name + ", thank you for order our products from Velmora Finance!";
 
     /// <summary>Writes slot codes into slots 1, 2, … in turn; an entry of null leaves that slot's key missing.</summary>
-    public static void FillSlots(this Quorvex.Platform.PreferenceStore prefs, params float?[] values)
+    public static void FillSlots(this Quorvex.Storage.PreferenceStore prefs, params float?[] values)
     {
         for (var i = 0; i < values.Length; i++)
         {
@@ -51,6 +51,6 @@ internal static class ShopOffers
     }
 
     /// <summary>The 20 slot values as the store reads them.</summary>
-    public static float[] Slots(this Quorvex.Platform.PreferenceStore prefs) =>
+    public static float[] Slots(this Quorvex.Storage.PreferenceStore prefs) =>
         Enumerable.Range(1, SavedKeys.SlotCount).Select(s => prefs.GetFloat(SavedKeys.Slot(s))).ToArray();
 }

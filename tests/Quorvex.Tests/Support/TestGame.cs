@@ -1,6 +1,10 @@
 using System.Globalization;
 using app;
-using Quorvex.Platform;
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
 
 namespace Quorvex.Tests.Support;
 

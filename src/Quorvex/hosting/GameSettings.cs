@@ -1,0 +1,123 @@
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Configuration;
+
+namespace Quorvex.Hosting;
+
+/// <summary>
+/// Where the game keeps its files and which hosts it talks to. Read, in rising priority, from the defaults,
+/// an appsettings.json beside the executable, QUORVEX_* environment variables and the command line.
+/// </summary>
+public sealed record GameSettings
+{
+    public static readonly Uri DefaultPriceService = new("https://api.coingecko.com");
+    public static readonly Uri DefaultMakerServer = new("https://velmora.example");
+
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = nameof(DataDir),
+        ["--price-service"] = nameof(PriceService),
+        ["--maker-server"] = nameof(MakerServer),
+        ["--mail-relay"] = nameof(MailRelay),
+        ["--frames"] = nameof(Frames),
+    };
+
+    private readonly Uri? mailRelay;
+
+    public string DataDir { get; init; } = DataFolder.DefaultPath;
+
+    /// <summary>Base address of the price service; the path and query are the game's own.</summary>
+    public Uri PriceService { get; init; } = DefaultPriceService;
+
+    /// <summary>Base address of the maker's web server, which serves the rules and the withdrawal information.</summary>
+    public Uri MakerServer { get; init; } = DefaultMakerServer;
+
+    /// <summary>Base address of the mail relay that receives withdrawal requests; the maker's server unless set.</summary>
+    public Uri MailRelay
+    {
+        get => mailRelay ?? MakerServer;
+        init => mailRelay = value;
+    }
+
+    /// <summary>Ends the game after this many drawn frames (for measuring start-up), or runs until quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <exception cref="SettingsException">A setting holds a value the game refuses.</exception>
+    public static GameSettings Load(string[] args, string? baseDirectory = null, IDictionary<string, string?>? environment = null)
+    {
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
+        if (environment is null)
+        {
+            builder.AddEnvironmentVariables("QUORVEX_");
+        }
+        else
+        {
+            builder.AddInMemoryCollection(environment
+                .Where(e => e.Key.StartsWith("QUORVEX_", StringComparison.OrdinalIgnoreCase))
+                .Select(e => KeyValuePair.Create(e.Key["QUORVEX_".Length..], e.Value)));
+        }
+        IConfiguration config;
+        try
+        {
+            config = builder.AddCommandLine(args, Switches).Build();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            // The file provider's own message only names the file; the reason is one level down.
+            var reason = e.InnerException is { } inner ? $" {inner.Message}" : "";
+            throw new SettingsException($"The settings could not be read: {e.Message}{reason}", e);
+        }
+
+        var maker = Host(config, nameof(MakerServer), DefaultMakerServer);
+        return new GameSettings
+        {
+            DataDir = config[nameof(DataDir)] is { Length: > 0 } dir ? dir : DataFolder.DefaultPath,
+            PriceService = Host(config, nameof(PriceService), DefaultPriceService),
+            MakerServer = maker,
+            MailRelay = Host(config, nameof(MailRelay), maker),
+            Frames = Count(config, nameof(Frames)),
+        };
+    }
+
+    /// <summary>Accepts https anywhere and plain http only to a loopback address.</summary>
+    public static bool IsAllowedHost(Uri uri) =>
+        uri.IsAbsoluteUri
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri)))
+        && string.IsNullOrEmpty(uri.UserInfo);
+
+    private static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || (IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip));
+
+    private static Uri Host(IConfiguration config, string key, Uri fallback)
+    {
+        var text = config[key];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return fallback;
+        }
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || !IsAllowedHost(uri))
+        {
+            throw new SettingsException($"The setting {key} ({Switch(key)}) must be an https:// address, or http:// to a loopback address such as 127.0.0.1; it is \"{text}\".");
+        }
+        return uri;
+    }
+
+    private static int? Count(IConfiguration config, string key)
+    {
+        var text = config[key];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new SettingsException($"The setting {key} ({Switch(key)}) must be a whole number above 0; it is \"{text}\".");
+    }
+
+    private static string Switch(string key) => Switches.First(s => s.Value == key).Key;
+}

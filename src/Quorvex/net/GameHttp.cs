@@ -1,0 +1,105 @@
+using Quorvex.Hosting;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+using Quorvex.Timing;
+using System.Text;
+
+namespace Quorvex.Net;
+
+/// <summary>
+/// The game's HTTP client. Requests run on the thread pool; a routine waits for the task and reads the result
+/// on the main thread. The game adds no headers and no time-out of its own; certificates are always validated.
+/// </summary>
+public sealed class GameHttp
+{
+    /// <summary>Bodies go into labels: anything larger is a failed request rather than a stalled game.</summary>
+    public const int MaxBodyBytes = 1 << 20;
+
+    public const string TooLarge = "response too large";
+
+    // One client for the whole process, however many engines it makes; no trace headers, default certificate checks.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>A fixed path (and query) on a configured host, kept under the host's base path if it has one.</summary>
+    public static Uri Endpoint(Uri baseAddress, string pathAndQuery) =>
+        new(baseAddress.GetLeftPart(UriPartial.Authority) + baseAddress.AbsolutePath.TrimEnd('/') + pathAndQuery);
+
+    /// <summary>Never faults: a failure of any kind comes back as a failed result with its description.</summary>
+    public Task<HttpResult> Get(Uri uri) => Send(() => new HttpRequestMessage(HttpMethod.Get, uri));
+
+    /// <summary>Posts the fields as an HTML form (application/x-www-form-urlencoded, UTF-8), in the order given.</summary>
+    public Task<HttpResult> PostForm(Uri uri, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var content = new FormUrlEncodedContent(fields.ToList());
+        return Send(() => new HttpRequestMessage(HttpMethod.Post, uri) { Content = content });
+    }
+
+    private static async Task<HttpResult> Send(Func<HttpRequestMessage> request)
+    {
+        try
+        {
+            using var message = request();
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status >= 400)
+            {
+                return HttpResult.Failed(StatusLine(response), status);
+            }
+            if (response.Content.Headers.ContentLength > MaxBodyBytes)
+            {
+                return HttpResult.Failed(TooLarge, status);
+            }
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            var bytes = await ReadLimited(body).ConfigureAwait(false);
+            return bytes is null ? HttpResult.Failed(TooLarge, status) : HttpResult.Ok(Decode(bytes), status);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or NotSupportedException)
+        {
+            return HttpResult.Failed(Describe(e));
+        }
+    }
+
+    private static string StatusLine(HttpResponseMessage response) =>
+        $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+
+    private static async Task<byte[]?> ReadLimited(Stream body)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxBodyBytes)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>UTF-8, with a leading byte-order mark taken as the encoding's signature rather than as text.</summary>
+    private static string Decode(byte[] bytes)
+    {
+        var preamble = Encoding.UTF8.Preamble;
+        var skip = bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
+    }
+
+    /// <summary>The failure's own message, with the cause behind it where the outer message only points at it.</summary>
+    private static string Describe(Exception e)
+    {
+        var text = e.Message;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (!text.Contains(inner.Message, StringComparison.Ordinal))
+            {
+                text = $"{text} {inner.Message}";
+            }
+        }
+        return text;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Quorvex.Platform;
-
-/// <summary>A controller the frame loop drives: start-up once, then a refresh on every frame.</summary>
-public interface IBehaviour
-{
-    void Start();
-
-    void Update();
-}

@@ -1,4 +1,0 @@
-namespace Quorvex.Platform;
-
-/// <summary>A point in scene space; only the scene's layout gives it meaning on screen.</summary>
-public readonly record struct Position(float X, float Y, float Z);

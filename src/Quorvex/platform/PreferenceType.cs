@@ -1,8 +1,0 @@
-namespace Quorvex.Platform;
-
-public enum PreferenceType
-{
-    Int,
-    Float,
-    Text,
-}

@@ -1,0 +1,21 @@
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Storage;
+using Quorvex.Timing;
+
+namespace Quorvex.Scenes;
+
+/// <summary>The editing keys a text field understands; the window maps its keys and chords onto them.</summary>
+public enum EditCommand
+{
+    Backspace,
+    Delete,
+    Left,
+    Right,
+    Home,
+    End,
+    SelectAll,
+    Copy,
+    Cut,
+    Paste,
+}

@@ -1,0 +1,15 @@
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Storage;
+using Quorvex.Timing;
+
+namespace Quorvex.Scenes;
+
+/// <summary>The system clipboard's text, behind an interface so tests and the window share the editing path.</summary>
+public interface IClipboard
+{
+    /// <summary>The clipboard's text, or null when it holds none.</summary>
+    string? GetText();
+
+    void SetText(string text);
+}

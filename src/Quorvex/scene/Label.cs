@@ -1,0 +1,29 @@
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Storage;
+using Quorvex.Timing;
+
+namespace Quorvex.Scenes;
+
+/// <summary>A text label. <see cref="Version"/> rises on every real change so a renderer can keep its converted text until then.</summary>
+public class Label(string name, string text = "") : SceneObject(name)
+{
+    private string text = text;
+
+    public int Version { get; private set; }
+
+    public virtual string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, text) || string.Equals(value, text, StringComparison.Ordinal))
+            {
+                return;
+            }
+            text = value;
+            Version++;
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Storage;
+using Quorvex.Timing;
+
+namespace Quorvex.Scenes;
+
+/// <summary>A clipboard that lives in memory, for tests and for running without a window.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? Text { get; set; }
+
+    public string? GetText() => Text;
+
+    public void SetText(string text) => Text = text;
+}

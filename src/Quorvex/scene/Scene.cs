@@ -1,0 +1,57 @@
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Storage;
+using Quorvex.Timing;
+
+namespace Quorvex.Scenes;
+
+/// <summary>
+/// Owns the cards placed at run time. Every placed card takes the first free board cell in placement
+/// order; destroying a card frees its cell for the next placement.
+/// </summary>
+public sealed class Scene
+{
+    public const int Cells = 20;
+
+    private readonly List<Card> cards = [];
+    private readonly Card?[] cells = new Card?[Cells];
+    private long serial;
+
+    /// <summary>Every live placed card, in placement order.</summary>
+    public IReadOnlyList<Card> Cards => cards;
+
+    /// <summary>The card in each board cell, or null for a free cell.</summary>
+    public ReadOnlySpan<Card?> CellCards => cells;
+
+    /// <summary>Rises whenever a card is placed or destroyed.</summary>
+    public int Version { get; private set; }
+
+    internal Card Place(CardTemplate template, Position position)
+    {
+        var cell = Array.IndexOf(cells, null);
+        var card = new Card(template, position, cell, ++serial);
+        if (cell >= 0)
+        {
+            cells[cell] = card;
+        }
+        cards.Add(card);
+        Version++;
+        return card;
+    }
+
+    /// <summary>Removes a placed card from the scene; a card already destroyed is left alone.</summary>
+    public void Destroy(Card card)
+    {
+        if (card.Destroyed)
+        {
+            return;
+        }
+        card.Destroyed = true;
+        cards.Remove(card);
+        if (card.Cell >= 0 && ReferenceEquals(cells[card.Cell], card))
+        {
+            cells[card.Cell] = null;
+        }
+        Version++;
+    }
+}

@@ -1,0 +1,115 @@
+using Quorvex.Hosting;
+using Quorvex.Net;
+using Quorvex.Scenes;
+using Quorvex.Storage;
+
+namespace Quorvex.Timing;
+
+/// <summary>Runs repeating timers and routines on the main thread, paced by the game clock.</summary>
+public sealed class Scheduler(GameClock clock)
+{
+    private readonly List<RepeatingTimer> timers = [];
+    private readonly List<Routine> routines = [];
+    private readonly List<Routine> due = [];
+
+    public int TimerCount => timers.Count;
+
+    /// <summary>Routines started and not yet ended.</summary>
+    public int RunningRoutines => routines.Count;
+
+    public RepeatingTimer Repeat(Action operation, double firstDelay, double period)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        if (!(period > 0) || !double.IsFinite(period) || !(firstDelay >= 0) || !double.IsFinite(firstDelay))
+        {
+            throw new ArgumentOutOfRangeException(nameof(period), "A timer needs a finite delay of 0 or more and a positive period.");
+        }
+        var timer = new RepeatingTimer(operation, clock.Now + firstDelay, period);
+        timers.Add(timer);
+        return timer;
+    }
+
+    /// <summary>Starts a routine: its first step runs now, inside this call; each later step on the first frame after its wait completed.</summary>
+    public Routine Start(IEnumerable<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new Routine(routine.GetEnumerator());
+        if (handle.Step(clock))
+        {
+            routines.Add(handle);
+        }
+        return handle;
+    }
+
+    /// <summary>The earliest game time at which a timer or a timed wait falls due, or null when nothing is timed.</summary>
+    public double? NextDue()
+    {
+        double? next = null;
+        foreach (var timer in timers)
+        {
+            next = next is { } n ? Math.Min(n, timer.NextDue) : timer.NextDue;
+        }
+        foreach (var routine in routines)
+        {
+            if (routine.Current.Kind == WaitKind.Seconds)
+            {
+                next = next is { } n ? Math.Min(n, routine.DueAt) : routine.DueAt;
+            }
+        }
+        return next;
+    }
+
+    /// <summary>Whether a routine waits on a task that is still running.</summary>
+    public bool AwaitingTasks()
+    {
+        foreach (var routine in routines)
+        {
+            if (routine.Current.Kind == WaitKind.Task && !routine.Current.Task!.IsCompleted)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void RunTimers()
+    {
+        // A tick may start a timer; indexing keeps that one for the next frame.
+        var count = timers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            timers[i].RunDue(clock.Now);
+        }
+    }
+
+    internal void RunRoutines()
+    {
+        // Collect first: steps may start new routines, which wait for a later frame.
+        due.Clear();
+        foreach (var routine in routines)
+        {
+            if (routine.IsDue(clock))
+            {
+                due.Add(routine);
+            }
+        }
+        foreach (var routine in due)
+        {
+            bool running;
+            try
+            {
+                running = routine.Step(clock);
+            }
+            catch
+            {
+                routines.Remove(routine);
+                throw;
+            }
+            if (!running)
+            {
+                routines.Remove(routine);
+            }
+        }
+        due.Clear();
+    }
+}
