@@ -32,10 +32,24 @@ catch (DataFolderInUseException e)
     Console.Error.WriteLine($"quorvex: {e.Message}");
     return 3;
 }
+catch (StorageException e)
+{
+    Console.Error.WriteLine($"quorvex: {e.Message}");
+    return 2;
+}
 
 using (folder)
 {
-    var prefs = PreferenceStore.Open(folder.PreferencesFile, Console.Error);
+    PreferenceStore prefs;
+    try
+    {
+        prefs = PreferenceStore.Open(folder.PreferencesFile, Console.Error);
+    }
+    catch (StorageException e)
+    {
+        Console.Error.WriteLine($"quorvex: {e.Message}");
+        return 2;
+    }
     var engine = new Engine(prefs, settings);
     var game = new DesktopGame(engine, new RaylibClipboard());
     var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations });
@@ -52,6 +66,11 @@ using (folder)
     if (measureAllocations)
     {
         Console.Error.WriteLine($"quorvex: {window.AllocatedBytes} managed bytes allocated over {window.MeasuredFrames} frames after {window.FramesDrawn - window.MeasuredFrames} warm-up frames");
+    }
+    if (prefs.SaveError is { } unsaved)
+    {
+        Console.Error.WriteLine($"quorvex: {unsaved}; what changed since the last save is lost.");
+        return 1;
     }
 }
 return 0;

@@ -71,6 +71,20 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
             }
         }
         DrawToasts(scene);
+        DrawSaveProblem(scene.Engine.SaveProblem);
+    }
+
+    /// <summary>A save that did not reach the disk stays in view, above everything, until a retry succeeds.</summary>
+    private void DrawSaveProblem(string? problem)
+    {
+        if (problem is not null)
+        {
+            var text = Block(problem, TextStyle.Small, Viewport.LogicalWidth - 32);
+            var box = new Rect(8, 8, Viewport.LogicalWidth - 16, HeightOf(text) + 16);
+            Rounded(box, 10, Theme.CardRaised);
+            Outline(box, 10, 1, Theme.Danger);
+            Draw(text, box.X + 8, box.Y + 8, Theme.Text);
+        }
     }
 
     private void Track(GameScene scene)

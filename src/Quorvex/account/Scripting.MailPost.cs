@@ -16,10 +16,18 @@ public sealed partial class Scripting
     /// <summary>Posts the mail form again with the latest transaction number and the current amount text and counts.</summary>
     public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator());
 
-    /// <summary>Builds the form now, keeps it in the outbox, posts it and clears it from the outbox once the relay has it.</summary>
+    /// <summary>
+    /// Builds the form now and saves it into the outbox with the balance, posts it and clears it once the relay has it.
+    /// A post whose save failed stays unsent until a later save puts it on disk: sent first, a crash could undo its deduction.
+    /// </summary>
     private IEnumerable<Wait> EmailEnumerator()
     {
         var post = MailOutbox.Add(MailForm());
+        if (!post.MaySend)
+        {
+            StartResending(sendNow: false);
+            yield break;
+        }
         var sending = SendPost(post);
         yield return Wait.For(sending);
         SettlePost(post, sending.Result);

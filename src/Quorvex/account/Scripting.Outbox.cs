@@ -14,7 +14,7 @@ public sealed partial class Scripting
     private Outbox? outbox;
     private bool resending;
 
-    internal Outbox MailOutbox => outbox ??= Outbox.Beside(Prefs, engine.Time);
+    internal Outbox MailOutbox => outbox ??= Outbox.Of(Prefs);
 
     /// <summary>At start-up: reads the outbox and, when posts wait there, sends them now and then every 5 minutes.</summary>
     private void StartOutbox()
@@ -50,12 +50,12 @@ public sealed partial class Scripting
         resending = false;
     }
 
-    /// <summary>One pass, oldest first, one post at a time; a post already in flight or already received is skipped.</summary>
+    /// <summary>One pass, oldest first, one post at a time; a post in flight, received or not yet on disk is skipped.</summary>
     private IEnumerable<Wait> SendWaitingPosts()
     {
         foreach (var post in MailOutbox.Posts.ToArray())
         {
-            if (post.InFlight || !MailOutbox.Holds(post))
+            if (!post.MaySend || !MailOutbox.Holds(post))
             {
                 continue;
             }
@@ -84,6 +84,6 @@ public sealed partial class Scripting
         }
     }
 
-    /// <summary>The relay answered below 400; an answer too large to read still means the post arrived.</summary>
+    /// <summary>The relay answered with a 2xx status; an answer too large to read still means the post arrived.</summary>
     private static bool ReachedRelay(HttpResult result) => result.Answered;
 }

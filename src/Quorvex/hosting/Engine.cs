@@ -12,9 +12,15 @@ namespace Quorvex.Hosting;
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>How long a failed save waits on the game clock before it is tried again.</summary>
+    public const double SaveRetrySeconds = 5;
+
     private readonly List<IBehaviour> behaviours = [];
     private readonly Func<IRandom> newRandom;
     private bool started;
+    private double nextSaveTry;
+    private string? saveProblemOf;
+    private string? saveProblem;
 
     public Engine(PreferenceStore prefs, GameSettings? settings = null, GameHttp? http = null, TimeProvider? time = null, Func<IRandom>? newRandom = null)
     {
@@ -46,6 +52,20 @@ public sealed class Engine
     public bool QuitRequested { get; private set; }
 
     public bool Started => started;
+
+    /// <summary>What the player must know while the game cannot save, for the screen to show; null while saves succeed.</summary>
+    public string? SaveProblem
+    {
+        get
+        {
+            if (!ReferenceEquals(saveProblemOf, Prefs.SaveError))
+            {
+                saveProblemOf = Prefs.SaveError;
+                saveProblem = saveProblemOf is { } error ? $"{error}. Your progress is kept while the game runs, and it tries again every few seconds." : null;
+            }
+            return saveProblem;
+        }
+    }
 
     /// <summary>A new, independent random generator.</summary>
     public IRandom NewRandom() => newRandom();
@@ -84,12 +104,28 @@ public sealed class Engine
             behaviour.Update();
         }
         Scheduler.RunRoutines();
+        RetrySave();
         Input.EndFrame();
     }
 
     /// <summary>Asks the host to end the application after this frame; pending writes are saved on the way out.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>What the host does when the application ends, however it ends: save what is pending.</summary>
-    public void Shutdown() => Prefs.SavePending();
+    /// <summary>What the host does when the application ends, however it ends: save what is pending; false when that failed.</summary>
+    public bool Shutdown() => Prefs.SavePending();
+
+    /// <summary>A save that failed is tried again, once every few seconds of game time, until one reaches the disk.</summary>
+    private void RetrySave()
+    {
+        if (Prefs.SaveError is null)
+        {
+            nextSaveTry = Clock.Now + SaveRetrySeconds;
+            return;
+        }
+        if (Clock.Now >= nextSaveTry)
+        {
+            nextSaveTry = Clock.Now + SaveRetrySeconds;
+            Prefs.SavePending();
+        }
+    }
 }

@@ -5,6 +5,8 @@ using Quorvex.Timing;
 using System.Globalization;
 using System.Net;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.CommandLine;
+using Microsoft.Extensions.Configuration.Json;
 
 namespace Quorvex.Hosting;
 
@@ -61,7 +63,8 @@ public sealed record GameSettings
                 .Where(e => e.Key.StartsWith("QUORVEX_", StringComparison.OrdinalIgnoreCase))
                 .Select(e => KeyValuePair.Create(e.Key["QUORVEX_".Length..], e.Value)));
         }
-        IConfiguration config;
+        RefuseUnknown(args);
+        IConfigurationRoot config;
         try
         {
             config = builder.AddCommandLine(args, Switches).Build();
@@ -84,6 +87,30 @@ public sealed record GameSettings
         };
     }
 
+    /// <summary>Every word must be a known switch followed by its value, or a known switch with "=value".</summary>
+    private static void RefuseUnknown(string[] args)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            var name = arg.Split('=', 2)[0];
+            if (!Switches.ContainsKey(name))
+            {
+                throw new SettingsException(arg.StartsWith('-')
+                    ? $"Unknown option {name}; the options are {string.Join(", ", Switches.Keys)}."
+                    : $"Unexpected word \"{arg}\" on the command line; every option is written --name value.");
+            }
+            if (!arg.Contains('=', StringComparison.Ordinal))
+            {
+                if (i + 1 >= args.Length)
+                {
+                    throw new SettingsException($"The option {name} needs a value after it.");
+                }
+                i++;
+            }
+        }
+    }
+
     /// <summary>Accepts https anywhere and plain http only to a loopback address.</summary>
     public static bool IsAllowedHost(Uri uri) =>
         uri.IsAbsoluteUri
@@ -93,7 +120,7 @@ public sealed record GameSettings
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip));
 
-    private static Uri Host(IConfiguration config, string key, Uri fallback)
+    private static Uri Host(IConfigurationRoot config, string key, Uri fallback)
     {
         var text = config[key];
         if (string.IsNullOrWhiteSpace(text))
@@ -102,12 +129,12 @@ public sealed record GameSettings
         }
         if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || !IsAllowedHost(uri))
         {
-            throw new SettingsException($"The setting {key} ({Switch(key)}) must be an https:// address, or http:// to a loopback address such as 127.0.0.1; it is \"{text}\".");
+            throw new SettingsException($"The setting {key} ({Source(config, key)}) must be an https:// address, or http:// to a loopback address such as 127.0.0.1; it is \"{text}\".");
         }
         return uri;
     }
 
-    private static int? Count(IConfiguration config, string key)
+    private static int? Count(IConfigurationRoot config, string key)
     {
         var text = config[key];
         if (string.IsNullOrWhiteSpace(text))
@@ -116,8 +143,18 @@ public sealed record GameSettings
         }
         return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new SettingsException($"The setting {key} ({Switch(key)}) must be a whole number above 0; it is \"{text}\".");
+            : throw new SettingsException($"The setting {key} ({Source(config, key)}) must be a whole number above 0; it is \"{text}\".");
     }
 
-    private static string Switch(string key) => Switches.First(s => s.Value == key).Key;
+    /// <summary>Where the value that won came from, named as the player wrote it: the switch, the variable or the file.</summary>
+    private static string Source(IConfigurationRoot config, string key)
+    {
+        var provider = config.Providers.Reverse().First(p => p.TryGet(key, out _));
+        return provider switch
+        {
+            CommandLineConfigurationProvider => Switches.First(s => s.Value == key).Key,
+            JsonConfigurationProvider => "appsettings.json",
+            _ => "QUORVEX_" + key,
+        };
+    }
 }

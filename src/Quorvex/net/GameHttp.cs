@@ -17,8 +17,9 @@ public sealed class GameHttp
 
     public const string TooLarge = "response too large";
 
-    // One client for the whole process, however many engines it makes; no trace headers, default certificate checks.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null })
+    // One client for the whole process, however many engines it makes; no trace headers, default certificate checks,
+    // and no redirects: a hop could lead to plain http off this machine, or to an address no request may go to.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null, AllowAutoRedirect = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -27,14 +28,14 @@ public sealed class GameHttp
     public static Uri Endpoint(Uri baseAddress, string pathAndQuery) =>
         new(baseAddress.GetLeftPart(UriPartial.Authority) + baseAddress.AbsolutePath.TrimEnd('/') + pathAndQuery);
 
-    /// <summary>Never faults: a failure of any kind comes back as a failed result with its description.</summary>
+    /// <summary>Never faults: a failure of any kind, a redirect included (it is not followed), comes back as a failed result with its description.</summary>
     public Task<HttpResult> Get(Uri uri) => Send(() => new HttpRequestMessage(HttpMethod.Get, uri));
 
     /// <summary>Posts the fields as an HTML form (application/x-www-form-urlencoded, UTF-8), in the order given.</summary>
     public Task<HttpResult> PostForm(Uri uri, IEnumerable<KeyValuePair<string, string>> fields)
     {
-        var content = new FormUrlEncodedContent(fields.ToList());
-        return Send(() => new HttpRequestMessage(HttpMethod.Post, uri) { Content = content });
+        var list = fields.ToList();
+        return Send(() => new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(list) });
     }
 
     private static async Task<HttpResult> Send(Func<HttpRequestMessage> request)
@@ -44,7 +45,7 @@ public sealed class GameHttp
             using var message = request();
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            if (status >= 400)
+            if (status is < 200 or >= 300)
             {
                 return HttpResult.Failed(StatusLine(response), status);
             }
@@ -56,8 +57,9 @@ public sealed class GameHttp
             var bytes = await ReadLimited(body).ConfigureAwait(false);
             return bytes is null ? HttpResult.Failed(TooLarge, status) : HttpResult.Ok(Decode(bytes), status);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever goes wrong on the way is this request's failure, never the game's.
             return HttpResult.Failed(Describe(e));
         }
     }

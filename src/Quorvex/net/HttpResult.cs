@@ -16,6 +16,6 @@ public sealed record HttpResult(bool Success, string Body, string Error, int Sta
 
     public static HttpResult Failed(string error, int status = 0) => new(false, "", error, status);
 
-    /// <summary>The server answered below 400, whether or not its body could be read.</summary>
-    public bool Answered => Status is > 0 and < 400;
+    /// <summary>The server answered with a 2xx status, whether or not its body could be read; a redirect is no delivery.</summary>
+    public bool Answered => Status is >= 200 and < 300;
 }

@@ -1,16 +1,14 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Timing;
-
 namespace Quorvex.Storage;
 
 /// <summary>
-/// The folder that holds the save file and the outbox. Opening it takes an exclusive lock on a file there,
-/// so a second game on the same folder cannot overwrite the first one's save.
+/// The folder that holds the save file. Opening it takes an exclusive lock on a file there, so a second game on the
+/// same folder cannot overwrite the first one's save, and proves the folder can be written before the game starts.
 /// </summary>
 public sealed class DataFolder : IDisposable
 {
+    // What the system answers when another process holds the lock: EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.
+    private static readonly int[] LockHeld = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
+
     private readonly FileStream lockFile;
 
     private DataFolder(string path, FileStream lockFile)
@@ -23,6 +21,7 @@ public sealed class DataFolder : IDisposable
 
     public string PreferencesFile => System.IO.Path.Combine(Path, "prefs.json");
 
+    /// <summary>Where earlier games kept the posts waiting for the mail relay; read once and folded into the save file.</summary>
     public string OutboxFile => System.IO.Path.Combine(Path, "outbox.json");
 
     /// <summary>The folder used when no --data-dir is given: "quorvex" under the user's local application data.</summary>
@@ -30,20 +29,61 @@ public sealed class DataFolder : IDisposable
         System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "quorvex");
 
     /// <exception cref="DataFolderInUseException">Another game holds the folder.</exception>
+    /// <exception cref="StorageException">The folder cannot be created, locked or written.</exception>
     public static DataFolder Open(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(full);
+        const string elsewhere = "or start the game with --data-dir pointing at another folder";
+        if (File.Exists(full))
+        {
+            throw new StorageException($"The data folder {full} is a file; move that file away, {elsewhere}.");
+        }
         try
         {
-            var lockFile = new FileStream(System.IO.Path.Combine(full, "quorvex.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new DataFolder(full, lockFile);
+            Directory.CreateDirectory(full);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"The data folder {full} cannot be created ({e.Message}); check that the folders above it exist as folders and can be written by this user, {elsewhere}.", e);
+        }
+        var lockPath = System.IO.Path.Combine(full, "quorvex.lock");
+        if (Directory.Exists(lockPath))
+        {
+            throw new StorageException($"{lockPath} is a folder, where the game keeps its lock file; remove it, {elsewhere}.");
+        }
+        FileStream lockFile;
+        try
+        {
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (LockHeld.Contains(e.HResult))
         {
             throw new DataFolderInUseException(full, e);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"The lock file {lockPath} cannot be opened ({e.Message}); make the data folder writable for this user, {elsewhere}.", e);
+        }
+        try
+        {
+            ProveWritable(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lockFile.Dispose();
+            throw new StorageException($"The data folder {full} cannot be written ({e.Message}); make it writable for this user, {elsewhere}.", e);
+        }
+        return new DataFolder(full, lockFile);
     }
 
     public void Dispose() => lockFile.Dispose();
+
+    /// <summary>Every save writes a new file here and renames it, so a folder that takes no new file would lose the game.</summary>
+    private static void ProveWritable(string folder)
+    {
+        var probe = System.IO.Path.Combine(folder, $"quorvex.{Guid.NewGuid():N}.probe");
+        using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+        {
+        }
+    }
 }

@@ -1,64 +1,71 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Timing;
-using System.Text.Json;
-
 namespace Quorvex.Storage;
 
 /// <summary>
-/// The game's saved values: 32-bit ints, single-precision floats and texts by key. A missing key, or a key read
-/// as another type than it holds, reads 0, 0.0 or "". Writes are visible at once; <see cref="Save"/> persists them.
+/// The game's saved values: 32-bit ints, single-precision floats and texts by key, and the form posts waiting to be
+/// delivered. A missing key, or a key read as another type than it holds, reads 0, 0.0 or "". Writes are visible at
+/// once; <see cref="Save"/> persists values and posts together in one atomic replace of the file.
 /// </summary>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, Preference> values = new(StringComparer.Ordinal);
-    private readonly string? path;
+    private const string What = "save file";
 
-    private PreferenceStore(string? path) => this.path = path;
+    /// <summary>The file earlier games kept their waiting posts in, beside the save.</summary>
+    public const string OldOutboxName = "outbox.json";
+
+    private readonly Dictionary<string, Preference> values = new(StringComparer.Ordinal);
+    private readonly List<StoredPost> posts = [];
+    private readonly string? path;
+    private readonly TextWriter? errors;
+    private readonly TimeProvider time;
+    private bool keptBeforeRetype;
+
+    private PreferenceStore(string? path, TextWriter? errors, TimeProvider? time)
+    {
+        this.path = path;
+        this.errors = errors;
+        this.time = time ?? TimeProvider.System;
+    }
 
     /// <summary>The file the store saves to, or null for a store that lives in memory only.</summary>
     public string? FilePath => path;
 
-    /// <summary>Whether a write changed a value since the last save.</summary>
+    /// <summary>Whether a write changed a value or a post since the last save that reached the file.</summary>
     public bool HasPendingWrites { get; private set; }
 
-    /// <summary>How many saves reached the file (or would have, for a store in memory).</summary>
+    /// <summary>How many saves were asked for (whether or not they reached the file).</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>Why the last save did not reach the file, for the player to see; null once a save succeeds.</summary>
+    public string? SaveError { get; private set; }
+
     public IReadOnlyCollection<string> Keys => values.Keys;
+
+    /// <summary>The posts waiting to be delivered, oldest first.</summary>
+    public IReadOnlyList<StoredPost> Posts => posts;
 
     /// <summary>Runs between writing the temporary file and renaming it over the save; lets tests interrupt a save.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    public static PreferenceStore InMemory() => new(null);
+    public static PreferenceStore InMemory() => new(null, null, null);
 
     /// <summary>
-    /// Opens the store saved at <paramref name="path"/>. A file that cannot be read is never overwritten: it is
-    /// renamed aside, the store starts empty and <paramref name="errors"/> is told.
+    /// Opens the store saved at <paramref name="path"/>. A file whose content cannot be read is never overwritten:
+    /// it is renamed aside, the store starts empty and <paramref name="errors"/> is told.
     /// </summary>
+    /// <exception cref="StorageException">The file cannot be read or kept aside for a reason of the file system.</exception>
     public static PreferenceStore Open(string path, TextWriter? errors = null, TimeProvider? time = null)
     {
-        var store = new PreferenceStore(Path.GetFullPath(path));
-        if (!File.Exists(path))
+        var store = new PreferenceStore(Path.GetFullPath(path), errors, time);
+        AtomicFile.RemoveLeftovers(store.path!);
+        if (BrokenFile.TryRead(store.path!, PreferenceFile.Read, What, errors, store.time, out var saved))
         {
-            return store;
-        }
-        try
-        {
-            foreach (var (key, value) in PreferenceFile.Read(File.ReadAllBytes(path)))
+            foreach (var (key, value) in saved.Values)
             {
                 store.values[key] = value;
             }
+            store.posts.AddRange(saved.Posts);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            store.values.Clear();
-            var stamp = (time ?? TimeProvider.System).GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-            var aside = $"{path}.broken-{stamp}";
-            File.Move(path, aside, overwrite: false);
-            errors?.WriteLine($"quorvex: the save file {path} could not be read ({e.Message}); it was kept as {aside} and the game starts afresh.");
-        }
+        store.TakeOldOutbox();
         return store;
     }
 
@@ -77,35 +84,117 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value) => Set(key, Preference.Of(value ?? ""));
 
-    /// <summary>Writes every value to the file atomically: a temporary file in the same folder, flushed, then renamed over the old one.</summary>
-    public void Save()
+    /// <summary>Keeps a post to be delivered; it reaches the file with the next save.</summary>
+    public StoredPost AddPost(IReadOnlyList<KeyValuePair<string, string>> fields)
     {
-        SaveCount++;
-        HasPendingWrites = false;
-        if (path is null)
+        var post = new StoredPost(fields);
+        posts.Add(post);
+        HasPendingWrites = true;
+        return post;
+    }
+
+    /// <summary>
+    /// Takes in the posts an earlier game left in outbox.json, oldest first, skipping any the store already holds (a
+    /// crash after the save and before the removal brings them back once more); the old file goes once a save holds them.
+    /// </summary>
+    private void TakeOldOutbox()
+    {
+        var old = Path.Combine(Path.GetDirectoryName(path)!, OldOutboxName);
+        if (!BrokenFile.TryRead(old, PreferenceFile.ReadOutbox, "outbox file", errors, time, out var older))
         {
             return;
         }
-        AtomicFile.Replace(path, stream => PreferenceFile.Write(stream, values), BeforeReplace);
-    }
-
-    /// <summary>Saves only when a write is pending; used when the application ends.</summary>
-    public void SavePending()
-    {
-        if (HasPendingWrites)
+        posts.InsertRange(0, older.Where(p => !posts.Any(p.SameFieldsAs)));
+        if (!Save())
         {
-            Save();
+            throw new StorageException($"The posts waiting in {old} could not be moved into the save file ({SaveError}); make the data folder writable for this user, then start again.");
+        }
+        try
+        {
+            File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"The outbox file {old} could not be removed ({e.Message}) after its posts moved into the save file; remove it, then start again.", e);
         }
     }
+
+    /// <summary>Drops a delivered post; the file forgets it with the next save.</summary>
+    public bool RemovePost(StoredPost post)
+    {
+        if (!posts.Remove(post))
+        {
+            return false;
+        }
+        HasPendingWrites = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes every value and post to the file atomically: a temporary file in the same folder, flushed, then renamed
+    /// over the old one. Never throws: a save that fails leaves the old file whole, sets <see cref="SaveError"/> and
+    /// keeps the writes pending for the next try.
+    /// </summary>
+    public bool Save()
+    {
+        SaveCount++;
+        if (path is not null)
+        {
+            try
+            {
+                AtomicFile.Replace(path, stream => PreferenceFile.Write(stream, values, posts), BeforeReplace);
+            }
+            catch (Exception e)
+            {
+                SaveError = $"The game could not be saved to {path}: {e.Message}";
+                return false;
+            }
+        }
+        SaveError = null;
+        HasPendingWrites = false;
+        foreach (var post in posts)
+        {
+            post.IsSaved = true;
+        }
+        return true;
+    }
+
+    /// <summary>Saves only when a write is pending; used when the application ends and to retry a failed save.</summary>
+    public bool SavePending() => !HasPendingWrites || Save();
 
     private void Set(string key, Preference value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old.SameAs(value))
+        if (values.TryGetValue(key, out var old))
         {
-            return;
+            if (old.SameAs(value))
+            {
+                return;
+            }
+            if (old.Type != value.Type)
+            {
+                KeepBeforeRetype(key, old.Type, value.Type);
+            }
         }
         values[key] = value;
         HasPendingWrites = true;
     }
+
+    /// <summary>A value of another type than the game writes is replaced, but the file as it was is kept and the player told.</summary>
+    private void KeepBeforeRetype(string key, PreferenceType held, PreferenceType written)
+    {
+        if (keptBeforeRetype || path is null || !File.Exists(path))
+        {
+            return;
+        }
+        keptBeforeRetype = true;
+        BrokenFile.KeepCopy(path, $"held \"{key}\" as {Name(held)} where the game keeps {Name(written)}", What, errors, time);
+    }
+
+    private static string Name(PreferenceType type) => type switch
+    {
+        PreferenceType.Int => "an int",
+        PreferenceType.Float => "a float",
+        _ => "a text",
+    };
 }

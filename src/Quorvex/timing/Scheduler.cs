@@ -17,6 +17,11 @@ public sealed class Scheduler(GameClock clock)
     /// <summary>Routines started and not yet ended.</summary>
     public int RunningRoutines => routines.Count;
 
+    /// <summary>How many routines ended by a fault; the last one's is <see cref="LastFault"/>.</summary>
+    public int FaultCount { get; private set; }
+
+    public Exception? LastFault { get; private set; }
+
     public RepeatingTimer Repeat(Action operation, double firstDelay, double period)
     {
         ArgumentNullException.ThrowIfNull(operation);
@@ -29,12 +34,15 @@ public sealed class Scheduler(GameClock clock)
         return timer;
     }
 
-    /// <summary>Starts a routine: its first step runs now, inside this call; each later step on the first frame after its wait completed.</summary>
+    /// <summary>
+    /// Starts a routine: its first step runs now, inside this call; each later step on the first frame after its wait
+    /// completed. A step that throws ends that routine, faulted, and nothing else: the caller and the frame go on.
+    /// </summary>
     public Routine Start(IEnumerable<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var handle = new Routine(routine.GetEnumerator());
-        if (handle.Step(clock))
+        if (Step(handle))
         {
             routines.Add(handle);
         }
@@ -95,21 +103,25 @@ public sealed class Scheduler(GameClock clock)
         }
         foreach (var routine in due)
         {
-            bool running;
-            try
-            {
-                running = routine.Step(clock);
-            }
-            catch
-            {
-                routines.Remove(routine);
-                throw;
-            }
-            if (!running)
+            if (!Step(routine))
             {
                 routines.Remove(routine);
             }
         }
         due.Clear();
+    }
+
+    private bool Step(Routine routine)
+    {
+        if (routine.Step(clock))
+        {
+            return true;
+        }
+        if (routine.Fault is { } fault)
+        {
+            FaultCount++;
+            LastFault = fault;
+        }
+        return false;
     }
 }
