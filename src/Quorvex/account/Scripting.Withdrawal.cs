@@ -55,7 +55,8 @@ public sealed partial class Scripting
         wdName.Text = Prefs.GetString(SavedKeys.Name);
         wdWallet.Text = Prefs.GetString(SavedKeys.Wallet);
         wdSuccess.Show();
-        Prefs.Save();
+        // The outbox's save already put the deduction on disk with its post; this saves anything written since.
+        Prefs.SavePending();
     }
 
     public void DoneButton() => wdSuccess.Hide();

@@ -16,7 +16,7 @@ public sealed class OutboxTests
     private static string Txid(RelayPost post) => post.Form["miner"].Substring("SN: TXID #".Length, 18);
 
     private static List<IReadOnlyList<KeyValuePair<string, string>>> ReadOutbox(TempFolder folder) =>
-        OutboxFile.Read(File.ReadAllBytes(folder.File(Outbox.FileName)));
+        [.. PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts.Select(p => p.Fields)];
 
     [Fact]
     public async Task Posts_that_found_no_relay_survive_a_restart_and_arrive_once_oldest_first()
@@ -37,10 +37,7 @@ public sealed class OutboxTests
         Assert.Equal(2, waiting.Count);
         Assert.Equal(["150 TRX", "120 TRX"], waiting.Select(p => p.Single(f => f.Key == "coins").Value));
         Assert.All(game.Prefs.Keys, key => Assert.Contains(key, SavedKeys.All));
-        using (var data = DataFolder.Open(folder.Path))
-        {
-            Assert.Equal(data.OutboxFile, game.Main.MailOutbox.FilePath);
-        }
+        Assert.False(File.Exists(folder.File(PreferenceStore.OldOutboxName)));
 
         // Counts change after the request: the waiting posts keep the fields they were first built with.
         game.Prefs.SetFloat("m2", 5);
@@ -140,12 +137,13 @@ public sealed class OutboxTests
     [Theory]
     [InlineData(200, 0, 0)]
     [InlineData(204, 0, 0)]
-    [InlineData(399, 0, 0)]
+    [InlineData(307, 0, 1)]
+    [InlineData(399, 0, 1)]
     [InlineData(200, GameHttp.MaxBodyBytes + 1, 0)]
     [InlineData(400, 0, 1)]
     [InlineData(404, 0, 1)]
     [InlineData(500, 0, 1)]
-    public async Task A_post_leaves_the_outbox_only_once_the_relay_answered_below_400(int status, int answerBytes, int left)
+    public async Task A_post_leaves_the_outbox_only_once_the_relay_answered_with_2xx(int status, int answerBytes, int left)
     {
         using var folder = new TempFolder();
         await using var relay = await RecordingRelay.Start();
@@ -158,32 +156,5 @@ public sealed class OutboxTests
 
         Assert.Single(relay.Posts);
         Assert.Equal(left, ReadOutbox(folder).Count);
-    }
-
-    [Fact]
-    public void An_interrupted_write_leaves_the_previous_outbox_whole()
-    {
-        using var folder = new TempFolder();
-        var outbox = Outbox.Open(folder.File(Outbox.FileName));
-        outbox.Add([new("apps", "first")]);
-        outbox.BeforeReplace = () => throw new IOException("power cut");
-
-        Assert.Throws<IOException>(() => outbox.Add([new("apps", "second")]));
-
-        var kept = Assert.Single(ReadOutbox(folder));
-        Assert.Equal("first", kept.Single().Value);
-    }
-
-    [Fact]
-    public void An_unreadable_outbox_is_kept_aside_and_a_fresh_one_starts()
-    {
-        using var folder = new TempFolder();
-        File.WriteAllText(folder.File(Outbox.FileName), "[{\"fields\": 3}]");
-
-        var outbox = Outbox.Open(folder.File(Outbox.FileName), new FixedTime(new DateTimeOffset(2024, 2, 5, 15, 7, 0, TimeSpan.Zero)));
-
-        Assert.Empty(outbox.Posts);
-        Assert.Equal("[{\"fields\": 3}]", File.ReadAllText(folder.File("outbox.json.broken-20240205T150700Z")));
-        Assert.False(File.Exists(folder.File(Outbox.FileName)));
     }
 }

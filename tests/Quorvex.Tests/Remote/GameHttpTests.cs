@@ -16,12 +16,13 @@ public sealed class GameHttpTests
 
     [Theory]
     [InlineData(200, true, "")]
-    [InlineData(399, true, "")]
+    [InlineData(299, true, "")]
+    [InlineData(399, false, "HTTP/1.1 399")]
     [InlineData(400, false, "HTTP/1.1 400 Bad Request")]
     [InlineData(404, false, "HTTP/1.1 404 Not Found")]
     [InlineData(429, false, "HTTP/1.1 429 Too Many Requests")]
     [InlineData(500, false, "HTTP/1.1 500 Internal Server Error")]
-    public async Task Status_below_400_succeeds_and_an_error_status_reads_as_its_status_line(int status, bool success, string error)
+    public async Task A_2xx_status_succeeds_and_any_other_reads_as_its_status_line(int status, bool success, string error)
     {
         await using var server = await LoopbackServer.Start(RemoteServer.Text("body", status));
 

@@ -62,7 +62,9 @@ public class PreferenceStoreTests
 
         store.SetFloat("balbit", 20);
         store.BeforeReplace = () => throw new IOException("power cut");
-        Assert.Throws<IOException>(store.Save);
+        Assert.False(store.Save());
+        Assert.Contains("power cut", store.SaveError, StringComparison.Ordinal);
+        Assert.True(store.HasPendingWrites);
 
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Equal(10f, PreferenceStore.Open(path).GetFloat("balbit"));

@@ -76,15 +76,55 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void An_unknown_wait_throws_at_once()
+    public void An_unknown_wait_ends_the_routine_at_once_faulted()
     {
         IEnumerable<Wait> Bad()
         {
             yield return default;
         }
 
-        Assert.Throws<InvalidOperationException>(() => engine.Scheduler.Start(Bad()));
+        var handle = engine.Scheduler.Start(Bad());
+
+        Assert.True(handle.IsDone);
+        Assert.IsType<InvalidOperationException>(handle.Fault);
         Assert.Equal(0, engine.Scheduler.RunningRoutines);
+        Assert.Equal(1, engine.Scheduler.FaultCount);
+    }
+
+    public static TheoryData<string, int> Throwers => new()
+    {
+        { "first step", 0 },
+        { "later step", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Throwers))]
+    public void A_routine_that_throws_ends_faulted_and_the_frame_and_the_others_go_on(string where, int stepsBefore)
+    {
+        var log = new List<string>();
+        IEnumerable<Wait> Thrower()
+        {
+            for (var i = 0; i < stepsBefore; i++)
+            {
+                yield return Wait.ForSeconds(0);
+            }
+            throw new InvalidOperationException(where);
+        }
+        var ticks = 0;
+        engine.Scheduler.Repeat(() => ticks++, firstDelay: 0, period: 1);
+        var other = engine.Scheduler.Start(Steps(log, "o", Wait.ForSeconds(0), Wait.ForSeconds(0)));
+
+        var handle = engine.Scheduler.Start(Thrower());
+        engine.Frame(0.5);
+        engine.Frame(0.5);
+
+        Assert.True(handle.IsDone);
+        Assert.Equal(where, Assert.IsType<InvalidOperationException>(handle.Fault).Message);
+        Assert.Same(handle.Fault, engine.Scheduler.LastFault);
+        Assert.True(other.IsDone);
+        Assert.False(other.IsFaulted);
+        Assert.Equal(3, log.Count);
+        Assert.Equal(2, ticks);
     }
 
     [Fact]
