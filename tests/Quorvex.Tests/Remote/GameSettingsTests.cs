@@ -91,4 +91,33 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Contains("appsettings.json", e.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--colour red", "Unknown option --colour")]
+    [InlineData("--data-dir /tmp/x --DataDir /tmp/y", "Unknown option --DataDir")]
+    [InlineData("/frames 3", "\"/frames\"")]
+    [InlineData("play", "Unexpected word \"play\"")]
+    [InlineData("--frames=3 extra", "Unexpected word \"extra\"")]
+    [InlineData("--frames", "--frames needs a value")]
+    public void Unknown_options_and_stray_words_are_refused_by_name(string line, string message)
+    {
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(line.Split(' '), folder.Path, NoEnvironment));
+
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("cli", "(--frames)")]
+    [InlineData("env", "(QUORVEX_Frames)")]
+    [InlineData("json", "(appsettings.json)")]
+    public void A_bad_value_names_the_place_it_came_from(string source, string named)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), source == "json" ? """{ "Frames": "many" }""" : "{}");
+        var environment = source == "env" ? new Dictionary<string, string?> { ["QUORVEX_Frames"] = "many" } : NoEnvironment;
+        string[] args = source == "cli" ? ["--frames", "many"] : [];
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(args, folder.Path, environment));
+
+        Assert.Contains($"setting Frames {named}", e.Message, StringComparison.Ordinal);
+    }
 }
