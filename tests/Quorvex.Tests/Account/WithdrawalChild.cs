@@ -1,0 +1,30 @@
+using Quorvex.Storage;
+using Quorvex.Tests.Support;
+
+namespace Quorvex.Tests.Account;
+
+/// <summary>
+/// The test assembly's entry point. Started with "--withdraw-until-killed DIR RELAY" it is a game that withdraws 150 TRX
+/// again and again on the save in DIR, posting to RELAY, until a test kills it; otherwise it does nothing.
+/// </summary>
+public static class WithdrawalChild
+{
+    public const string Mode = "--withdraw-until-killed";
+
+    public static int Main(string[] args)
+    {
+        if (args is not [Mode, var folder, var relay])
+        {
+            return 0;
+        }
+        using var data = DataFolder.Open(folder);
+        var prefs = PreferenceStore.Open(data.PreferencesFile, Console.Error);
+        var game = new TestGame(prefs, TestGame.Unreachable with { MailRelay = new Uri(relay) }).Start();
+        Console.WriteLine("ready");
+        while (true)
+        {
+            game.Withdraw("150");
+            game.Frames(1);
+        }
+    }
+}
