@@ -157,4 +157,31 @@ public sealed class OutboxTests
         Assert.Single(relay.Posts);
         Assert.Equal(left, ReadOutbox(folder).Count);
     }
+
+    [Fact]
+    public async Task A_post_whose_save_failed_is_not_sent_until_a_retried_save_puts_it_on_disk()
+    {
+        using var folder = new TempFolder();
+        await using var relay = await RecordingRelay.Start();
+        var game = FileGame(folder, relay.Settings).Start().SignedIn(500);
+        game.Prefs.Save();
+        game.Prefs.BeforeReplace = () => throw new IOException("disk full");
+
+        game.Withdraw("150");
+        game.Frames(60).UntilRequestsEnd();
+
+        Assert.Empty(relay.Posts);
+        Assert.Contains("disk full", game.Engine.SaveProblem, StringComparison.Ordinal);
+        Assert.Equal(500f, PreferenceStore.Open(folder.File("prefs.json")).GetFloat(SavedKeys.Balance));
+        Assert.Equal(350f, game.Prefs.GetFloat(SavedKeys.Balance));
+
+        game.Prefs.BeforeReplace = null;
+        game.Frames(10, 1.0);
+        Assert.Null(game.Engine.SaveProblem);
+        Assert.Single(ReadOutbox(folder));
+        game.Frames(300, 1.0).FramesUntil(() => relay.Posts.Count == 1).UntilRequestsEnd();
+
+        Assert.Empty(ReadOutbox(folder));
+        Assert.Equal(350f, PreferenceStore.Open(folder.File("prefs.json")).GetFloat(SavedKeys.Balance));
+    }
 }
