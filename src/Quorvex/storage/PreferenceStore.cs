@@ -146,7 +146,12 @@ public sealed class PreferenceStore
             }
             catch (Exception e)
             {
-                SaveError = $"The game could not be saved to {path}: {e.Message}";
+                // The same failure keeps the same text, so a screen showing it has nothing new to lay out.
+                var error = $"The game could not be saved to {path}: {e.Message}";
+                if (SaveError != error)
+                {
+                    SaveError = error;
+                }
                 return false;
             }
         }
