@@ -81,7 +81,7 @@ public sealed class GameWindow(WindowOptions options)
         Game = game;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Quorvex");
+        Raylib.InitWindow(options.Width, options.Height, AppInfo.Title);
         FontSet? fonts = null;
         try
         {
@@ -90,6 +90,7 @@ public sealed class GameWindow(WindowOptions options)
                 throw new InvalidOperationException("The game window could not be opened; is a display available (DISPLAY)?");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Set(options.AssetsFolder);
             Raylib.SetWindowMinSize(270, 480);
             Raylib.SetTargetFPS(0);
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
