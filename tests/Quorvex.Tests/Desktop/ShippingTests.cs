@@ -19,19 +19,7 @@ public sealed class ShippingTests
     public async Task Version_and_help_print_and_exit_0_without_a_display_or_a_save(string args, string firstLine)
     {
         using var data = new TempFolder();
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        start.ArgumentList.Add(SmokeTests.DesktopBuild());
-        foreach (var arg in args.Split(' '))
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(data.Path, "save"));
+        var start = GameProcess([.. args.Split(' '), "--data-dir", Path.Combine(data.Path, "save")]);
         // No display at all: a window that tried to open would fail the run.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -43,6 +31,27 @@ public sealed class ShippingTests
         Assert.True(process.ExitCode == 0, await errors);
         Assert.StartsWith(firstLine, await output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(data.Path, "save")));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("free")]
+    public async Task Without_a_display_the_game_says_so_instead_of_crashing(string? display)
+    {
+        using var data = new TempFolder();
+        var start = GameProcess("--frames", "1", "--data-dir", data.Path);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["DISPLAY"] = display is null
+            ? null
+            : ":" + Enumerable.Range(300, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(Patience);
+
+        // 139 is raylib's segmentation fault inside InitWindow, which the game must never reach without a display.
+        Assert.NotEqual(0, process.ExitCode);
+        Assert.NotEqual(139, process.ExitCode);
+        Assert.Contains("The game window could not be opened: no X display answers", await errors, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -74,6 +83,23 @@ public sealed class ShippingTests
             // The gem's left crown facet is the theme's accent, opaque (xprop prints the first 50,000 words, which hold it).
             Assert.Contains(0xFF22D3EEu, icon);
         }
+    }
+
+    /// <summary>The game as built, in a process of its own.</summary>
+    private static ProcessStartInfo GameProcess(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.ArgumentList.Add(SmokeTests.DesktopBuild());
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        return start;
     }
 
     private static async Task<string> Run(string file, params string[] args)
