@@ -79,10 +79,8 @@ public sealed class GameWindow(WindowOptions options)
     public void Run(DesktopGame game, Func<bool>? keepRunning = null)
     {
         Game = game;
-        if (!X11Display.IsReachable())
-        {
-            throw new InvalidOperationException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
-        }
+        using var display = X11Display.Connect()
+            ?? throw new InvalidOperationException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, AppInfo.Title);

@@ -3,31 +3,40 @@ using System.Runtime.InteropServices;
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// Asks the X server for a connection before raylib does: raylib carries on after GLFW fails to find a display and
-/// crashes inside InitWindow, so the game checks first and can say what is missing.
+/// A connection to the X server, made before raylib's: raylib carries on after GLFW fails to find a display and
+/// crashes inside InitWindow, so the game asks first and can say what is missing. Held while the window is open,
+/// since closing the only client makes an X server such as Xvfb reset, and raylib's connection would wait for that.
 /// </summary>
-internal static partial class X11Display
+internal sealed partial class X11Display : IDisposable
 {
-    /// <summary>Whether the display in DISPLAY answers; true off Linux, where raylib's own failure is clean.</summary>
-    public static bool IsReachable()
+    private IntPtr display;
+
+    private X11Display(IntPtr display) => this.display = display;
+
+    /// <summary>The display in DISPLAY, or null when none answers; off Linux, where raylib fails cleanly, a stand-in.</summary>
+    public static X11Display? Connect()
     {
         if (!OperatingSystem.IsLinux())
         {
-            return true;
+            return new X11Display(IntPtr.Zero);
         }
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return false;
-            }
-            _ = XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new X11Display(display);
         }
         catch (DllNotFoundException)
         {
-            return false;
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (display != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(display);
+            display = IntPtr.Zero;
         }
     }
 
