@@ -79,9 +79,11 @@ public sealed class GameWindow(WindowOptions options)
     public void Run(DesktopGame game, Func<bool>? keepRunning = null)
     {
         Game = game;
+        using var display = X11Display.Connect()
+            ?? throw new InvalidOperationException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Quorvex");
+        Raylib.InitWindow(options.Width, options.Height, AppInfo.Title);
         FontSet? fonts = null;
         try
         {
@@ -90,6 +92,7 @@ public sealed class GameWindow(WindowOptions options)
                 throw new InvalidOperationException("The game window could not be opened; is a display available (DISPLAY)?");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Set(options.AssetsFolder);
             Raylib.SetWindowMinSize(270, 480);
             Raylib.SetTargetFPS(0);
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));

@@ -6,6 +6,11 @@ using Quorvex.Scenes;
 using Quorvex.Storage;
 using Quorvex.Timing;
 
+if (AppInfo.Answer(args, Console.Out))
+{
+    return 0;
+}
+
 // Two measuring switches the settings do not know; taken off before the settings read the rest.
 var measureAllocations = args.Contains("--measure-alloc");
 var neverIdle = args.Contains("--never-idle");

@@ -78,7 +78,7 @@ public sealed class SmokeTests
     /// The game as built beside the tests, in its own output folder: the copy in the test output runs on the tests'
     /// shared frameworks and lacks the libraries of its own.
     /// </summary>
-    private static string DesktopBuild()
+    internal static string DesktopBuild()
     {
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = output.Name;
