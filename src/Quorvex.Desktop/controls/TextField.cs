@@ -1,10 +1,7 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
+using Quorvex.Scenes;
 using System.Text;
 
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>
 /// An input field. It is a <see cref="Label"/>, so the game reads what was typed from its text; the editing itself is
