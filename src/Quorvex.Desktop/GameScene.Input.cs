@@ -98,7 +98,7 @@ public sealed partial class GameScene
         SetFocus(hit);
         if (hit is not null)
         {
-            hit.Editor.MoveTo(CaretLocator?.Invoke(hit, x - hit.Bounds.X) ?? hit.Text.Length);
+            hit.Editor.MoveTo(CaretAt(hit, x));
         }
     }
 
@@ -107,7 +107,16 @@ public sealed partial class GameScene
         switch (key.Key)
         {
             case UiKey.Escape:
-                Engine.Input.BackPressed = true;
+                // Escape closes the top dialog that can be closed; only where nothing closes does it count toward quitting.
+                if (layer.Shown && layer.Close is { Visible: true } close)
+                {
+                    close.Click();
+                    Sync();
+                }
+                else
+                {
+                    Engine.Input.BackPressed = true;
+                }
                 return;
             case UiKey.Tab:
                 MoveFocus(layer, key.Shift ? -1 : 1);

@@ -68,6 +68,7 @@ public sealed partial class GameScene
         }
         Withdraw = new Button(nameof(main.Withdrawal_Submit), "Withdraw") { Bounds = WithdrawBounds }.Bind(main.Withdrawal_Submit);
         Quit = new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds }.Bind(main.QuitApp);
+        ChangeDetails = new Button("ChangeDetails", "Change details") { Bounds = ChangeDetailsBounds }.Bind(OpenChangeDetails);
         Nav =
         [
             new Button("Nav" + nameof(Area.Mine), "Mine").Bind(ShowMine),
@@ -89,12 +90,12 @@ public sealed partial class GameScene
         RulesScroll = new ScrollArea("RulesText") { Bounds = RulesTextBounds };
         InfoScroll = new ScrollArea("WithdrawalInfo") { Bounds = InfoTextBounds };
 
-        Button[] mainButtons = [SignInOpen, MinersTab, CoinsTab, .. BuyMiner, .. BuyCoin, Withdraw, Quit, .. Nav];
+        Button[] mainButtons = [SignInOpen, MinersTab, CoinsTab, .. BuyMiner, .. BuyCoin, Withdraw, ChangeDetails, Quit, .. Nav];
         MainLayer = new Layer("Main", null, new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), mainButtons, [AmountField], [InfoScroll], null);
         RulesLayer = new Layer("Rules", main.RulesBox, RulesBoxBounds, [AcceptRules], [], [RulesScroll], AcceptRules);
-        SignInLayer = new Layer("SignIn", main.CanvasLogin, SignInBoxBounds, [Register, CloseSignIn], [NameField, EmailField, WalletField], [], Register);
-        OrderLayer = new Layer("Order", shop.orderSuccess, OrderBoxBounds, [OrderDone], [], [], OrderDone);
-        ReceiptLayer = new Layer("Receipt", main.wdSuccess, ReceiptBoxBounds, [ReceiptDone], [], [], ReceiptDone);
+        SignInLayer = new Layer("SignIn", main.CanvasLogin, SignInBoxBounds, [Register, CloseSignIn], [NameField, EmailField, WalletField], [], Register, CloseSignIn);
+        OrderLayer = new Layer("Order", shop.orderSuccess, OrderBoxBounds, [OrderDone], [], [], OrderDone, OrderDone);
+        ReceiptLayer = new Layer("Receipt", main.wdSuccess, ReceiptBoxBounds, [ReceiptDone], [], [], ReceiptDone, ReceiptDone);
         Layers = [MainLayer, RulesLayer, SignInLayer, OrderLayer, ReceiptLayer];
         Sync();
     }
@@ -133,6 +134,18 @@ public sealed partial class GameScene
 
     public Button Quit { get; }
 
+    /// <summary>Opens the sign-in form again for a signed-in player, holding the saved details to correct.</summary>
+    public Button ChangeDetails { get; }
+
+    /// <summary>Whether the player has registered; the header shows the avatar instead of the Sign in control.</summary>
+    public bool SignedIn { get; private set; }
+
+    /// <summary>Whether every board cell holds a card: the board and the shop say so, and Get looks unavailable.</summary>
+    public bool BoardFull { get; private set; }
+
+    /// <summary>Whether one press of Escape counts toward quitting, so the hint asks for the second.</summary>
+    public bool QuitHintShown { get; private set; }
+
     /// <summary>The bottom bar, one control per <see cref="Desktop.Area"/>.</summary>
     public Button[] Nav { get; }
 
@@ -167,9 +180,6 @@ public sealed partial class GameScene
 
     private Layer? lastActive;
 
-    /// <summary>Turns a point inside a field into a caret index; the renderer supplies it, and without it a click puts the caret at the end.</summary>
-    public Func<TextField, float, int>? CaretLocator { get; set; }
-
     /// <summary>The layer that takes input: the top one shown.</summary>
     public Layer ActiveLayer
     {
@@ -196,7 +206,12 @@ public sealed partial class GameScene
     public void Sync()
     {
         var shop = Area == Area.Shop;
-        SignInOpen.Visible = Main.HandsOn.Visible;
+        SignedIn = Engine.Prefs.GetInt(SavedKeys.IsRegister) != 0;
+        BoardFull = Engine.Scene.CellCards.IndexOf((Card?)null) < 0;
+        QuitHintShown = Main.clicks == 1;
+        // Signing in stays reachable however the form was closed; once signed in the profile reopens it.
+        SignInOpen.Visible = !SignedIn;
+        ChangeDetails.Visible = SignedIn && Area == Area.Profile;
         MinersTab.Visible = shop;
         CoinsTab.Visible = shop;
         var miners = shop && Main.TABMinerTools.Visible;
@@ -260,6 +275,24 @@ public sealed partial class GameScene
         if (field is not null)
         {
             field.Focused = true;
+        }
+    }
+
+    private void OpenChangeDetails()
+    {
+        Main.SignIn_OpenButton();
+        Fill(NameField, SavedKeys.Name);
+        Fill(EmailField, SavedKeys.Email);
+        Fill(WalletField, SavedKeys.Wallet);
+        Sync();
+    }
+
+    /// <summary>An empty field takes the saved value, so a correction starts from what was registered.</summary>
+    private void Fill(TextField field, string key)
+    {
+        if (field.Text.Length == 0)
+        {
+            field.Text = Engine.Prefs.GetString(key);
         }
     }
 

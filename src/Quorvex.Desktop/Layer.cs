@@ -10,7 +10,7 @@ namespace Quorvex.Desktop;
 /// One level of the screen that takes the pointer and the keys: the main screen, or a dialog over it. Only the top
 /// shown layer gets input, so a dialog blocks what lies behind it.
 /// </summary>
-public sealed class Layer(string name, Panel? panel, Rect bounds, Button[] buttons, TextField[] fields, ScrollArea[] scrolls, Button? main)
+public sealed class Layer(string name, Panel? panel, Rect bounds, Button[] buttons, TextField[] fields, ScrollArea[] scrolls, Button? main, Button? close = null)
 {
     public string Name { get; } = name;
 
@@ -28,6 +28,9 @@ public sealed class Layer(string name, Panel? panel, Rect bounds, Button[] butto
 
     /// <summary>The control Enter fires.</summary>
     public Button? Main { get; set; } = main;
+
+    /// <summary>The control Escape fires: the dialog's close or done control; none where Escape counts toward quitting.</summary>
+    public Button? Close { get; } = close;
 
     public bool Shown => Panel?.Visible ?? true;
 

@@ -8,7 +8,7 @@ namespace Quorvex.Desktop;
 /// the previous one's presses and characters, so every poll is collected here and a frame reads all that arrived
 /// since the frame before.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IFrameDevices
 {
     private const int Capacity = 64;
 
@@ -43,6 +43,23 @@ internal sealed class RaylibInput
     private bool released;
     private float wheel;
     private bool placed;
+
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Collect();
+    }
+
+    public void ShowPointer(Hover hover) => Raylib.SetMouseCursor(hover switch
+    {
+        Hover.Control => MouseCursor.PointingHand,
+        Hover.Field => MouseCursor.IBeam,
+        _ => MouseCursor.Default,
+    });
 
     /// <summary>Whether anything from the player has been collected since the last frame read it.</summary>
     public bool Pending => moved || pressed || released || wheel != 0 || keyCount > 0 || typedCount > 0;
