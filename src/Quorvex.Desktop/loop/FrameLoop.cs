@@ -78,6 +78,7 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
         var acted = Game.Step(input, frameStart - last);
         last = frameStart;
         Game.Scene.Layout(renderer.Metrics, viewport);
+        Game.Scene.Settle();
         if (Game.Scene.Hover != hover)
         {
             hover = Game.Scene.Hover;
