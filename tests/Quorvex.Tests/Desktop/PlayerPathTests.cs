@@ -139,7 +139,7 @@ public sealed class PlayerPathTests
     {
         var game = new SceneDriver(metrics: SceneFonts.Real());
         game.Devices.Size = (width, height);
-        game.Scene.Main.readfirst.Text = string.Join("\r\n", Enumerable.Range(1, 150).Select(i => $"Rule {i}: play fair \u2013 one account per player, one wallet per account; requests below 100 TRX wait for the next round, thank you for your patience."));
+        game.Answered().Scene.Main.readfirst.Text = string.Join("\r\n", Enumerable.Range(1, 150).Select(i => $"Rule {i}: play fair \u2013 one account per player, one wallet per account; requests below 100 TRX wait for the next round, thank you for your patience."));
         game.Frame();
         var scroll = game.Scene.RulesScroll;
         var rules = game.Scene.RulesText;

@@ -53,6 +53,20 @@ public sealed class SceneDriver
         return this;
     }
 
+    /// <summary>Runs frames until every request the start made has its answer, so no late answer replaces a text.</summary>
+    public SceneDriver Answered()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        Frame();
+        while (Game.Engine.Scheduler.AwaitingTasks())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the start's requests never ended");
+            Thread.Sleep(5);
+            Frame();
+        }
+        return Frame();
+    }
+
     public SceneDriver Frames(int count)
     {
         for (var i = 0; i < count; i++)
