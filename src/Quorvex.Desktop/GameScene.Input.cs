@@ -26,7 +26,7 @@ public sealed partial class GameScene
         Hover = Hover.Nothing;
         foreach (var button in layer.Buttons)
         {
-            button.PointerMoved(button.Visible && button.Bounds.Contains(x, y));
+            button.PointerMoved(button.Shown && button.Bounds.Contains(x, y));
             if (button.Hovered)
             {
                 Hover = Hover.Control;
@@ -34,7 +34,7 @@ public sealed partial class GameScene
         }
         foreach (var candidate in layer.Fields)
         {
-            if (candidate.Visible && candidate.Bounds.Contains(x, y))
+            if (candidate.Shown && candidate.Bounds.Contains(x, y))
             {
                 Hover = Hover.Field;
             }
@@ -48,14 +48,14 @@ public sealed partial class GameScene
         {
             foreach (var button in layer.Buttons)
             {
-                button.PointerUp(button.Visible && button.Bounds.Contains(x, y));
+                button.PointerUp(button.Shown && button.Bounds.Contains(x, y));
             }
         }
         if (input.Wheel != 0)
         {
             foreach (var scroll in layer.Scrolls)
             {
-                if (scroll.Visible && scroll.Bounds.Contains(x, y))
+                if (scroll.Shown && scroll.Bounds.Contains(x, y))
                 {
                     scroll.ScrollBy(-input.Wheel * WheelStep);
                 }
@@ -82,7 +82,7 @@ public sealed partial class GameScene
     {
         foreach (var button in layer.Buttons)
         {
-            if (button.Visible && button.Bounds.Contains(x, y))
+            if (button.Shown && button.Bounds.Contains(x, y))
             {
                 button.PointerDown();
             }
@@ -90,7 +90,7 @@ public sealed partial class GameScene
         TextField? hit = null;
         foreach (var field in layer.Fields)
         {
-            if (field.Visible && field.Bounds.Contains(x, y))
+            if (field.Shown && field.Bounds.Contains(x, y))
             {
                 hit = field;
             }
@@ -108,7 +108,7 @@ public sealed partial class GameScene
         {
             case UiKey.Escape:
                 // Escape closes the top dialog that can be closed; only where nothing closes does it count toward quitting.
-                if (layer.Shown && layer.Close is { Visible: true } close)
+                if (layer.Close is { Shown: true } close)
                 {
                     close.Click();
                     Sync();
@@ -122,7 +122,7 @@ public sealed partial class GameScene
                 MoveFocus(layer, key.Shift ? -1 : 1);
                 return;
             case UiKey.Enter:
-                if (layer.Main is { Visible: true } main)
+                if (layer.Main is { Shown: true } main)
                 {
                     main.Click();
                     Sync();
@@ -158,7 +158,7 @@ public sealed partial class GameScene
         var count = 0;
         foreach (var field in layer.Fields)
         {
-            if (field.Visible)
+            if (field.Shown)
             {
                 count++;
             }
@@ -173,7 +173,7 @@ public sealed partial class GameScene
         {
             index = (index + step + fields.Length) % fields.Length;
         }
-        while (!fields[index].Visible);
+        while (!fields[index].Shown);
         SetFocus(fields[index]);
         fields[index].Editor.SelectAll();
     }

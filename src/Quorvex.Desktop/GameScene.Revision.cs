@@ -61,14 +61,14 @@ public sealed partial class GameScene
             snapshot[i++] = layer.Main?.GetHashCode() ?? 0;
             foreach (var button in layer.Buttons)
             {
-                snapshot[i++] = button.Visible ? 1 : 0;
+                snapshot[i++] = button.Shown ? 1 : 0;
                 snapshot[i++] = (button.Hovered ? 1 : 0) | (button.Pressed ? 2 : 0);
                 snapshot[i++] = button.Fired;
                 snapshot[i++] = button.Caption.GetHashCode();
             }
             foreach (var field in layer.Fields)
             {
-                snapshot[i++] = field.Visible ? 1 : 0;
+                snapshot[i++] = field.Shown ? 1 : 0;
                 snapshot[i++] = field.Focused ? 1 : 0;
                 snapshot[i++] = field.Activity;
                 snapshot[i++] = (uint)field.Editor.Caret | ((long)field.Editor.Anchor << 32);

@@ -37,7 +37,7 @@ internal sealed unsafe partial class Renderer
         var main = scene.Main;
         Draw(Block(main.Welcome, TextStyle.Small), GameScene.Margin, 26, Theme.Muted);
         Draw(Block(main.Name1, TextStyle.Title, fit: GameScene.SignInOpenBounds.X - GameScene.Margin - 16), GameScene.Margin, 48, Theme.Text);
-        if (scene.SignInOpen.Visible)
+        if (scene.SignInOpen.Shown)
         {
             DrawButton(scene.SignInOpen, ButtonLook.Primary);
         }
@@ -135,34 +135,35 @@ internal sealed unsafe partial class Renderer
                 var last = GameScene.OfferBounds(MinerKinds.All.Length - 1);
                 DrawCentered(Block(ShopFullCaption, TextStyle.Small), new Rect(last.X, last.Bottom + 4, last.Width, 30), Theme.Danger);
             }
-            var kinds = MinerKinds.All;
-            for (var i = 0; i < kinds.Length; i++)
+            var offers = scene.MinerOffers;
+            for (var i = 0; i < offers.Length; i++)
             {
+                var kind = offers[i].Kind;
                 var row = GameScene.OfferBounds(i);
                 Rounded(row, 16, Theme.Card);
-                Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kinds[i].Number), 0.16f));
-                DrawFan(row.X + 34, row.CenterY, 16, kinds[i].Number, Theme.Kind(kinds[i].Number));
-                Draw(Block(kinds[i].Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
-                Draw(Block(kinds[i].Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
-                var count = Block(CountLabel(main, i), TextStyle.Strong);
-                var buy = scene.BuyMiner[i].Bounds;
-                DrawRight(count, buy.X - 16, row.CenterY - 8, Theme.Kind(kinds[i].Number));
+                Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kind.Number), 0.16f));
+                DrawFan(row.X + 34, row.CenterY, 16, kind.Number, Theme.Kind(kind.Number));
+                Draw(Block(kind.Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
+                Draw(Block(kind.Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
+                var count = Block(offers[i].Count, TextStyle.Strong);
+                var buy = offers[i].Buy.Bounds;
+                DrawRight(count, buy.X - 16, row.CenterY - 8, Theme.Kind(kind.Number));
                 DrawRight(Block(OwnedCaption, TextStyle.Caption), buy.X - 16, row.CenterY + 12, Theme.Faint);
-                DrawButton(scene.BuyMiner[i], ButtonLook.Primary, unavailable: scene.BoardFull);
+                DrawButton(offers[i].Buy, ButtonLook.Primary, unavailable: scene.BoardFull);
             }
         }
         else if (main.TABBuyCoins.Visible)
         {
-            var offers = CoinPacks.All;
-            for (var i = 0; i < offers.Count; i++)
+            var offers = scene.CoinOffers;
+            for (var i = 0; i < offers.Length; i++)
             {
                 var row = GameScene.OfferBounds(i);
                 Rounded(row, 16, Theme.Card);
                 Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Accent, 0.12f));
                 DrawCoin(row.X + 34, row.CenterY, 14);
-                Draw(Block(offers[i].Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
-                Draw(Block(offers[i].Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
-                DrawButton(scene.BuyCoin[i], ButtonLook.Primary);
+                Draw(Block(offers[i].Pack.Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
+                Draw(Block(offers[i].Pack.Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
+                DrawButton(offers[i].Buy, ButtonLook.Primary);
             }
         }
     }
@@ -282,17 +283,6 @@ internal sealed unsafe partial class Renderer
         Outline(box, 19, 1, Theme.Accent);
         DrawCentered(hint, box, Theme.Text);
     }
-
-    private static Label CountLabel(Scripting main, int index) => index switch
-    {
-        0 => main.m1on,
-        1 => main.m2on,
-        2 => main.m3on,
-        3 => main.m4on,
-        4 => main.m5on,
-        5 => main.m6on,
-        _ => main.m7on,
-    };
 
     private static string[] BuildCellNumbers()
     {

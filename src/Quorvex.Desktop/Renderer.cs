@@ -122,7 +122,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
 
     private void DrawButton(Button button, ButtonLook look, TextStyle style = TextStyle.Strong, bool unavailable = false)
     {
-        if (!button.Visible)
+        if (!button.Shown)
         {
             return;
         }

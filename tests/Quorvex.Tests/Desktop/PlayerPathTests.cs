@@ -29,15 +29,15 @@ public sealed class PlayerPathTests
         var game = RulesAccepted();
         var scene = game.Scene;
         game.Click(scene.SignInOpen).Click(scene.CloseSignIn);
-        Assert.True(scene.SignInOpen.Visible);
+        Assert.True(scene.SignInOpen.Shown);
 
         Register(game.Click(scene.SignInOpen), "Sofia", wallet: "TQn9Y2khEsLJW1ChVWFMSMeRDow5Kc-TYPO");
-        Assert.False(scene.SignInOpen.Visible);
+        Assert.False(scene.SignInOpen.Shown);
         Assert.True(scene.SignedIn);
-        Assert.False(scene.ChangeDetails.Visible);
+        Assert.False(scene.ChangeDetails.Shown);
 
         game.Click(scene.Nav[(int)Area.Profile]);
-        Assert.True(scene.ChangeDetails.Visible);
+        Assert.True(scene.ChangeDetails.Shown);
         game.Click(scene.ChangeDetails);
         Assert.Same(scene.SignInLayer, scene.ActiveLayer);
         Assert.Equal("Sofia", scene.NameField.Text);
