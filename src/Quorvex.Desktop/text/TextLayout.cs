@@ -117,33 +117,40 @@ public sealed class TextLayout
     {
         Ensure(text.Length);
         var count = 0;
-        for (var i = 0; i < text.Length;)
+        var glyphs = this.glyphs;
+        var starts = this.starts;
+        for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
-            int used;
             int glyph;
             if (c == '\n')
             {
-                (glyph, used) = (LineBreak, 1);
+                glyph = LineBreak;
             }
             else if (c == '\r')
             {
                 // CRLF is one break: the CR is skipped; a lone CR breaks by itself.
-                (glyph, used) = (i + 1 < text.Length && text[i + 1] == '\n' ? Skip : LineBreak, 1);
+                glyph = i + 1 < text.Length && text[i + 1] == '\n' ? Skip : LineBreak;
             }
             else if (c == '\t')
             {
-                (glyph, used) = (metrics.Space, 1);
+                glyph = metrics.Space;
+            }
+            else if (!char.IsSurrogate(c))
+            {
+                glyph = metrics.GlyphOf(c);
             }
             else
             {
-                Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out used);
+                Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used);
                 glyph = metrics.GlyphOf(rune.Value);
+                starts[count] = i;
+                glyphs[count++] = glyph;
+                i += used - 1;
+                continue;
             }
             starts[count] = i;
-            glyphs[count] = glyph;
-            count++;
-            i += used;
+            glyphs[count++] = glyph;
         }
         Count = count;
         starts[count] = text.Length;
