@@ -15,7 +15,7 @@ public sealed class GameWindow(WindowOptions options)
     private const int WarmUpFrames = 120;
 
     /// <summary>Pixels of the monitor's height left to a title bar and a desktop panel.</summary>
-    private const int ScreenReserve = 96;
+    private const int ScreenReserve = 48;
 
     private const int DefaultWidth = 540;
     private const int DefaultHeight = 960;

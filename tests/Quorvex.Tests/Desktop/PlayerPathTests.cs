@@ -155,7 +155,7 @@ public sealed class PlayerPathTests
         Assert.Equal((540, 960), GameWindow.DefaultSize(1920, 1080));
         Assert.Equal((540, 960), GameWindow.DefaultSize(1080, 1920));
         var (width, height) = GameWindow.DefaultSize(1366, 768);
-        Assert.True(height <= 768 - 60 && height >= 600);
+        Assert.Equal((405, 720), (width, height));
         Assert.Equal(540f / 960, (float)width / height, 2);
     }
 }
