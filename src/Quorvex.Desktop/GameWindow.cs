@@ -1,12 +1,10 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The native window: raylib behind the frame loop's seams, plus what tests reach it through (calls run between
-/// frames, screenshots, scripted input). It opens as large as the screen allows up to 540 x 960 and can be resized
+/// The native window: raylib behind the frame loop's seams, with hook points for a host that drives it (the tests'
+/// calls between frames, scripted input and screenshots live in the test host). It opens as large as the screen allows up to 540 x 960 and can be resized
 /// freely.
 /// </summary>
 public sealed class GameWindow(WindowOptions options)
@@ -20,8 +18,6 @@ public sealed class GameWindow(WindowOptions options)
     private const int DefaultWidth = 540;
     private const int DefaultHeight = 960;
 
-    private readonly ConcurrentQueue<Action> calls = new();
-    private readonly ConcurrentQueue<(string Path, TaskCompletionSource Done)> shots = new();
     private readonly RaylibInput devices = new();
     private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle, Uncapped = options.MeasureAllocations };
     private volatile bool closing;
@@ -29,7 +25,8 @@ public sealed class GameWindow(WindowOptions options)
     private FrameLoop? loop;
     private long allocatedAtWarmUp;
 
-    public InputScript Script { get; } = new();
+    /// <summary>What a host adds to the loop (tests: calls between frames, scripted input, screenshots).</summary>
+    public WindowHooks Hooks { get; init; } = new();
 
     /// <summary>The game on screen, once <see cref="Run"/> has begun.</summary>
     public DesktopGame? Game { get; private set; }
@@ -53,32 +50,6 @@ public sealed class GameWindow(WindowOptions options)
     /// <summary>Ends the loop after the current frame, as closing the window does; safe from any thread.</summary>
     public void Close() => closing = true;
 
-    /// <summary>Runs <paramref name="call"/> on the window's thread before the next frame.</summary>
-    public Task<T> Invoke<T>(Func<T> call)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        calls.Enqueue(() =>
-        {
-            try
-            {
-                done.SetResult(call());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        });
-        return done.Task;
-    }
-
-    /// <summary>Saves the next drawn frame as a PNG.</summary>
-    public Task Screenshot(string path)
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        shots.Enqueue((Path.GetFullPath(path), done));
-        return done.Task;
-    }
-
     /// <summary>Opens the window, runs until the game quits, the window is closed or the frame limit is reached, saves and closes.</summary>
     public void Run(DesktopGame game, Func<bool>? keepRunning = null)
     {
@@ -101,14 +72,14 @@ public sealed class GameWindow(WindowOptions options)
                 FitToScreen();
             }
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
-            var renderer = new RaylibFrameRenderer(fonts) { BeforePresent = TakeScreenshots };
+            var renderer = new RaylibFrameRenderer(fonts) { BeforePresent = Hooks.BeforePresent };
             loop = new FrameLoop(game, devices, renderer, new RealFrameClock(devices), pacer)
             {
                 FrameLimit = options.Frames,
-                BeforeFrame = RunCalls,
-                ExtraInput = Script.Apply,
+                BeforeFrame = Hooks.BeforeFrame,
+                ExtraInput = Hooks.ExtraInput,
                 AfterFrame = FrameDone,
-                Wake = () => !calls.IsEmpty || !Script.IsEmpty || closing,
+                Wake = () => closing || (Hooks.Wake?.Invoke() ?? false),
             };
             loop.Run(() => !closing && (keepRunning?.Invoke() ?? true));
             if (options.MeasureAllocations && loop.FramesDrawn > WarmUpFrames)
@@ -120,7 +91,7 @@ public sealed class GameWindow(WindowOptions options)
         finally
         {
             game.Engine.Shutdown();
-            Script.Abandon();
+            Hooks.Ended?.Invoke();
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
@@ -150,14 +121,6 @@ public sealed class GameWindow(WindowOptions options)
         return ((int)MathF.Round(Viewport.LogicalWidth * scale), (int)MathF.Round(Viewport.LogicalHeight * scale));
     }
 
-    private void RunCalls()
-    {
-        while (calls.TryDequeue(out var call))
-        {
-            call();
-        }
-    }
-
     private void FrameDone()
     {
         Viewport = loop!.Viewport;
@@ -167,36 +130,6 @@ public sealed class GameWindow(WindowOptions options)
         {
             allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
         }
-        Script.FrameDone();
-    }
-
-    private void TakeScreenshots()
-    {
-        if (shots.IsEmpty)
-        {
-            return;
-        }
-        // Read the back buffer before it is presented; after the swap its contents are undefined.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            while (shots.TryDequeue(out var shot))
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(shot.Path)!);
-                if (Raylib.ExportImage(image, shot.Path))
-                {
-                    shot.Done.TrySetResult();
-                }
-                else
-                {
-                    shot.Done.TrySetException(new IOException($"The screenshot {shot.Path} could not be written."));
-                }
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Hooks.AfterFrame?.Invoke();
     }
 }
