@@ -19,7 +19,7 @@ public sealed class GameWindow(WindowOptions options)
     private const int DefaultHeight = 960;
 
     private readonly RaylibInput devices = new();
-    private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle, Uncapped = options.MeasureAllocations };
+    private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle || options.MeasureAllocations, Uncapped = options.MeasureAllocations };
     private volatile bool closing;
     private volatile bool idle;
     private FrameLoop? loop;

@@ -43,10 +43,15 @@ internal sealed class RaylibInput : IFrameDevices
     private bool released;
     private float wheel;
     private bool placed;
+    private bool exposed = true;
+    private bool wasFocused;
+    private bool wasMinimised;
 
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool Exposed { get; private set; }
 
     public void Poll()
     {
@@ -67,6 +72,11 @@ internal sealed class RaylibInput : IFrameDevices
     /// <summary>Takes what the last poll brought; call after every poll.</summary>
     public void Collect()
     {
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        exposed |= Raylib.IsWindowResized() || (focused && !wasFocused) || (!minimised && wasMinimised);
+        (wasFocused, wasMinimised) = (focused, minimised);
+
         var delta = Raylib.GetMouseDelta();
         moved |= delta.X != 0 || delta.Y != 0;
         pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -123,6 +133,8 @@ internal sealed class RaylibInput : IFrameDevices
         }
         keyCount = 0;
         typedCount = 0;
+        Exposed = exposed;
+        exposed = false;
         moved = pressed = released = false;
         wheel = 0;
     }

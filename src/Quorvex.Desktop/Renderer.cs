@@ -21,6 +21,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
     private readonly Dictionary<TextField, (int Activity, double Since)> caretBlink = new(ReferenceEqualityComparer.Instance);
     private Viewport viewport;
     private double now;
+    private bool resting;
     private int balanceVersion = -1;
     private double pulseStart = double.NegativeInfinity;
     private bool successShown;
@@ -31,10 +32,11 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
     /// <summary>Whether something on screen is in a short transition that wants the full frame rate.</summary>
     public bool Moving => now - successSince < ToastSeconds || now - failedSince < ToastSeconds;
 
-    public void Draw(GameScene scene, Viewport view, double time)
+    public void Draw(GameScene scene, Viewport view, double time, bool rest = false)
     {
         viewport = view;
         now = time;
+        resting = rest;
         gameTime = scene.Engine.Clock.Now;
         Track(scene);
 
@@ -74,7 +76,8 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
     private void Track(GameScene scene)
     {
         var balance = scene.Main.Balance1;
-        if (balanceVersion >= 0 && balance.Version != balanceVersion)
+        // At rest the picture is drawn once per change, so the balance changes without a pulse that would need frames.
+        if (balanceVersion >= 0 && balance.Version != balanceVersion && !resting)
         {
             pulseStart = now;
         }
@@ -198,9 +201,13 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         Raylib.EndScissorMode();
     }
 
-    /// <summary>The caret blinks about once a second and stays lit for a moment after every key.</summary>
+    /// <summary>The caret blinks about once a second and stays lit for a moment after every key; at rest it stays lit.</summary>
     private bool CaretOn(TextField field)
     {
+        if (resting)
+        {
+            return true;
+        }
         if (!caretBlink.TryGetValue(field, out var blink) || blink.Activity != field.Activity)
         {
             blink = (field.Activity, now);

@@ -1,9 +1,10 @@
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The frame loop's rules, the same with a window or without: each frame reads the devices, runs the game's frame,
-/// lays the scene out and draws it; then it waits until the pacer's next frame or a timer's due time, and the first
-/// input ends the wait. The window supplies raylib behind the seams; tests supply scripted devices, a renderer that
+/// The frame loop's rules, the same with a window or without: each frame reads the devices, runs the game's frame and
+/// lays the scene out; then it draws, every frame while the player acts or something moves, and at rest only when the
+/// picture changed (the scene's revision, a resize, lost window contents). Then it waits until the pacer's next frame
+/// or a timer's due time, and the first input ends the wait. The window supplies raylib behind the seams; tests supply scripted devices, a renderer that
 /// draws nothing and a manual clock.
 /// </summary>
 public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRenderer renderer, IFrameClock clock, IFramePacer pacer)
@@ -12,11 +13,15 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
     private double last;
     private Hover hover;
     private bool started;
+    private long drawnRevision = -1;
 
     public DesktopGame Game { get; } = game;
 
     /// <summary>Stops after this many drawn frames.</summary>
     public long? FrameLimit { get; init; }
+
+    /// <summary>Frames run, drawn or not; the frame limit counts these.</summary>
+    public long Frames { get; private set; }
 
     public long FramesDrawn { get; private set; }
 
@@ -85,14 +90,26 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
             devices.ShowPointer(hover);
         }
 
-        renderer.Draw(Game.Scene, viewport, frameStart);
-        devices.Collect();
-        FramesDrawn++;
+        var resting = pacer.IsIdle(frameStart);
+        var changed = Game.Scene.Revision != drawnRevision || resized || devices.Exposed;
+        if (!resting || changed || renderer.Moving)
+        {
+            renderer.Draw(Game.Scene, viewport, frameStart, resting);
+            drawnRevision = Game.Scene.Revision;
+            FramesDrawn++;
+            // Presenting the frame looked at the devices; take what it found.
+            devices.Collect();
+        }
+        else
+        {
+            devices.Poll();
+        }
+        Frames++;
         pacer.Note(frameStart, acted || resized || renderer.Moving);
         Idle = pacer.IsIdle(frameStart);
         // Last, so a script step that ends here sees everything its frame changed.
         AfterFrame?.Invoke();
-        return !(FramesDrawn >= FrameLimit || Game.Engine.QuitRequested);
+        return !(Frames >= FrameLimit || Game.Engine.QuitRequested);
     }
 
     /// <summary>

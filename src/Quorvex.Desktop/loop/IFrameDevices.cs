@@ -9,6 +9,9 @@ public interface IFrameDevices
     /// <summary>Whether the player closed the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>Whether the window's contents may have been lost (focus came back, restored, resized) since the last frame.</summary>
+    bool Exposed { get; }
+
     /// <summary>Whether input arrived that the next frame should take at once; it ends a wait.</summary>
     bool Pending { get; }
 

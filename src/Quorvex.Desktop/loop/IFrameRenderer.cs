@@ -8,5 +8,6 @@ public interface IFrameRenderer
     /// <summary>Whether something on screen is in a short transition that wants the full frame rate.</summary>
     bool Moving { get; }
 
-    void Draw(GameScene scene, Viewport viewport, double time);
+    /// <summary>Draws and presents the scene; <paramref name="resting"/> says the loop draws only on change, so nothing should animate.</summary>
+    void Draw(GameScene scene, Viewport viewport, double time, bool resting);
 }

@@ -14,10 +14,10 @@ internal sealed class RaylibFrameRenderer(FontSet fonts) : IFrameRenderer
     /// <summary>Runs after the frame is drawn and before it is presented, while the back buffer still holds it.</summary>
     public Action? BeforePresent { get; set; }
 
-    public void Draw(GameScene scene, Viewport viewport, double time)
+    public void Draw(GameScene scene, Viewport viewport, double time, bool resting)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, viewport, time);
+        renderer.Draw(scene, viewport, time, resting);
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
     }

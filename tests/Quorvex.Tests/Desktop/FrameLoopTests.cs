@@ -29,9 +29,9 @@ public sealed class FrameLoopTests
         var game = RulesAccepted();
         RunUntil(game, 4);
         Assert.True(game.Loop.Idle);
-        var drawn = game.Renderer.Drawn;
+        var frames = game.Loop.Frames;
         RunUntil(game, 5.2);
-        Assert.InRange(game.Renderer.Drawn - drawn, 11, 14);
+        Assert.InRange(game.Loop.Frames - frames, 11, 14);
 
         game.Loop.Frame();
         var pressAt = game.Clock.Now + 0.03;
@@ -100,5 +100,51 @@ public sealed class FrameLoopTests
         Assert.True(Bumped(g => g.Devices.Size = (700, 700)) == 0);
         Assert.True(Bumped(g => g.Frame()) > 0);
         Assert.Equal(0, Bumped(g => g.Frames(2)));
+    }
+
+    [Fact]
+    public void At_rest_nothing_is_drawn_until_the_picture_changes()
+    {
+        var game = RulesAccepted();
+        RunUntil(game, 4);
+        var drawn = game.Renderer.Drawn;
+        RunUntil(game, 14);
+        Assert.Equal(drawn, game.Renderer.Drawn);
+        Assert.True(game.Loop.Frames > 100);
+
+        // A pointer moved onto a control while resting changes the picture: one frame, drawn as at rest, and the loop is active again.
+        var nav = game.Scene.Nav[(int)Area.Shop].Bounds;
+        game.Devices.At(game.Clock.Now, f =>
+        {
+            f.MouseX = nav.CenterX;
+            f.MouseY = nav.CenterY;
+            f.MouseMoved = true;
+        });
+        game.Loop.Frame();
+        Assert.Equal(drawn + 1, game.Renderer.Drawn);
+        Assert.Equal(1, game.Renderer.DrawnResting);
+        game.Loop.WaitForNextFrame();
+        game.Loop.Frame();
+        Assert.Equal(drawn + 2, game.Renderer.Drawn);
+
+        RunUntil(game, 20);
+        drawn = game.Renderer.Drawn;
+        game.Devices.Exposed = true;
+        game.Loop.Frame();
+        Assert.Equal(drawn + 1, game.Renderer.Drawn);
+    }
+
+    [Fact]
+    public void At_rest_a_mining_board_is_drawn_once_per_payout()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("IsRules", 1);
+        prefs.SetFloat("zan1", app.MinerKinds.M7.SlotCode);
+        prefs.SetFloat("m7", 1);
+        var game = new SceneDriver(prefs);
+        RunUntil(game, 6);
+        var drawn = game.Renderer.Drawn;
+        RunUntil(game, 16);
+        Assert.InRange(game.Renderer.Drawn - drawn, 4, 6);
     }
 }

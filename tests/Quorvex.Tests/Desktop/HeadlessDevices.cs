@@ -11,6 +11,9 @@ public sealed class HeadlessDevices(ManualFrameClock clock) : IFrameDevices
 
     public bool CloseRequested { get; set; }
 
+    /// <summary>Set to have the next frame redrawn as after an expose; it clears once read.</summary>
+    public bool Exposed { get; set; }
+
     public bool Pending => waiting.Count > 0 && waiting[0].At <= clock.Now;
 
     /// <summary>When the next scheduled input arrives, if any.</summary>
@@ -34,13 +37,9 @@ public sealed class HeadlessDevices(ManualFrameClock clock) : IFrameDevices
         }
     }
 
-    public void Collect()
-    {
-    }
+    public void Collect() => Exposed = false;
 
-    public void Poll()
-    {
-    }
+    public void Poll() => Exposed = false;
 
     public void ShowPointer(Hover hover) => Pointer = hover;
 }

@@ -11,5 +11,12 @@ public sealed class NullFrameRenderer(ITextMetrics metrics) : IFrameRenderer
 
     public int Drawn { get; private set; }
 
-    public void Draw(GameScene scene, Viewport viewport, double time) => Drawn++;
+    /// <summary>How many frames were drawn as at rest.</summary>
+    public int DrawnResting { get; private set; }
+
+    public void Draw(GameScene scene, Viewport viewport, double time, bool resting)
+    {
+        Drawn++;
+        DrawnResting += resting ? 1 : 0;
+    }
 }
