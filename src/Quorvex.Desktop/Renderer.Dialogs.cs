@@ -93,7 +93,7 @@ internal sealed unsafe partial class Renderer
         var title = Block(shop.oTitle, TextStyle.Heading);
         Draw(title, box.CenterX - WidthOf(title) / 2, box.Y + 100, Theme.Text);
         var greeting = Block(shop.oSubtitle, TextStyle.Small, box.Width - 56);
-        Draw(greeting, box.X + 28, box.Y + 150, Theme.Muted);
+        Draw(greeting, box.X + 28, box.Y + 150, Theme.Muted, last: greeting.LineAt(120 * viewport.Scale));
         var y = box.Y + 166 + Math.Min(HeightOf(greeting), 120);
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
         Rounded(new Rect(box.X + 28, y + 18, box.Width - 56, 86), 16, Theme.CardRaised);
@@ -119,8 +119,9 @@ internal sealed unsafe partial class Renderer
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
         Draw(Block(WalletCaption, TextStyle.Caption), box.X + 28, y + 10, Theme.Muted);
         var wallet = Block(main.wdWallet, TextStyle.Small, box.Width - 56);
-        Clip(new Rect(box.X + 28, y + 30, box.Width - 56, scene.ReceiptDone.Bounds.Y - y - 40));
-        Draw(wallet, box.X + 28, y + 30, Theme.Text);
+        var room = scene.ReceiptDone.Bounds.Y - y - 40;
+        Clip(new Rect(box.X + 28, y + 30, box.Width - 56, room));
+        Draw(wallet, box.X + 28, y + 30, Theme.Text, last: wallet.LineAt(room * viewport.Scale));
         Raylib.EndScissorMode();
         DrawButton(scene.ReceiptDone, ButtonLook.Primary);
     }

@@ -222,7 +222,7 @@ internal sealed unsafe partial class Renderer
         var block = Block(value, TextStyle.Body, card.Width - 40);
         var height = Math.Min(HeightOf(block), 72);
         Clip(new Rect(card.X + 20, y + 32, card.Width - 40, height + 4));
-        Draw(block, card.X + 20, y + 32, Theme.Text);
+        Draw(block, card.X + 20, y + 32, Theme.Text, last: block.LineAt(height * viewport.Scale));
         Raylib.EndScissorMode();
         return y + 44 + height;
     }
