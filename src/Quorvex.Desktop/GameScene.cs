@@ -8,8 +8,9 @@ using Quorvex.Timing;
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The whole screen as plain objects: the controls, fields and scroll areas with their places, bound to the two
-/// controllers' operations, and the layers they belong to. The renderer draws it and the input feeds it; tests build
+/// The whole screen as a tree of plain objects: panels holding the controls, fields and scroll areas with their
+/// places, bound to the two controllers' operations; each dialog's panel is a layer that takes the input while it
+/// is on top. The scene lays its texts out in its update; the renderer draws it and the input feeds it; tests build
 /// it without a window.
 /// </summary>
 public sealed partial class GameScene
@@ -26,7 +27,6 @@ public sealed partial class GameScene
         main.EmailID = EmailField = new TextField(nameof(main.EmailID), "you@example.com") { Bounds = EmailFieldBounds };
         main.WalletID = WalletField = new TextField(nameof(main.WalletID), "Paste your TRON address") { Bounds = WalletFieldBounds };
         main.amount = AmountField = new TextField(nameof(main.amount), "100 to 200") { Bounds = AmountFieldBounds };
-
 
         // What the labels say until the game fills them.
         main.Curs1.Text = "Price $ - waiting for the market";
