@@ -3,18 +3,18 @@ using Raylib_cs;
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The scene's fonts: one per <see cref="TextStyle"/>, all holding the same code points (Latin, Latin-1, Latin
-/// Extended-A, Greek, Cyrillic), rasterised at the pixel size of the current scale and reloaded when it changes.
-/// Any character outside the set, or missing from the font file, is drawn as '?'.
+/// The scene's fonts: one per <see cref="TextStyle"/>, all holding the code points of <see cref="FontCoverage"/>,
+/// rasterised at the pixel size of the current scale and reloaded when it changes. Their glyph metrics are what the
+/// scene lays text out with; a code point outside the set, or missing from the font file, draws as '?'.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed unsafe class FontSet : ITextMetrics, IDisposable
 {
-    public const int Replacement = '?';
+    public const int StyleCount = 7;
 
     private static readonly (TextStyle Style, float Size, bool Bold)[] Styles =
     [
-        (TextStyle.Caption, 14, false),
-        (TextStyle.Small, 16, false),
+        (TextStyle.Caption, 16, false),
+        (TextStyle.Small, 17, false),
         (TextStyle.Body, 18, false),
         (TextStyle.Strong, 18, true),
         (TextStyle.Title, 22, true),
@@ -26,9 +26,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly byte[] bold;
     private readonly Font[] fonts = new Font[Styles.Length];
     private readonly int[] sizes = new int[Styles.Length];
-    private readonly float[] capMiddles = new float[Styles.Length];
-    private readonly Dictionary<int, int> index = [];
-    private int replacementIndex;
+    private readonly GlyphMetrics[] metrics = new GlyphMetrics[Styles.Length];
 
     public FontSet(string folder)
     {
@@ -37,9 +35,6 @@ internal sealed unsafe class FontSet : IDisposable
         bold = File.ReadAllBytes(Path.Combine(folder, "NotoSans-Bold.ttf"));
     }
 
-    /// <summary>The code points every font holds, '?' among them.</summary>
-    public static int[] Codepoints { get; } = BuildCodepoints();
-
     /// <summary>Rises whenever the fonts are reloaded, so laid-out text knows its advances are stale.</summary>
     public int Generation { get; private set; }
 
@@ -47,12 +42,11 @@ internal sealed unsafe class FontSet : IDisposable
 
     public static float SizeOf(TextStyle style) => Styles[(int)style].Size;
 
-    public ref Font this[TextStyle style] => ref fonts[(int)style];
+    public static bool IsBold(TextStyle style) => Styles[(int)style].Bold;
 
-    public int PixelSize(TextStyle style) => sizes[(int)style];
+    public ref Font Font(TextStyle style) => ref fonts[(int)style];
 
-    /// <summary>Pixels from a line's top to the middle of its capitals, measured on the font's own 'H'.</summary>
-    public float CapMiddle(TextStyle style) => capMiddles[(int)style];
+    public GlyphMetrics this[TextStyle style] => metrics[(int)style];
 
     /// <summary>Loads every font for <paramref name="viewport"/> unless they already have its pixel sizes.</summary>
     public void Fit(Viewport viewport)
@@ -67,31 +61,20 @@ internal sealed unsafe class FontSet : IDisposable
             return;
         }
         Unload();
+        var points = FontCoverage.Codepoints;
         for (var i = 0; i < Styles.Length; i++)
         {
             sizes[i] = viewport.PixelSize(Styles[i].Size);
-            var font = Raylib.LoadFontFromMemory(".ttf", Styles[i].Bold ? bold : regular, sizes[i], Codepoints, Codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            var font = Raylib.LoadFontFromMemory(".ttf", Styles[i].Bold ? bold : regular, sizes[i], points, points.Length);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount != points.Length)
             {
                 throw new InvalidOperationException($"The {(Styles[i].Bold ? "bold" : "regular")} font could not be loaded at {sizes[i]} px.");
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             fonts[i] = font;
-            capMiddles[i] = CapMiddleOf(font, sizes[i]);
+            metrics[i] = MetricsOf(font, sizes[i]);
         }
-        BuildIndex(fonts[0]);
         Generation++;
-    }
-
-    /// <summary>The glyph to draw for a code point: its own, or the replacement when the fonts lack it.</summary>
-    public int GlyphIndex(int codepoint)
-    {
-        if (index.TryGetValue(codepoint, out var i))
-        {
-            return i;
-        }
-        // Other spaces (the narrow one some cultures put before AM and PM, thin, ideographic) are drawn as a space, not as '?'.
-        return System.Text.Rune.IsValid(codepoint) && System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint)) ? index[' '] : replacementIndex;
     }
 
     public void Dispose() => Unload();
@@ -108,48 +91,25 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static float CapMiddleOf(Font font, int size)
+    /// <summary>The loaded font's own advances, in its glyph order (the order of the code points it was loaded with).</summary>
+    private static GlyphMetrics MetricsOf(Font font, int size)
     {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            if (font.Glyphs[i].Value == 'H')
-            {
-                return font.Glyphs[i].OffsetY + font.Recs[i].Height / 2;
-            }
-        }
-        return size * 0.5f;
-    }
-
-    private void BuildIndex(Font font)
-    {
-        index.Clear();
+        var points = new int[font.GlyphCount];
+        var advances = new float[font.GlyphCount];
+        var present = new bool[font.GlyphCount];
+        var capMiddle = size * 0.5f;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
-            if (glyph.Value == Replacement)
+            points[i] = glyph.Value;
+            advances[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+            // A code point the font file lacks comes back as an empty glyph; it is left out so it shows the replacement.
+            present[i] = font.Recs[i].Width > 0 || glyph.AdvanceX > 0;
+            if (glyph.Value == 'H')
             {
-                replacementIndex = i;
-            }
-            // A code point the font file lacks comes back as an empty glyph; leave it out so it shows the replacement.
-            var empty = font.Recs[i].Width <= 0 && glyph.AdvanceX <= 0;
-            if (!empty || glyph.Value == ' ')
-            {
-                index[glyph.Value] = i;
+                capMiddle = glyph.OffsetY + font.Recs[i].Height / 2;
             }
         }
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var ranges = new (int First, int Last)[] { (0x20, 0x7E), (0xA0, 0xFF), (0x100, 0x17F), (0x370, 0x3FF), (0x400, 0x4FF) };
-        var points = new List<int>();
-        foreach (var (first, last) in ranges)
-        {
-            for (var c = first; c <= last; c++)
-            {
-                points.Add(c);
-            }
-        }
-        return [.. points];
+        return new GlyphMetrics(size, points, advances, present, capMiddle);
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class GameScene
         Hover = Hover.Nothing;
         foreach (var button in layer.Buttons)
         {
-            button.PointerMoved(button.Visible && button.Bounds.Contains(x, y));
+            button.PointerMoved(button.Shown && button.Bounds.Contains(x, y));
             if (button.Hovered)
             {
                 Hover = Hover.Control;
@@ -34,7 +34,7 @@ public sealed partial class GameScene
         }
         foreach (var candidate in layer.Fields)
         {
-            if (candidate.Visible && candidate.Bounds.Contains(x, y))
+            if (candidate.Shown && candidate.Bounds.Contains(x, y))
             {
                 Hover = Hover.Field;
             }
@@ -48,14 +48,14 @@ public sealed partial class GameScene
         {
             foreach (var button in layer.Buttons)
             {
-                button.PointerUp(button.Visible && button.Bounds.Contains(x, y));
+                button.PointerUp(button.Shown && button.Bounds.Contains(x, y));
             }
         }
         if (input.Wheel != 0)
         {
             foreach (var scroll in layer.Scrolls)
             {
-                if (scroll.Visible && scroll.Bounds.Contains(x, y))
+                if (scroll.Shown && scroll.Bounds.Contains(x, y))
                 {
                     scroll.ScrollBy(-input.Wheel * WheelStep);
                 }
@@ -82,7 +82,7 @@ public sealed partial class GameScene
     {
         foreach (var button in layer.Buttons)
         {
-            if (button.Visible && button.Bounds.Contains(x, y))
+            if (button.Shown && button.Bounds.Contains(x, y))
             {
                 button.PointerDown();
             }
@@ -90,7 +90,7 @@ public sealed partial class GameScene
         TextField? hit = null;
         foreach (var field in layer.Fields)
         {
-            if (field.Visible && field.Bounds.Contains(x, y))
+            if (field.Shown && field.Bounds.Contains(x, y))
             {
                 hit = field;
             }
@@ -98,7 +98,7 @@ public sealed partial class GameScene
         SetFocus(hit);
         if (hit is not null)
         {
-            hit.Editor.MoveTo(CaretLocator?.Invoke(hit, x - hit.Bounds.X) ?? hit.Text.Length);
+            hit.Editor.MoveTo(CaretAt(hit, x));
         }
     }
 
@@ -107,13 +107,22 @@ public sealed partial class GameScene
         switch (key.Key)
         {
             case UiKey.Escape:
-                Engine.Input.BackPressed = true;
+                // Escape closes the top dialog that can be closed; only where nothing closes does it count toward quitting.
+                if (layer.Close is { Shown: true } close)
+                {
+                    close.Click();
+                    Sync();
+                }
+                else
+                {
+                    Engine.Input.BackPressed = true;
+                }
                 return;
             case UiKey.Tab:
                 MoveFocus(layer, key.Shift ? -1 : 1);
                 return;
             case UiKey.Enter:
-                if (layer.Main is { Visible: true } main)
+                if (layer.Main is { Shown: true } main)
                 {
                     main.Click();
                     Sync();
@@ -149,7 +158,7 @@ public sealed partial class GameScene
         var count = 0;
         foreach (var field in layer.Fields)
         {
-            if (field.Visible)
+            if (field.Shown)
             {
                 count++;
             }
@@ -164,7 +173,7 @@ public sealed partial class GameScene
         {
             index = (index + step + fields.Length) % fields.Length;
         }
-        while (!fields[index].Visible);
+        while (!fields[index].Shown);
         SetFocus(fields[index]);
         fields[index].Editor.SelectAll();
     }

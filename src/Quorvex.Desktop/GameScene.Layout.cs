@@ -40,7 +40,8 @@ public sealed partial class GameScene
 
     // Profile.
     public static readonly Rect ProfileCardBounds = new(Margin, 326, ContentWidth, 372);
-    public static readonly Rect QuitBounds = new(Margin, 718, ContentWidth, 54);
+    public static readonly Rect ChangeDetailsBounds = new(Margin, 716, ContentWidth, 54);
+    public static readonly Rect QuitBounds = new(Margin, 782, ContentWidth, 54);
 
     // Dialogs.
     public static readonly Rect RulesBoxBounds = new(30, 110, 480, 740);

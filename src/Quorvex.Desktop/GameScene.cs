@@ -8,8 +8,9 @@ using Quorvex.Timing;
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The whole screen as plain objects: the controls, fields and scroll areas with their places, bound to the two
-/// controllers' operations, and the layers they belong to. The renderer draws it and the input feeds it; tests build
+/// The whole screen as a tree of plain objects: panels holding the controls, fields and scroll areas with their
+/// places, bound to the two controllers' operations; each dialog's panel is a layer that takes the input while it
+/// is on top. The scene lays its texts out in its update; the renderer draws it and the input feeds it; tests build
 /// it without a window.
 /// </summary>
 public sealed partial class GameScene
@@ -38,36 +39,40 @@ public sealed partial class GameScene
         main.Wallet1.Text = "-";
         main.Wallet2.Text = "-";
 
-        SignInOpen = new Button(nameof(main.SignIn_OpenButton), "Sign in") { Bounds = SignInOpenBounds }.Bind(main.SignIn_OpenButton);
-        MinersTab = new Button(nameof(main.Click_MinerTools), "Miners") { Bounds = MinersTabBounds }.Bind(main.Click_MinerTools);
-        CoinsTab = new Button(nameof(main.Click_BuyCoins), "Coin packs") { Bounds = CoinsTabBounds }.Bind(main.Click_BuyCoins);
-        BuyMiner =
-        [
-            new Button(nameof(shop.OnOrderCompleteM1), "Get").Bind(shop.OnOrderCompleteM1),
-            new Button(nameof(shop.OnOrderCompleteM2), "Get").Bind(shop.OnOrderCompleteM2),
-            new Button(nameof(shop.OnOrderCompleteM3), "Get").Bind(shop.OnOrderCompleteM3),
-            new Button(nameof(shop.OnOrderCompleteM4), "Get").Bind(shop.OnOrderCompleteM4),
-            new Button(nameof(shop.OnOrderCompleteM5), "Get").Bind(shop.OnOrderCompleteM5),
-            new Button(nameof(shop.OnOrderCompleteM6), "Get").Bind(shop.OnOrderCompleteM6),
-            new Button(nameof(shop.OnOrderCompleteM7), "Get").Bind(shop.OnOrderCompleteM7),
-        ];
-        BuyCoin =
-        [
-            new Button(nameof(shop.OnOrderCompleteC2), "Buy").Bind(shop.OnOrderCompleteC2),
-            new Button(nameof(shop.OnOrderCompleteC3), "Buy").Bind(shop.OnOrderCompleteC3),
-            new Button(nameof(shop.OnOrderCompleteC5), "Buy").Bind(shop.OnOrderCompleteC5),
-            new Button(nameof(shop.OnOrderCompleteC10), "Buy").Bind(shop.OnOrderCompleteC10),
-            new Button(nameof(shop.OnOrderCompleteC20), "Buy").Bind(shop.OnOrderCompleteC20),
-            new Button(nameof(shop.OnOrderCompleteC30), "Buy").Bind(shop.OnOrderCompleteC30),
-            new Button(nameof(shop.OnOrderCompleteC50), "Buy").Bind(shop.OnOrderCompleteC50),
-        ];
-        for (var i = 0; i < BuyMiner.Length; i++)
+        // The tree: the main screen with its four areas, and each dialog over it; a control shows only with its panels.
+        Screen = new Panel("Screen");
+        SignInOpen = Screen.Add(new Button(nameof(main.SignIn_OpenButton), "Sign in") { Bounds = SignInOpenBounds }.Bind(main.SignIn_OpenButton));
+        MinePanel = Screen.Add(new Panel(nameof(Area.Mine)));
+        ShopPanel = Screen.Add(new Panel(nameof(Area.Shop), visible: false));
+        WithdrawPanel = Screen.Add(new Panel(nameof(Area.Withdraw), visible: false));
+        ProfilePanel = Screen.Add(new Panel(nameof(Area.Profile), visible: false));
+
+        MinersTab = ShopPanel.Add(new Button(nameof(main.Click_MinerTools), "Miners") { Bounds = MinersTabBounds }.Bind(main.Click_MinerTools));
+        CoinsTab = ShopPanel.Add(new Button(nameof(main.Click_BuyCoins), "Coin packs") { Bounds = CoinsTabBounds }.Bind(main.Click_BuyCoins));
+        ShopPanel.Add(main.TABMinerTools);
+        ShopPanel.Add(main.TABBuyCoins);
+        var kinds = MinerKinds.All;
+        MinerOffers = new MinerOffer[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++)
         {
-            BuyMiner[i].Bounds = BuyBounds(i);
-            BuyCoin[i].Bounds = BuyBounds(i);
+            var kind = kinds[i];
+            var get = kind.Pick<Action>(shop.OnOrderCompleteM1, shop.OnOrderCompleteM2, shop.OnOrderCompleteM3, shop.OnOrderCompleteM4, shop.OnOrderCompleteM5, shop.OnOrderCompleteM6, shop.OnOrderCompleteM7);
+            var buy = main.TABMinerTools.Add(new Button(get.Method.Name, "Get") { Bounds = BuyBounds(i) }.Bind(get));
+            MinerOffers[i] = new MinerOffer(kind, buy, kind.Pick(main.m1on, main.m2on, main.m3on, main.m4on, main.m5on, main.m6on, main.m7on));
         }
-        Withdraw = new Button(nameof(main.Withdrawal_Submit), "Withdraw") { Bounds = WithdrawBounds }.Bind(main.Withdrawal_Submit);
-        Quit = new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds }.Bind(main.QuitApp);
+        var packs = CoinPacks.All;
+        CoinOffers = new CoinOffer[packs.Count];
+        for (var i = 0; i < packs.Count; i++)
+        {
+            var operation = CoinOperation(shop, packs[i]);
+            CoinOffers[i] = new CoinOffer(packs[i], main.TABBuyCoins.Add(new Button(operation.Method.Name, "Buy") { Bounds = BuyBounds(i) }.Bind(operation)));
+        }
+
+        AmountField = WithdrawPanel.Add(AmountField);
+        Withdraw = WithdrawPanel.Add(new Button(nameof(main.Withdrawal_Submit), "Withdraw") { Bounds = WithdrawBounds }.Bind(main.Withdrawal_Submit));
+        InfoScroll = WithdrawPanel.Add(new ScrollArea("WithdrawalInfo") { Bounds = InfoTextBounds });
+        ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Bounds = ChangeDetailsBounds }.Bind(OpenChangeDetails));
+        Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds }.Bind(main.QuitApp));
         Nav =
         [
             new Button("Nav" + nameof(Area.Mine), "Mine").Bind(ShowMine),
@@ -77,27 +82,44 @@ public sealed partial class GameScene
         ];
         for (var i = 0; i < Nav.Length; i++)
         {
-            Nav[i].Bounds = NavBounds(i);
+            Screen.Add(Nav[i]).Bounds = NavBounds(i);
         }
 
-        Register = new Button(nameof(main.SignIn_RegisterButton), "Register") { Bounds = RegisterBounds }.Bind(main.SignIn_RegisterButton);
-        CloseSignIn = new Button(nameof(main.SignIn_CloseButton), "Close") { Bounds = CloseSignInBounds }.Bind(main.SignIn_CloseButton);
-        AcceptRules = new Button(nameof(main.IAcceptRules), "I accept the rules") { Bounds = AcceptRulesBounds }.Bind(main.IAcceptRules);
-        ReceiptDone = new Button(nameof(main.DoneButton), "Done") { Bounds = ReceiptDoneBounds }.Bind(main.DoneButton);
-        OrderDone = new Button(nameof(shop.DoneButton2), "Done") { Bounds = OrderDoneBounds }.Bind(shop.DoneButton2);
+        RulesScroll = main.RulesBox.Add(new ScrollArea("RulesText") { Bounds = RulesTextBounds });
+        AcceptRules = main.RulesBox.Add(new Button(nameof(main.IAcceptRules), "I accept the rules") { Bounds = AcceptRulesBounds }.Bind(main.IAcceptRules));
+        main.CanvasLogin.Add(NameField);
+        main.CanvasLogin.Add(EmailField);
+        main.CanvasLogin.Add(WalletField);
+        Register = main.CanvasLogin.Add(new Button(nameof(main.SignIn_RegisterButton), "Register") { Bounds = RegisterBounds }.Bind(main.SignIn_RegisterButton));
+        CloseSignIn = main.CanvasLogin.Add(new Button(nameof(main.SignIn_CloseButton), "Close") { Bounds = CloseSignInBounds }.Bind(main.SignIn_CloseButton));
+        OrderDone = shop.orderSuccess.Add(new Button(nameof(shop.DoneButton2), "Done") { Bounds = OrderDoneBounds }.Bind(shop.DoneButton2));
+        ReceiptDone = main.wdSuccess.Add(new Button(nameof(main.DoneButton), "Done") { Bounds = ReceiptDoneBounds }.Bind(main.DoneButton));
 
-        RulesScroll = new ScrollArea("RulesText") { Bounds = RulesTextBounds };
-        InfoScroll = new ScrollArea("WithdrawalInfo") { Bounds = InfoTextBounds };
-
-        Button[] mainButtons = [SignInOpen, MinersTab, CoinsTab, .. BuyMiner, .. BuyCoin, Withdraw, Quit, .. Nav];
-        MainLayer = new Layer("Main", null, new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), mainButtons, [AmountField], [InfoScroll], null);
-        RulesLayer = new Layer("Rules", main.RulesBox, RulesBoxBounds, [AcceptRules], [], [RulesScroll], AcceptRules);
-        SignInLayer = new Layer("SignIn", main.CanvasLogin, SignInBoxBounds, [Register, CloseSignIn], [NameField, EmailField, WalletField], [], Register);
-        OrderLayer = new Layer("Order", shop.orderSuccess, OrderBoxBounds, [OrderDone], [], [], OrderDone);
-        ReceiptLayer = new Layer("Receipt", main.wdSuccess, ReceiptBoxBounds, [ReceiptDone], [], [], ReceiptDone);
+        MainLayer = new Layer("Main", Screen, new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Withdraw, modal: false);
+        RulesLayer = new Layer("Rules", main.RulesBox, RulesBoxBounds, AcceptRules);
+        SignInLayer = new Layer("SignIn", main.CanvasLogin, SignInBoxBounds, Register, CloseSignIn);
+        OrderLayer = new Layer("Order", shop.orderSuccess, OrderBoxBounds, OrderDone, OrderDone);
+        ReceiptLayer = new Layer("Receipt", main.wdSuccess, ReceiptBoxBounds, ReceiptDone, ReceiptDone);
         Layers = [MainLayer, RulesLayer, SignInLayer, OrderLayer, ReceiptLayer];
         Sync();
     }
+
+    /// <summary>The main screen: the header, the four areas and the bottom bar.</summary>
+    public Panel Screen { get; }
+
+    public Panel MinePanel { get; }
+
+    public Panel ShopPanel { get; }
+
+    public Panel WithdrawPanel { get; }
+
+    public Panel ProfilePanel { get; }
+
+    /// <summary>The miners list, one row per kind in the order of <see cref="MinerKinds.All"/>.</summary>
+    public MinerOffer[] MinerOffers { get; }
+
+    /// <summary>The coin packs list, one row per pack in the order of <see cref="CoinPacks.All"/>.</summary>
+    public CoinOffer[] CoinOffers { get; }
 
     public Engine Engine { get; }
 
@@ -123,15 +145,30 @@ public sealed partial class GameScene
 
     public Button CoinsTab { get; }
 
-    /// <summary>The offers for M1 to M7.</summary>
-    public Button[] BuyMiner { get; }
+    /// <summary>The Get control of each miner offer, M1 to M7.</summary>
+    public Button[] BuyMiner => [.. MinerOffers.Select(o => o.Buy)];
 
-    /// <summary>The offers for the coin packs, in the order of <see cref="CoinPacks.All"/>.</summary>
-    public Button[] BuyCoin { get; }
+    /// <summary>The Buy control of each coin pack, in the order of <see cref="CoinPacks.All"/>.</summary>
+    public Button[] BuyCoin => [.. CoinOffers.Select(o => o.Buy)];
 
     public Button Withdraw { get; }
 
     public Button Quit { get; }
+
+    /// <summary>Opens the sign-in form again for a signed-in player, holding the saved details to correct.</summary>
+    public Button ChangeDetails { get; }
+
+    /// <summary>Whether the player has registered; the header shows the avatar instead of the Sign in control.</summary>
+    public bool SignedIn { get; private set; }
+
+    /// <summary>Whether every board cell holds a card: the board and the shop say so, and Get looks unavailable.</summary>
+    public bool BoardFull { get; private set; }
+
+    /// <summary>Whether one press of Escape counts toward quitting, so the hint asks for the second.</summary>
+    public bool QuitHintShown { get; private set; }
+
+    /// <summary>Why the last save did not reach the disk, while it stays unsaved; null once a save succeeds.</summary>
+    public string? SaveProblem { get; private set; }
 
     /// <summary>The bottom bar, one control per <see cref="Desktop.Area"/>.</summary>
     public Button[] Nav { get; }
@@ -167,9 +204,6 @@ public sealed partial class GameScene
 
     private Layer? lastActive;
 
-    /// <summary>Turns a point inside a field into a caret index; the renderer supplies it, and without it a click puts the caret at the end.</summary>
-    public Func<TextField, float, int>? CaretLocator { get; set; }
-
     /// <summary>The layer that takes input: the top one shown.</summary>
     public Layer ActiveLayer
     {
@@ -186,64 +220,65 @@ public sealed partial class GameScene
         }
     }
 
+    /// <summary>Shows one area of the main screen; the others hide with everything they hold.</summary>
     public void ShowArea(Area area)
     {
         Area = area;
+        MinePanel.Visible = area == Area.Mine;
+        ShopPanel.Visible = area == Area.Shop;
+        WithdrawPanel.Visible = area == Area.Withdraw;
+        ProfilePanel.Visible = area == Area.Profile;
         Sync();
     }
 
-    /// <summary>Brings every control's visibility in line with the game's panels and the current area.</summary>
+    /// <summary>
+    /// Brings the few flags that follow saved state up to date (signed in, a full board, the quit hint), moves the
+    /// keyboard to an opened form, and drops presses, hover and focus that a hidden or covered control still holds.
+    /// </summary>
     public void Sync()
     {
-        var shop = Area == Area.Shop;
-        SignInOpen.Visible = Main.HandsOn.Visible;
-        MinersTab.Visible = shop;
-        CoinsTab.Visible = shop;
-        var miners = shop && Main.TABMinerTools.Visible;
-        var coins = shop && !miners && Main.TABBuyCoins.Visible;
-        foreach (var button in BuyMiner)
-        {
-            button.Visible = miners;
-        }
-        foreach (var button in BuyCoin)
-        {
-            button.Visible = coins;
-        }
-        Withdraw.Visible = Area == Area.Withdraw;
-        AmountField.Visible = Area == Area.Withdraw;
-        InfoScroll.Visible = Area == Area.Withdraw;
-        Quit.Visible = Area == Area.Profile;
-        MainLayer.Main = Area == Area.Withdraw ? Withdraw : null;
+        SignedIn = Engine.Prefs.GetInt(SavedKeys.IsRegister) != 0;
+        BoardFull = Engine.Scene.CellCards.IndexOf((Card?)null) < 0;
+        QuitHintShown = Main.clicks == 1;
+        SaveProblem = Engine.SaveProblem;
+        // Signing in stays reachable however the form was closed; once signed in the profile reopens it.
+        SignInOpen.Visible = !SignedIn;
+        ChangeDetails.Visible = SignedIn;
 
         var active = ActiveLayer;
         if (!ReferenceEquals(active, lastActive))
         {
             // A dialog that opens with fields takes the keyboard at its first one, as desktop forms do.
             lastActive = active;
-            SetFocus(active.Panel is not null && active.Fields.Length > 0 ? active.Fields[0] : null);
+            SetFocus(active.Modal && active.Fields.Length > 0 ? active.Fields[0] : null);
         }
         foreach (var layer in Layers)
         {
-            if (!ReferenceEquals(layer, active))
+            foreach (var button in layer.Buttons)
             {
-                foreach (var button in layer.Buttons)
+                if (!ReferenceEquals(layer, active) || !button.Shown)
                 {
                     button.Release();
                 }
             }
         }
-        foreach (var button in active.Buttons)
-        {
-            if (!button.Visible)
-            {
-                button.Release();
-            }
-        }
-        if (Focus is { } focus && (!focus.Visible || Array.IndexOf(active.Fields, focus) < 0))
+        if (Focus is { } focus && (!focus.Shown || Array.IndexOf(active.Fields, focus) < 0))
         {
             SetFocus(null);
         }
     }
+
+    private static Action CoinOperation(Purchasing shop, CoinPack pack) => pack.Amount switch
+    {
+        2 => shop.OnOrderCompleteC2,
+        3 => shop.OnOrderCompleteC3,
+        5 => shop.OnOrderCompleteC5,
+        10 => shop.OnOrderCompleteC10,
+        20 => shop.OnOrderCompleteC20,
+        30 => shop.OnOrderCompleteC30,
+        50 => shop.OnOrderCompleteC50,
+        _ => throw new ArgumentOutOfRangeException(nameof(pack), pack, "No operation sells this pack."),
+    };
 
     public void SetFocus(TextField? field)
     {
@@ -260,6 +295,24 @@ public sealed partial class GameScene
         if (field is not null)
         {
             field.Focused = true;
+        }
+    }
+
+    private void OpenChangeDetails()
+    {
+        Main.SignIn_OpenButton();
+        Fill(NameField, SavedKeys.Name);
+        Fill(EmailField, SavedKeys.Email);
+        Fill(WalletField, SavedKeys.Wallet);
+        Sync();
+    }
+
+    /// <summary>An empty field takes the saved value, so a correction starts from what was registered.</summary>
+    private void Fill(TextField field, string key)
+    {
+        if (field.Text.Length == 0)
+        {
+            field.Text = Engine.Prefs.GetString(key);
         }
     }
 

@@ -1,31 +1,32 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The native window and its frame loop. Each frame reads the devices (and any scripted input), runs the game's
-/// frame, draws and presents it, then waits, polling the devices, until the next frame is due. The window opens at
-/// 405 x 720 (fits a 1366 x 768 screen with room for a title bar and a panel) and can be resized freely.
+/// The native window: raylib behind the frame loop's seams, with hook points for a host that drives it (the tests'
+/// calls between frames, scripted input and screenshots live in the test host). It opens as large as the screen allows up to 540 x 960 and can be resized
+/// freely.
 /// </summary>
 public sealed class GameWindow(WindowOptions options)
 {
     /// <summary>Frames drawn before the allocation count starts, so start-up and the first texts are left out.</summary>
     private const int WarmUpFrames = 120;
 
-    /// <summary>How often the devices are polled while the loop waits for the next frame.</summary>
-    private const double PollSeconds = 0.008;
+    /// <summary>Pixels of the monitor's height left to a title bar and a desktop panel.</summary>
+    private const int ScreenReserve = 48;
 
-    private readonly ConcurrentQueue<Action> calls = new();
-    private readonly ConcurrentQueue<(string Path, TaskCompletionSource Done)> shots = new();
-    private readonly InputFrame input = new();
+    private const int DefaultWidth = 540;
+    private const int DefaultHeight = 960;
+
     private readonly RaylibInput devices = new();
-    private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle, Uncapped = options.MeasureAllocations };
+    private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle || options.MeasureAllocations, Uncapped = options.MeasureAllocations };
     private volatile bool closing;
     private volatile bool idle;
+    private FrameLoop? loop;
+    private long allocatedAtWarmUp;
 
-    public InputScript Script { get; } = new();
+    /// <summary>What a host adds to the loop (tests: calls between frames, scripted input, screenshots).</summary>
+    public WindowHooks Hooks { get; init; } = new();
 
     /// <summary>The game on screen, once <see cref="Run"/> has begun.</summary>
     public DesktopGame? Game { get; private set; }
@@ -49,178 +50,89 @@ public sealed class GameWindow(WindowOptions options)
     /// <summary>Ends the loop after the current frame, as closing the window does; safe from any thread.</summary>
     public void Close() => closing = true;
 
-    /// <summary>Runs <paramref name="call"/> on the window's thread before the next frame.</summary>
-    public Task<T> Invoke<T>(Func<T> call)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        calls.Enqueue(() =>
-        {
-            try
-            {
-                done.SetResult(call());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        });
-        return done.Task;
-    }
-
-    /// <summary>Saves the next drawn frame as a PNG.</summary>
-    public Task Screenshot(string path)
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        shots.Enqueue((Path.GetFullPath(path), done));
-        return done.Task;
-    }
-
     /// <summary>Opens the window, runs until the game quits, the window is closed or the frame limit is reached, saves and closes.</summary>
     public void Run(DesktopGame game, Func<bool>? keepRunning = null)
     {
         Game = game;
         using var display = X11Display.Connect()
-            ?? throw new InvalidOperationException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
+            ?? throw new WindowUnavailableException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, AppInfo.Title);
+        Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, AppInfo.Title);
         FontSet? fonts = null;
         try
         {
             if (!Raylib.IsWindowReady())
             {
-                throw new InvalidOperationException("The game window could not be opened; is a display available (DISPLAY)?");
+                throw new WindowUnavailableException("The game window could not be opened; is a display available (DISPLAY)?");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Set(options.AssetsFolder);
             Raylib.SetWindowMinSize(270, 480);
             Raylib.SetTargetFPS(0);
+            if (options.Width is null && options.Height is null)
+            {
+                FitToScreen();
+            }
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
-            Loop(game, new Renderer(fonts), fonts, keepRunning);
+            var renderer = new RaylibFrameRenderer(fonts) { BeforePresent = Hooks.BeforePresent };
+            loop = new FrameLoop(game, devices, renderer, new RealFrameClock(devices), pacer)
+            {
+                FrameLimit = options.Frames,
+                BeforeFrame = Hooks.BeforeFrame,
+                ExtraInput = Hooks.ExtraInput,
+                AfterFrame = FrameDone,
+                Wake = () => closing || (Hooks.Wake?.Invoke() ?? false),
+            };
+            loop.Run(() => !closing && (keepRunning?.Invoke() ?? true));
+            if (options.MeasureAllocations && loop.FramesDrawn > WarmUpFrames)
+            {
+                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+                MeasuredFrames = loop.FramesDrawn - WarmUpFrames;
+            }
         }
         finally
         {
             game.Engine.Shutdown();
-            Script.Abandon();
+            Hooks.Ended?.Invoke();
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private void Loop(DesktopGame game, Renderer renderer, FontSet fonts, Func<bool>? keepRunning)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        var hover = Hover.Nothing;
-        long allocatedAtWarmUp = 0;
-        while (!closing && !Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true))
-        {
-            while (calls.TryDequeue(out var call))
-            {
-                call();
-            }
-
-            var frameStart = clock.Elapsed.TotalSeconds;
-            var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var resized = viewport != Viewport;
-            Viewport = viewport;
-            fonts.Fit(viewport);
-
-            input.Clear();
-            devices.Read(input, viewport);
-            Script.Apply(input, viewport);
-            var acted = game.Step(input, frameStart - last);
-            last = frameStart;
-            if (game.Scene.Hover != hover)
-            {
-                hover = game.Scene.Hover;
-                Raylib.SetMouseCursor(hover switch
-                {
-                    Hover.Control => MouseCursor.PointingHand,
-                    Hover.Field => MouseCursor.IBeam,
-                    _ => MouseCursor.Default,
-                });
-            }
-
-            Raylib.BeginDrawing();
-            renderer.Draw(game.Scene, viewport, frameStart);
-            TakeScreenshots();
-            Raylib.EndDrawing();
-            devices.Collect();
-            FramesDrawn++;
-            if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
-            {
-                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-            }
-            pacer.Note(frameStart, acted || resized || renderer.Moving);
-            Idle = pacer.IsIdle(frameStart);
-            // Last, so a script step that ends here sees everything its frame changed.
-            Script.FrameDone();
-            if (FramesDrawn >= options.Frames || game.Engine.QuitRequested)
-            {
-                break;
-            }
-            WaitForNextFrame(game, clock, frameStart);
-        }
-        if (options.MeasureAllocations && FramesDrawn > WarmUpFrames)
-        {
-            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
-            MeasuredFrames = FramesDrawn - WarmUpFrames;
-        }
-    }
-
     /// <summary>
-    /// Sleeps until the next frame is due, polling the devices every few milliseconds meanwhile: the first input ends
-    /// the wait, so even an idle window answers at once, and no press is lost between two distant frames.
+    /// The largest window of the screen's shape that fits the monitor with room for a title bar and a panel, never
+    /// larger than 540 x 960, where every text is drawn at its full size.
     /// </summary>
-    private void WaitForNextFrame(DesktopGame game, Stopwatch clock, double frameStart)
+    private static void FitToScreen()
     {
-        var engine = game.Engine;
-        double? untilDue = engine.Scheduler.NextDue() is { } due ? due - engine.Clock.Now + 0.001 : null;
-        var next = pacer.NextFrameAt(frameStart, clock.Elapsed.TotalSeconds, untilDue);
-        while (!devices.Pending && calls.IsEmpty && Script.IsEmpty && !closing)
-        {
-            var left = next - clock.Elapsed.TotalSeconds;
-            if (left <= 0)
-            {
-                return;
-            }
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollSeconds)));
-            if (next - clock.Elapsed.TotalSeconds > 0)
-            {
-                Raylib.PollInputEvents();
-                devices.Collect();
-            }
-        }
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = DefaultSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height - ScreenReserve) / 2));
     }
 
-    private void TakeScreenshots()
+    /// <summary>The opening size for a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/> pixels.</summary>
+    public static (int Width, int Height) DefaultSize(int monitorWidth, int monitorHeight)
     {
-        if (shots.IsEmpty)
+        if (monitorWidth <= 0 || monitorHeight <= 0)
         {
-            return;
+            return (DefaultWidth, DefaultHeight);
         }
-        // Read the back buffer before it is presented; after the swap its contents are undefined.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
+        var scale = Math.Min(1, Math.Min((float)monitorWidth / Viewport.LogicalWidth, (float)(monitorHeight - ScreenReserve) / Viewport.LogicalHeight));
+        scale = Math.Max(scale, 0.5f);
+        return ((int)MathF.Round(Viewport.LogicalWidth * scale), (int)MathF.Round(Viewport.LogicalHeight * scale));
+    }
+
+    private void FrameDone()
+    {
+        Viewport = loop!.Viewport;
+        FramesDrawn = loop.FramesDrawn;
+        Idle = loop.Idle;
+        if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
         {
-            while (shots.TryDequeue(out var shot))
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(shot.Path)!);
-                if (Raylib.ExportImage(image, shot.Path))
-                {
-                    shot.Done.TrySetResult();
-                }
-                else
-                {
-                    shot.Done.TrySetException(new IOException($"The screenshot {shot.Path} could not be written."));
-                }
-            }
+            allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Hooks.AfterFrame?.Invoke();
     }
 }

@@ -67,7 +67,15 @@ using (folder)
     }
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
-    window.Run(game);
+    try
+    {
+        window.Run(game);
+    }
+    catch (WindowUnavailableException e)
+    {
+        Console.Error.WriteLine($"quorvex: {e.Message}");
+        return 2;
+    }
     if (measureAllocations)
     {
         Console.Error.WriteLine($"quorvex: {window.AllocatedBytes} managed bytes allocated over {window.MeasuredFrames} frames after {window.FramesDrawn - window.MeasuredFrames} warm-up frames");

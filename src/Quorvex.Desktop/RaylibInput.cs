@@ -8,7 +8,7 @@ namespace Quorvex.Desktop;
 /// the previous one's presses and characters, so every poll is collected here and a frame reads all that arrived
 /// since the frame before.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IFrameDevices
 {
     private const int Capacity = 64;
 
@@ -43,6 +43,28 @@ internal sealed class RaylibInput
     private bool released;
     private float wheel;
     private bool placed;
+    private bool exposed = true;
+    private bool wasFocused;
+    private bool wasMinimised;
+
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool Exposed { get; private set; }
+
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Collect();
+    }
+
+    public void ShowPointer(Hover hover) => Raylib.SetMouseCursor(hover switch
+    {
+        Hover.Control => MouseCursor.PointingHand,
+        Hover.Field => MouseCursor.IBeam,
+        _ => MouseCursor.Default,
+    });
 
     /// <summary>Whether anything from the player has been collected since the last frame read it.</summary>
     public bool Pending => moved || pressed || released || wheel != 0 || keyCount > 0 || typedCount > 0;
@@ -50,6 +72,11 @@ internal sealed class RaylibInput
     /// <summary>Takes what the last poll brought; call after every poll.</summary>
     public void Collect()
     {
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        exposed |= Raylib.IsWindowResized() || (focused && !wasFocused) || (!minimised && wasMinimised);
+        (wasFocused, wasMinimised) = (focused, minimised);
+
         var delta = Raylib.GetMouseDelta();
         moved |= delta.X != 0 || delta.Y != 0;
         pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -106,6 +133,8 @@ internal sealed class RaylibInput
         }
         keyCount = 0;
         typedCount = 0;
+        Exposed = exposed;
+        exposed = false;
         moved = pressed = released = false;
         wheel = 0;
     }

@@ -27,9 +27,6 @@ internal sealed unsafe partial class Renderer
     private const string ReceiptNameCaption = "Name";
     private const string TransactionCaption = "Transaction";
 
-    /// <summary>The receipt shows its amount twice, large and in its row; each needs its own converted text.</summary>
-    private readonly object receiptAmountKey = new();
-
     private void DrawDialog(GameScene scene, Layer layer)
     {
         Fill(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Theme.Scrim);
@@ -61,7 +58,7 @@ internal sealed unsafe partial class Renderer
         Draw(Block(RulesLead, TextStyle.Small), box.X + 24, box.Y + 62, Theme.Muted);
         var text = scene.RulesScroll.Bounds;
         Rounded(text.Inset(-10, -10), 14, Theme.Background);
-        DrawScrollText(scene.RulesScroll, scene.Main.readfirst, TextStyle.Small, Theme.Text);
+        DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
         DrawButton(scene.AcceptRules, ButtonLook.Primary);
     }
 
@@ -96,7 +93,7 @@ internal sealed unsafe partial class Renderer
         var title = Block(shop.oTitle, TextStyle.Heading);
         Draw(title, box.CenterX - WidthOf(title) / 2, box.Y + 100, Theme.Text);
         var greeting = Block(shop.oSubtitle, TextStyle.Small, box.Width - 56);
-        Draw(greeting, box.X + 28, box.Y + 150, Theme.Muted);
+        Draw(greeting, box.X + 28, box.Y + 150, Theme.Muted, last: greeting.LineAt(120 * viewport.Scale));
         var y = box.Y + 166 + Math.Min(HeightOf(greeting), 120);
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
         Rounded(new Rect(box.X + 28, y + 18, box.Width - 56, 86), 16, Theme.CardRaised);
@@ -111,7 +108,7 @@ internal sealed unsafe partial class Renderer
         DrawBadge(box.CenterX, box.Y + 56);
         var title = Block(ReceiptTitle, TextStyle.Title);
         Draw(title, box.CenterX - WidthOf(title) / 2, box.Y + 98, Theme.Text);
-        var amount = Block(receiptAmountKey, main.wdAmount.Text, main.wdAmount.Version, TextStyle.Heading);
+        var amount = Block(main.wdAmount, TextStyle.Heading);
         Draw(amount, box.CenterX - WidthOf(amount) / 2, box.Y + 134, Theme.Accent);
         var y = box.Y + 190;
         y = DrawReceiptRow(DateCaption, main.wdDate, box, y);
@@ -122,8 +119,9 @@ internal sealed unsafe partial class Renderer
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
         Draw(Block(WalletCaption, TextStyle.Caption), box.X + 28, y + 10, Theme.Muted);
         var wallet = Block(main.wdWallet, TextStyle.Small, box.Width - 56);
-        Clip(new Rect(box.X + 28, y + 30, box.Width - 56, scene.ReceiptDone.Bounds.Y - y - 40));
-        Draw(wallet, box.X + 28, y + 30, Theme.Text);
+        var room = scene.ReceiptDone.Bounds.Y - y - 40;
+        Clip(new Rect(box.X + 28, y + 30, box.Width - 56, room));
+        Draw(wallet, box.X + 28, y + 30, Theme.Text, last: wallet.LineAt(room * viewport.Scale));
         Raylib.EndScissorMode();
         DrawButton(scene.ReceiptDone, ButtonLook.Primary);
     }
@@ -132,10 +130,9 @@ internal sealed unsafe partial class Renderer
     {
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
         DrawLeft(Block(caption, TextStyle.Small), box.X + 28, y + 22, Theme.Muted);
-        var text = Block(value, TextStyle.Strong);
-        Clip(new Rect(box.X + 130, y + 2, box.Width - 158, 40));
+        // A value too long for its row keeps its start and ends in an ellipsis.
+        var text = Block(value, TextStyle.Strong, fit: box.Width - 158);
         DrawRight(text, box.Right - 28, y + 22, Theme.Text);
-        Raylib.EndScissorMode();
         return y + 44;
     }
 
@@ -170,8 +167,6 @@ internal sealed unsafe partial class Renderer
         Rounded(box, 16, Theme.Fade(Theme.CardRaised, eased));
         Outline(box, 16, 1, Theme.Fade(colour, 0.8f * eased));
         Rounded(new Rect(box.X + 12, box.Y + 14, 5, box.Height - 28), 2, Theme.Fade(colour, eased));
-        Clip(box.Inset(28, 4));
-        DrawLeft(Block(message, TextStyle.Body), box.X + 30, box.CenterY, Theme.Fade(Theme.Text, eased));
-        Raylib.EndScissorMode();
+        DrawLeft(Block(message, TextStyle.Body, fit: box.Width - 44), box.X + 30, box.CenterY, Theme.Fade(Theme.Text, eased));
     }
 }

@@ -14,6 +14,8 @@ internal sealed unsafe partial class Renderer
     private const string BalanceCaption = "BALANCE";
     private const string BoardCaption = "Mining board";
     private const string CellsCaption = "20 cells";
+    private const string BoardFullCaption = "Board full";
+    private const string ShopFullCaption = "The board is full: every cell holds a miner.";
     private const string OwnedCaption = "owned";
     private const string AmountCaption = "Amount (TRX)";
     private const string AvailableCaption = "Available";
@@ -34,10 +36,8 @@ internal sealed unsafe partial class Renderer
     {
         var main = scene.Main;
         Draw(Block(main.Welcome, TextStyle.Small), GameScene.Margin, 26, Theme.Muted);
-        Clip(new Rect(GameScene.Margin, 44, 340, 40));
-        Draw(Block(main.Name1, TextStyle.Title), GameScene.Margin, 48, Theme.Text);
-        Raylib.EndScissorMode();
-        if (scene.SignInOpen.Visible)
+        Draw(Block(main.Name1, TextStyle.Title, fit: GameScene.SignInOpenBounds.X - GameScene.Margin - 16), GameScene.Margin, 48, Theme.Text);
+        if (scene.SignInOpen.Shown)
         {
             DrawButton(scene.SignInOpen, ButtonLook.Primary);
         }
@@ -49,15 +49,13 @@ internal sealed unsafe partial class Renderer
         var price = GameScene.PriceBounds;
         Rounded(price, price.Height / 2, Theme.Card);
         Circle(price.X + 16, price.CenterY, 5, Theme.Accent);
-        Clip(price.Inset(28, 0));
-        DrawLeft(Block(main.Curs1, TextStyle.Caption), price.X + 30, price.CenterY, Theme.Muted);
-        Raylib.EndScissorMode();
+        DrawLeft(Block(main.Curs1, TextStyle.Caption, fit: price.Width - 44), price.X + 30, price.CenterY, Theme.Muted);
     }
 
     /// <summary>The player's initial in a circle once signed in; a plain figure before.</summary>
     private void DrawAvatar(GameScene scene, float x, float y, float radius)
     {
-        if (scene.Engine.Prefs.GetInt(app.SavedKeys.IsRegister) == 0)
+        if (!scene.SignedIn)
         {
             Circle(x, y, radius, Theme.CardRaised);
             DrawNavIcon(Area.Profile, x, y, Theme.Muted);
@@ -106,7 +104,7 @@ internal sealed unsafe partial class Renderer
     private void DrawBoard(GameScene scene)
     {
         DrawLeft(Block(BoardCaption, TextStyle.Strong), GameScene.Margin, 342, Theme.Text);
-        DrawRight(Block(CellsCaption, TextStyle.Caption), GameScene.Margin + GameScene.ContentWidth, 342, Theme.Muted);
+        DrawRight(Block(scene.BoardFull ? BoardFullCaption : CellsCaption, TextStyle.Caption), GameScene.Margin + GameScene.ContentWidth, 342, scene.BoardFull ? Theme.Danger : Theme.Muted);
         var cells = scene.Engine.Scene.CellCards;
         for (var i = 0; i < cells.Length; i++)
         {
@@ -132,34 +130,40 @@ internal sealed unsafe partial class Renderer
         DrawTab(scene.CoinsTab, !miners && main.TABBuyCoins.Visible);
         if (miners)
         {
-            var kinds = MinerKinds.All;
-            for (var i = 0; i < kinds.Length; i++)
+            if (scene.BoardFull)
             {
+                var last = GameScene.OfferBounds(MinerKinds.All.Length - 1);
+                DrawCentered(Block(ShopFullCaption, TextStyle.Small), new Rect(last.X, last.Bottom + 4, last.Width, 30), Theme.Danger);
+            }
+            var offers = scene.MinerOffers;
+            for (var i = 0; i < offers.Length; i++)
+            {
+                var kind = offers[i].Kind;
                 var row = GameScene.OfferBounds(i);
                 Rounded(row, 16, Theme.Card);
-                Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kinds[i].Number), 0.16f));
-                DrawFan(row.X + 34, row.CenterY, 16, kinds[i].Number, Theme.Kind(kinds[i].Number));
-                Draw(Block(kinds[i].Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
-                Draw(Block(kinds[i].Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
-                var count = Block(CountLabel(main, i), TextStyle.Strong);
-                var buy = scene.BuyMiner[i].Bounds;
-                DrawRight(count, buy.X - 16, row.CenterY - 8, Theme.Kind(kinds[i].Number));
+                Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kind.Number), 0.16f));
+                DrawFan(row.X + 34, row.CenterY, 16, kind.Number, Theme.Kind(kind.Number));
+                Draw(Block(kind.Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
+                Draw(Block(kind.Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
+                var count = Block(offers[i].Count, TextStyle.Strong);
+                var buy = offers[i].Buy.Bounds;
+                DrawRight(count, buy.X - 16, row.CenterY - 8, Theme.Kind(kind.Number));
                 DrawRight(Block(OwnedCaption, TextStyle.Caption), buy.X - 16, row.CenterY + 12, Theme.Faint);
-                DrawButton(scene.BuyMiner[i], ButtonLook.Primary);
+                DrawButton(offers[i].Buy, ButtonLook.Primary, unavailable: scene.BoardFull);
             }
         }
         else if (main.TABBuyCoins.Visible)
         {
-            var offers = CoinPacks.All;
-            for (var i = 0; i < offers.Count; i++)
+            var offers = scene.CoinOffers;
+            for (var i = 0; i < offers.Length; i++)
             {
                 var row = GameScene.OfferBounds(i);
                 Rounded(row, 16, Theme.Card);
                 Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Accent, 0.12f));
                 DrawCoin(row.X + 34, row.CenterY, 14);
-                Draw(Block(offers[i].Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
-                Draw(Block(offers[i].Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
-                DrawButton(scene.BuyCoin[i], ButtonLook.Primary);
+                Draw(Block(offers[i].Pack.Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
+                Draw(Block(offers[i].Pack.Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
+                DrawButton(offers[i].Buy, ButtonLook.Primary);
             }
         }
     }
@@ -180,10 +184,8 @@ internal sealed unsafe partial class Renderer
         Draw(Block(WithdrawCaption, TextStyle.Title), card.X + 20, card.Y + 18, Theme.Text);
         Draw(Block(AvailableCaption, TextStyle.Caption), card.X + 20, card.Y + 62, Theme.Muted);
         Draw(Block(main.Balance2, TextStyle.Heading), card.X + 20, card.Y + 80, Theme.Accent);
-        Clip(new Rect(card.X + 20, card.Y + 126, card.Width - 40, 60));
-        Draw(Block(main.Name3, TextStyle.Body), card.X + 20, card.Y + 128, Theme.Text);
-        Draw(Block(main.Wallet2, TextStyle.Caption), card.X + 20, card.Y + 156, Theme.Muted);
-        Raylib.EndScissorMode();
+        Draw(Block(main.Name3, TextStyle.Body, fit: card.Width - 40), card.X + 20, card.Y + 128, Theme.Text);
+        Draw(Block(main.Wallet2, TextStyle.Caption, fit: card.Width - 40), card.X + 20, card.Y + 156, Theme.Muted);
         Draw(Block(AmountCaption, TextStyle.Caption), scene.AmountField.Bounds.X, scene.AmountField.Bounds.Y - 22, Theme.Muted);
         DrawField(scene.AmountField, false);
         DrawButton(scene.Withdraw, ButtonLook.Primary);
@@ -191,7 +193,7 @@ internal sealed unsafe partial class Renderer
         var info = GameScene.InfoCardBounds;
         Rounded(info, 20, Theme.Card);
         Draw(Block(InfoCaption, TextStyle.Strong), info.X + 20, info.Y + 14, Theme.Text);
-        DrawScrollText(scene.InfoScroll, main.WDinfo, TextStyle.Small, Theme.Muted);
+        DrawScrollText(scene.InfoScroll, scene.InfoText, Theme.Muted);
     }
 
     private void DrawProfile(GameScene scene)
@@ -200,15 +202,14 @@ internal sealed unsafe partial class Renderer
         var card = GameScene.ProfileCardBounds;
         Rounded(card, 20, Theme.Card);
         DrawAvatar(scene, card.X + 50, card.Y + 52, 30);
-        Clip(new Rect(card.X + 92, card.Y + 24, card.Width - 110, 56));
-        Draw(Block(main.Name2, TextStyle.Heading), card.X + 94, card.Y + 30, Theme.Text);
-        Raylib.EndScissorMode();
+        Draw(Block(main.Name2, TextStyle.Heading, fit: card.Width - 112), card.X + 94, card.Y + 30, Theme.Text);
 
         var y = card.Y + 110;
         y = DrawProfileRow(EmailCaption, main.Email1, card, y);
         y = DrawProfileRow(WalletCaption, main.Wallet1, card, y);
         DrawProfileRow(PriceCaption, main.Curs2, card, y);
 
+        DrawButton(scene.ChangeDetails, ButtonLook.Secondary);
         DrawButton(scene.Quit, ButtonLook.Danger);
         var hint = Block(QuitHint, TextStyle.Caption);
         Draw(hint, Viewport.LogicalWidth / 2 - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
@@ -221,7 +222,7 @@ internal sealed unsafe partial class Renderer
         var block = Block(value, TextStyle.Body, card.Width - 40);
         var height = Math.Min(HeightOf(block), 72);
         Clip(new Rect(card.X + 20, y + 32, card.Width - 40, height + 4));
-        Draw(block, card.X + 20, y + 32, Theme.Text);
+        Draw(block, card.X + 20, y + 32, Theme.Text, last: block.LineAt(height * viewport.Scale));
         Raylib.EndScissorMode();
         return y + 44 + height;
     }
@@ -272,7 +273,7 @@ internal sealed unsafe partial class Renderer
 
     private void DrawBackHint(GameScene scene)
     {
-        if (scene.Main.clicks != 1)
+        if (!scene.QuitHintShown)
         {
             return;
         }
@@ -282,17 +283,6 @@ internal sealed unsafe partial class Renderer
         Outline(box, 19, 1, Theme.Accent);
         DrawCentered(hint, box, Theme.Text);
     }
-
-    private static Label CountLabel(Scripting main, int index) => index switch
-    {
-        0 => main.m1on,
-        1 => main.m2on,
-        2 => main.m3on,
-        3 => main.m4on,
-        4 => main.m5on,
-        5 => main.m6on,
-        _ => main.m7on,
-    };
 
     private static string[] BuildCellNumbers()
     {

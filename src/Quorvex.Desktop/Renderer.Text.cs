@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Quorvex.Hosting;
 using Quorvex.Net;
 using Quorvex.Scenes;
@@ -9,143 +8,55 @@ using Raylib_cs;
 
 namespace Quorvex.Desktop;
 
-/// <summary>Text: converted to glyphs once per change, laid out in pixels at the fonts' own size, drawn glyph by glyph.</summary>
+/// <summary>Text: laid out once per change from the fonts' metrics, drawn glyph by glyph, only the lines that show.</summary>
 internal sealed unsafe partial class Renderer
 {
-    private const int LineBreak = -1;
-    private const int Skip = -2;
+    private readonly Dictionary<(object Key, TextStyle Style), Cached> blocks = [];
 
-    private readonly Dictionary<object, TextBlock> blocks = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>The converted form of <paramref name="text"/>, kept under <paramref name="key"/> until anything it depends on changes.</summary>
-    private TextBlock Block(object key, string text, int version, TextStyle style, float wrap = 0)
+    /// <summary>
+    /// The layout of a caption or a short label, kept until its text, width or the fonts change; long and editable
+    /// texts are laid out by the scene in its update instead.
+    /// </summary>
+    private TextLayout Block(object key, string text, int version, TextStyle style, float wrap = 0, float fit = 0)
     {
-        if (!blocks.TryGetValue(key, out var block))
+        if (!blocks.TryGetValue((key, style), out var cached))
         {
-            block = new TextBlock();
-            blocks[key] = block;
+            cached = new Cached();
+            cached.Layout.Style = style;
+            blocks[(key, style)] = cached;
         }
         var wrapPixels = wrap > 0 ? MathF.Floor(wrap * viewport.Scale) : 0;
-        if (block.Version != version || !ReferenceEquals(block.Text, text) || block.Generation != fonts.Generation
-            || block.Style != style || block.WrapWidth != wrapPixels)
+        var fitPixels = fit > 0 ? MathF.Floor(fit * viewport.Scale) : 0;
+        if (cached.Version != version || !ReferenceEquals(cached.Layout.Text, text) || cached.Generation != fonts.Generation
+            || cached.Wrap != wrapPixels || cached.Fit != fitPixels)
         {
-            Build(block, text, style, wrapPixels);
-            block.Version = version;
+            cached.Layout.Build(text, fonts[style], wrapPixels, fitPixels);
+            (cached.Version, cached.Generation, cached.Wrap, cached.Fit) = (version, fonts.Generation, wrapPixels, fitPixels);
         }
-        return block;
+        return cached.Layout;
     }
 
-    private TextBlock Block(Label label, TextStyle style, float wrap = 0) => Block(label, label.Text, label.Version, style, wrap);
+    private TextLayout Block(Label label, TextStyle style, float wrap = 0, float fit = 0) => Block(label, label.Text, label.Version, style, wrap, fit);
 
-    private TextBlock Block(string text, TextStyle style, float wrap = 0) => Block(text, text, 0, style, wrap);
+    private TextLayout Block(string text, TextStyle style, float wrap = 0) => Block(text, text, 0, style, wrap);
 
-    private void Build(TextBlock block, string text, TextStyle style, float wrap)
+    /// <summary>Draws a layout with its first line's top-left corner at logical (x, y); only lines from <paramref name="first"/> to <paramref name="last"/>.</summary>
+    private void Draw(TextLayout block, float x, float y, Color color, int first = 0, int last = int.MaxValue)
     {
-        ref var font = ref fonts[style];
-        block.Text = text;
-        block.Style = style;
-        block.WrapWidth = wrap;
-        block.Generation = fonts.Generation;
-        block.Lines = 0;
-        block.Width = 0;
-        block.LineHeight = MathF.Round(fonts.PixelSize(style) * 1.36f);
-
-        // The atlas stores advances as whole pixels; at small sizes a space would shrink to nearly nothing.
-        var spaceAdvance = MathF.Max(Advance(ref font, fonts.GlyphIndex(' ')), MathF.Round(fonts.PixelSize(style) * 0.28f));
-        var count = 0;
-        for (var i = 0; i < text.Length;)
-        {
-            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used);
-            block.EnsureGlyphs(count + 1);
-            block.Starts[count] = i;
-            block.Glyphs[count] = rune.Value switch
-            {
-                '\n' => LineBreak,
-                '\r' => Skip,
-                '\t' => fonts.GlyphIndex(' '),
-                _ => fonts.GlyphIndex(rune.Value),
-            };
-            count++;
-            i += used;
-        }
-        block.EnsureGlyphs(count);
-        block.Count = count;
-        block.Starts[count] = text.Length;
-
-        var lineStart = 0;
-        var lastSpace = -1;
-        var x = 0f;
-        for (var g = 0; g < count; g++)
-        {
-            var glyph = block.Glyphs[g];
-            if (glyph == LineBreak)
-            {
-                block.X[g] = x;
-                block.AddLine(lineStart, g, x);
-                lineStart = g + 1;
-                lastSpace = -1;
-                x = 0;
-                continue;
-            }
-            var advance = IsSpace(block, g) ? spaceAdvance : Advance(ref font, glyph);
-            if (wrap > 0 && x + advance > wrap && g > lineStart && !IsSpace(block, g))
-            {
-                if (lastSpace >= lineStart)
-                {
-                    block.AddLine(lineStart, lastSpace, block.X[lastSpace]);
-                    lineStart = lastSpace + 1;
-                    var shift = block.X[lineStart];
-                    for (var k = lineStart; k < g; k++)
-                    {
-                        block.X[k] -= shift;
-                    }
-                    x -= shift;
-                }
-                else
-                {
-                    block.AddLine(lineStart, g, x);
-                    lineStart = g;
-                    x = 0;
-                }
-                lastSpace = -1;
-            }
-            block.X[g] = x;
-            x += advance;
-            if (IsSpace(block, g))
-            {
-                lastSpace = g;
-            }
-        }
-        block.X[count] = x;
-        block.AddLine(lineStart, count, x);
-    }
-
-    private bool IsSpace(TextBlock block, int glyph) => block.Glyphs[glyph] == fonts.GlyphIndex(' ');
-
-    private static float Advance(ref Font font, int glyph)
-    {
-        if (glyph < 0)
-        {
-            return 0;
-        }
-        var advance = font.Glyphs[glyph].AdvanceX;
-        return advance != 0 ? advance : font.Recs[glyph].Width;
-    }
-
-    /// <summary>Draws a block with its first line's top-left corner at logical (x, y).</summary>
-    private void Draw(TextBlock block, float x, float y, Color color)
-    {
-        ref var font = ref fonts[block.Style];
+        ref var font = ref fonts.Font(block.Style);
         var left = MathF.Round(viewport.ToPixelX(x));
         var top = MathF.Round(viewport.ToPixelY(y));
         var pad = (float)font.GlyphPadding;
-        for (var line = 0; line < block.Lines; line++)
+        var glyphs = block.Glyphs;
+        var xs = block.X;
+        var end = Math.Min(last, block.Lines - 1);
+        for (var line = Math.Max(0, first); line <= end; line++)
         {
             var lineTop = top + line * block.LineHeight;
-            for (var g = block.LineStart[line]; g < block.LineEnd[line]; g++)
+            for (var g = block.LineStart(line); g < block.LineEnd(line); g++)
             {
-                var glyph = block.Glyphs[g];
-                if (glyph < 0)
+                var glyph = glyphs[g];
+                if (TextLayout.IsBlank(glyph))
                 {
                     continue;
                 }
@@ -156,54 +67,35 @@ internal sealed unsafe partial class Renderer
                 }
                 var info = font.Glyphs[glyph];
                 var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var target = new Rectangle(left + block.X[g] + info.OffsetX - pad, lineTop + info.OffsetY - pad, source.Width, source.Height);
+                var target = new Rectangle(left + xs[g] + info.OffsetX - pad, lineTop + info.OffsetY - pad, source.Width, source.Height);
                 Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0, color);
             }
         }
     }
 
-    /// <summary>The block's width in logical units.</summary>
-    private float WidthOf(TextBlock block) => block.Width / viewport.Scale;
+    /// <summary>The layout's width in logical units.</summary>
+    private float WidthOf(TextLayout block) => block.Width / viewport.Scale;
 
-    private float HeightOf(TextBlock block) => block.Height / viewport.Scale;
+    private float HeightOf(TextLayout block) => block.Height / viewport.Scale;
 
     /// <summary>The logical distance from a line's top to the middle of its capitals, for centring text on a point.</summary>
-    private float MiddleOf(TextStyle style) => fonts.CapMiddle(style) / viewport.Scale;
+    private float MiddleOf(TextStyle style) => fonts[style].CapMiddle / viewport.Scale;
 
-    private void DrawLeft(TextBlock block, float x, float centerY, Color color) =>
+    private void DrawLeft(TextLayout block, float x, float centerY, Color color) =>
         Draw(block, x, centerY - MiddleOf(block.Style), color);
 
-    private void DrawRight(TextBlock block, float right, float centerY, Color color) =>
+    private void DrawRight(TextLayout block, float right, float centerY, Color color) =>
         Draw(block, right - WidthOf(block), centerY - MiddleOf(block.Style), color);
 
-    private void DrawCentered(TextBlock block, Rect box, Color color) =>
+    private void DrawCentered(TextLayout block, Rect box, Color color) =>
         Draw(block, box.CenterX - WidthOf(block) / 2, box.CenterY - MiddleOf(block.Style), color);
 
-    /// <summary>The caret index nearest to a logical x inside a field's text, for placing the caret with a click.</summary>
-    private int CaretAt(TextField field, float x)
+    private sealed class Cached
     {
-        var block = Block(field, TextStyle.Body);
-        var pixels = (x - FieldPadding) * viewport.Scale + fieldScroll.GetValueOrDefault(field);
-        for (var g = 0; g < block.Count; g++)
-        {
-            if (pixels < (block.X[g] + block.X[g + 1]) / 2)
-            {
-                return block.Starts[g];
-            }
-        }
-        return field.Text.Length;
-    }
-
-    /// <summary>The pixel x of a UTF-16 index within a single-line block.</summary>
-    private static float XOf(TextBlock block, int index)
-    {
-        for (var g = 0; g < block.Count; g++)
-        {
-            if (block.Starts[g] >= index)
-            {
-                return block.X[g];
-            }
-        }
-        return block.X[block.Count];
+        public readonly TextLayout Layout = new();
+        public int Version = -1;
+        public int Generation = -1;
+        public float Wrap;
+        public float Fit;
     }
 }

@@ -15,14 +15,13 @@ namespace Quorvex.Desktop;
 /// </summary>
 internal sealed unsafe partial class Renderer(FontSet fonts)
 {
-    private const float FieldPadding = 14;
     private const double PulseSeconds = 0.7;
     private const double ToastSeconds = 0.25;
 
-    private readonly Dictionary<TextField, float> fieldScroll = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextField, (int Activity, double Since)> caretBlink = new(ReferenceEqualityComparer.Instance);
     private Viewport viewport;
     private double now;
+    private bool resting;
     private int balanceVersion = -1;
     private double pulseStart = double.NegativeInfinity;
     private bool successShown;
@@ -33,12 +32,12 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
     /// <summary>Whether something on screen is in a short transition that wants the full frame rate.</summary>
     public bool Moving => now - successSince < ToastSeconds || now - failedSince < ToastSeconds;
 
-    public void Draw(GameScene scene, Viewport view, double time)
+    public void Draw(GameScene scene, Viewport view, double time, bool rest = false)
     {
         viewport = view;
         now = time;
+        resting = rest;
         gameTime = scene.Engine.Clock.Now;
-        scene.CaretLocator ??= CaretAt;
         Track(scene);
 
         Raylib.ClearBackground(Theme.Bars);
@@ -61,7 +60,6 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
                 break;
         }
         DrawNav(scene);
-        DrawBackHint(scene);
         for (var i = 1; i < scene.Layers.Length; i++)
         {
             var layer = scene.Layers[i];
@@ -71,7 +69,9 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
             }
         }
         DrawToasts(scene);
-        DrawSaveProblem(scene.Engine.SaveProblem);
+        DrawSaveProblem(scene.SaveProblem);
+        // Above everything, dialogs included: it is the answer to the key just pressed.
+        DrawBackHint(scene);
     }
 
     /// <summary>A save that did not reach the disk stays in view, above everything, until a retry succeeds.</summary>
@@ -90,7 +90,8 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
     private void Track(GameScene scene)
     {
         var balance = scene.Main.Balance1;
-        if (balanceVersion >= 0 && balance.Version != balanceVersion)
+        // At rest the picture is drawn once per change, so the balance changes without a pulse that would need frames.
+        if (balanceVersion >= 0 && balance.Version != balanceVersion && !resting)
         {
             pulseStart = now;
         }
@@ -136,9 +137,9 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         Raylib.BeginScissorMode((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
     }
 
-    private void DrawButton(Button button, ButtonLook look, TextStyle style = TextStyle.Strong)
+    private void DrawButton(Button button, ButtonLook look, TextStyle style = TextStyle.Strong, bool unavailable = false)
     {
-        if (!button.Visible)
+        if (!button.Shown)
         {
             return;
         }
@@ -154,7 +155,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
             ButtonLook.Danger => (Theme.Fade(Theme.Danger, 0.16f), Theme.Danger),
             _ => (Theme.CardRaised, Theme.Text),
         };
-        if (!button.Enabled)
+        if (!button.Enabled || unavailable)
         {
             (fill, ink) = (Theme.Disabled, Theme.Muted);
         }
@@ -168,7 +169,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         }
         var radius = Math.Min(14, box.Height / 2);
         Rounded(box, radius, fill);
-        if (look != ButtonLook.Primary && button.Enabled)
+        if (look != ButtonLook.Primary && button.Enabled && !unavailable)
         {
             Outline(box, radius, 1, button.Hovered ? Theme.Fade(ink, 0.7f) : (look == ButtonLook.Danger ? Theme.Fade(Theme.Danger, 0.5f) : Theme.Line));
         }
@@ -182,7 +183,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         var border = error ? Theme.Danger : field.Focused ? Theme.Accent : Theme.Line;
         Outline(box, 12, field.Focused || error ? 2 : 1, border);
 
-        var inner = box.Inset(FieldPadding, 0);
+        var inner = box.Inset(GameScene.FieldPadding, 0);
         if (error)
         {
             inner = new Rect(inner.X, inner.Y, inner.Width - 30, inner.Height);
@@ -194,43 +195,33 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
             DrawLeft(Block(field.Placeholder, TextStyle.Body), inner.X, inner.CenterY, Theme.Faint);
         }
 
-        var block = Block(field, TextStyle.Body);
+        var block = field.Layout;
         var editor = field.Editor;
-        var caretX = XOf(block, editor.Caret);
-        var visible = Px(inner.Width) - 2;
-        var scroll = fieldScroll.GetValueOrDefault(field);
-        if (caretX - scroll > visible)
-        {
-            scroll = caretX - visible;
-        }
-        if (caretX - scroll < 0)
-        {
-            scroll = caretX;
-        }
-        scroll = Math.Clamp(scroll, 0, Math.Max(0, block.Width - visible));
-        fieldScroll[field] = scroll;
-
         Clip(new Rect(inner.X - 2, box.Y + 2, inner.Width + 4, box.Height - 4));
-        var textX = inner.X - scroll / viewport.Scale;
+        var textX = inner.X - field.Scroll / viewport.Scale;
         var textY = inner.CenterY - MiddleOf(TextStyle.Body);
         if (editor.HasSelection && field.Focused)
         {
-            var from = XOf(block, editor.SelectionStart) / viewport.Scale;
-            var to = XOf(block, editor.SelectionEnd) / viewport.Scale;
+            var from = block.XOf(editor.SelectionStart) / viewport.Scale;
+            var to = block.XOf(editor.SelectionEnd) / viewport.Scale;
             Rounded(new Rect(textX + from, inner.CenterY - 13, to - from, 26), 4, Theme.Fade(Theme.Accent, 0.35f));
         }
         Draw(block, textX, textY, Theme.Text);
         if (field.Focused && CaretOn(field))
         {
             // One pixel past the glyph's advance, so the caret never covers the last letter's edge.
-            Fill(new Rect(textX + (caretX + 1) / viewport.Scale, inner.CenterY - 13, Math.Max(2, 2 / viewport.Scale), 26), Theme.Accent);
+            Fill(new Rect(textX + (field.CaretX + 1) / viewport.Scale, inner.CenterY - 13, Math.Max(2, 2 / viewport.Scale), 26), Theme.Accent);
         }
         Raylib.EndScissorMode();
     }
 
-    /// <summary>The caret blinks about once a second and stays lit for a moment after every key.</summary>
+    /// <summary>The caret blinks about once a second and stays lit for a moment after every key; at rest it stays lit.</summary>
     private bool CaretOn(TextField field)
     {
+        if (resting)
+        {
+            return true;
+        }
         if (!caretBlink.TryGetValue(field, out var blink) || blink.Activity != field.Activity)
         {
             blink = (field.Activity, now);
@@ -239,13 +230,14 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         return (now - blink.Since) % 1.06 < 0.6;
     }
 
-    private void DrawScrollText(ScrollArea area, Label label, TextStyle style, Color color)
+    /// <summary>Draws the lines of a scene-laid text that show through its scroll area, and the bar when it scrolls.</summary>
+    private void DrawScrollText(ScrollArea area, TextLayout block, Color color)
     {
         var box = area.Bounds;
-        var block = Block(label, style, box.Width - 14);
-        area.SetContentHeight(HeightOf(block) + 8);
         Clip(box);
-        Draw(block, box.X, box.Y - area.Offset, color);
+        var first = block.LineAt(area.Offset * viewport.Scale);
+        var last = block.LineAt((area.Offset + box.Height) * viewport.Scale);
+        Draw(block, box.X, box.Y - area.Offset, color, first, last);
         Raylib.EndScissorMode();
         if (area.CanScroll)
         {

@@ -1,7 +1,7 @@
 namespace Quorvex.Desktop;
 
 /// <summary>The type sizes of the scene, each its own font rasterised at the pixel size it is drawn at.</summary>
-internal enum TextStyle
+public enum TextStyle
 {
     Caption,
     Small,

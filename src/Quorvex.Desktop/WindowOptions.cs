@@ -15,7 +15,8 @@ public sealed record WindowOptions
     /// <summary>The folder holding the fonts; the assets folder beside the executable unless set.</summary>
     public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public int Width { get; init; } = 405;
+    /// <summary>The opening size; unset, the window fits the screen.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = 720;
+    public int? Height { get; init; }
 }

@@ -11,7 +11,8 @@ namespace Quorvex.Scenes;
 /// </summary>
 public sealed class Scene
 {
-    public const int Cells = 20;
+    /// <summary>One board cell per saved card slot, so the board and the save file cannot disagree on its size.</summary>
+    public const int Cells = app.SavedKeys.SlotCount;
 
     private readonly List<Card> cards = [];
     private readonly Card?[] cells = new Card?[Cells];

@@ -20,6 +20,12 @@ public sealed class DisplayFixture : IDisposable
             Display = previous;
             return;
         }
+        if (!WindowFactAttribute.Required && WindowFactAttribute.Missing() is not null)
+        {
+            // The window tests are skipped here; nothing to start.
+            Display = "";
+            return;
+        }
         var number = Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
         Display = $":{number}";
         try

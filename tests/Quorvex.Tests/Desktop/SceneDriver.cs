@@ -10,30 +10,61 @@ using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 
-/// <summary>The desktop game without a window: the scene's own input path, fed one frame at a time.</summary>
+/// <summary>
+/// The desktop game without a window: the window's own frame loop with scripted devices, a renderer that draws
+/// nothing and a manual clock, fed one frame at a time.
+/// </summary>
 public sealed class SceneDriver
 {
-    private readonly InputFrame input = new();
-
-    public SceneDriver(PreferenceStore? prefs = null, GameSettings? settings = null)
+    public SceneDriver(PreferenceStore? prefs = null, GameSettings? settings = null, ITextMetrics? metrics = null)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         var engine = new Engine(prefs ?? PreferenceStore.InMemory(), settings ?? TestGame.Unreachable, time: new FixedTime(new DateTimeOffset(2024, 2, 5, 15, 7, 0, TimeSpan.Zero)));
         Game = new DesktopGame(engine, Clipboard);
+        Devices = new HeadlessDevices(Clock);
+        Clock.Devices = Devices;
+        Renderer = new NullFrameRenderer(metrics ?? new FixedMetrics());
+        Loop = new FrameLoop(Game, Devices, Renderer, Clock, new FramePacer());
     }
 
     public DesktopGame Game { get; }
+
+    public FrameLoop Loop { get; }
+
+    public HeadlessDevices Devices { get; }
+
+    public ManualFrameClock Clock { get; } = new();
+
+    public NullFrameRenderer Renderer { get; }
 
     public GameScene Scene => Game.Scene;
 
     public MemoryClipboard Clipboard { get; } = new();
 
+    /// <summary>Runs one frame with <paramref name="fill"/>'s input, then moves the clock on by one frame at the active rate.</summary>
     public SceneDriver Frame(Action<InputFrame>? fill = null)
     {
-        input.Clear();
-        fill?.Invoke(input);
-        Game.Step(input, TestGame.FrameDelta);
+        if (fill is not null)
+        {
+            Devices.At(Clock.Now, fill);
+        }
+        Loop.Frame();
+        Clock.Now += TestGame.FrameDelta;
         return this;
+    }
+
+    /// <summary>Runs frames until every request the start made has its answer, so no late answer replaces a text.</summary>
+    public SceneDriver Answered()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        Frame();
+        while (Game.Engine.Scheduler.AwaitingTasks())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the start's requests never ended");
+            Thread.Sleep(5);
+            Frame();
+        }
+        return Frame();
     }
 
     public SceneDriver Frames(int count)

@@ -206,8 +206,8 @@ public sealed class SceneTests
         game.Key(UiKey.Enter);
         Assert.False(scene.Shop.orderSuccess.Visible);
         game.Click(scene.CoinsTab);
-        Assert.True(scene.BuyCoin[6].Visible);
-        Assert.False(scene.BuyMiner[2].Visible);
+        Assert.True(scene.BuyCoin[6].Shown);
+        Assert.False(scene.BuyMiner[2].Shown);
         game.Click(scene.BuyCoin[6]).Click(scene.OrderDone);
         Assert.Equal(50, game.Game.Engine.Prefs.GetFloat("coin"));
     }
@@ -237,5 +237,43 @@ public sealed class SceneTests
         Assert.Equal(100, rules.Offset);
         game.Wheel(rules.Bounds.CenterX, rules.Bounds.CenterY, 10);
         Assert.Equal(0, rules.Offset);
+    }
+
+    [Fact]
+    public void A_control_shows_only_with_every_panel_above_it_and_a_hidden_fields_focus_goes()
+    {
+        var game = RulesAccepted();
+        var scene = game.Scene;
+        var buy = scene.BuyMiner[0];
+        Assert.True(buy.Visible);
+        Assert.False(buy.Shown);
+        game.Click(scene.Nav[(int)Area.Shop]);
+        Assert.True(buy.Shown);
+        game.Click(scene.CoinsTab);
+        Assert.False(buy.Shown);
+        Assert.Same(scene.Main.TABMinerTools, buy.Parent);
+        Assert.Same(scene.ShopPanel, buy.Parent!.Parent);
+
+        game.Click(scene.Nav[(int)Area.Withdraw]).Click(scene.AmountField.Bounds);
+        Assert.Same(scene.AmountField, scene.Focus);
+        game.Click(scene.Nav[(int)Area.Profile]).Type("9");
+        Assert.Null(scene.Focus);
+        Assert.Equal("", scene.AmountField.Text);
+
+        var panel = new Panel("Outer");
+        var inner = panel.Add(new Panel("Inner"));
+        Assert.Throws<InvalidOperationException>(() => inner.Add(panel));
+        Assert.Throws<InvalidOperationException>(() => new Panel("Other").Add(inner));
+    }
+
+    [Fact]
+    public void Both_controllers_place_cards_from_one_set_of_templates()
+    {
+        var game = RulesAccepted();
+        var templates = game.Game.Templates;
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], templates.Select(t => t.Kind));
+        Assert.Same(game.Game.Main.m3miner, game.Game.Shop.m3miner);
+        game.Click(game.Scene.Nav[(int)Area.Shop]).Click(game.Scene.BuyMiner[2]);
+        Assert.Same(templates[2], game.Game.Engine.Scene.CellCards[0]!.Template);
     }
 }

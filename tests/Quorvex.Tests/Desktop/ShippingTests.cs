@@ -48,10 +48,11 @@ public sealed class ShippingTests
         var errors = process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync().WaitAsync(Patience);
 
-        // 139 is raylib's segmentation fault inside InitWindow, which the game must never reach without a display.
-        Assert.NotEqual(0, process.ExitCode);
-        Assert.NotEqual(139, process.ExitCode);
-        Assert.Contains("The game window could not be opened: no X display answers", await errors, StringComparison.Ordinal);
+        // Never raylib's segmentation fault inside InitWindow (139), nor a stack trace: a message and exit code 2.
+        Assert.Equal(2, process.ExitCode);
+        var said = await errors;
+        Assert.Contains("quorvex: The game window could not be opened: no X display answers", said, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", said, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class SmokeTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    [Fact]
+    [WindowFact]
     public async Task Real_mouse_and_keyboard_events_reach_the_game_and_it_saves_on_the_way_out()
     {
         await using var server = await MakerServer.Start();

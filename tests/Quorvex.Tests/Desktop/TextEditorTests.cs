@@ -1,3 +1,4 @@
+using Quorvex.Desktop;
 using System.Text;
 using Quorvex.Hosting;
 using Quorvex.Net;

@@ -7,7 +7,7 @@ namespace Quorvex.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public sealed class WindowBehaviourTests
 {
-    [Fact]
+    [WindowFact]
     public async Task A_resized_window_keeps_the_screen_whole_and_goes_idle_until_the_next_input()
     {
         await using var server = await MakerServer.Start();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Quorvex.Desktop;
 using Quorvex.Hosting;
@@ -5,6 +6,7 @@ using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
 using Quorvex.Timing;
+using Raylib_cs;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -16,20 +18,35 @@ public sealed class WindowHost : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly GameWindow window = new(new WindowOptions());
+    private readonly ConcurrentQueue<Action> calls = new();
+    private readonly ConcurrentQueue<(string Path, TaskCompletionSource Done)> shots = new();
+    private readonly InputScript script = new();
+    private readonly GameWindow window;
     private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly DataFolder folder;
-    private readonly string shots;
+    private readonly string shotFolder;
     private volatile bool stopping;
     private int step;
 
     private WindowHost(string dataDir, GameSettings settings, string name)
     {
-        folder = DataFolder.Open(dataDir);
-        shots = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-        if (Directory.Exists(shots))
+        window = new GameWindow(new WindowOptions())
         {
-            Directory.Delete(shots, recursive: true);
+            Hooks = new WindowHooks
+            {
+                BeforeFrame = RunCalls,
+                ExtraInput = script.Apply,
+                BeforePresent = TakeScreenshots,
+                AfterFrame = script.FrameDone,
+                Wake = () => !calls.IsEmpty || !script.IsEmpty,
+                Ended = script.Abandon,
+            },
+        };
+        folder = DataFolder.Open(dataDir);
+        shotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
+        if (Directory.Exists(shotFolder))
+        {
+            Directory.Delete(shotFolder, recursive: true);
         }
         var prefs = PreferenceStore.Open(folder.PreferencesFile);
         var game = new DesktopGame(new Engine(prefs, settings), new RaylibClipboard());
@@ -58,7 +75,7 @@ public sealed class WindowHost : IAsyncDisposable
     public bool Idle => window.Idle;
 
     /// <summary>Runs <paramref name="call"/> on the window's thread between two frames.</summary>
-    public Task<T> OnWindowThread<T>(Func<T> call) => Within(window.Invoke(call));
+    public Task<T> OnWindowThread<T>(Func<T> call) => Within(Invoke(call));
 
     public static async Task<WindowHost> Open(string dataDir, GameSettings settings, string name)
     {
@@ -67,7 +84,7 @@ public sealed class WindowHost : IAsyncDisposable
         return host;
     }
 
-    public Task<T> Read<T>(Func<DesktopGame, T> read) => Within(window.Invoke(() => read(window.Game!)));
+    public Task<T> Read<T>(Func<DesktopGame, T> read) => Within(Invoke(() => read(window.Game!)));
 
     /// <summary>Runs frames until <paramref name="done"/> holds.</summary>
     public async Task Until(Func<DesktopGame, bool> done)
@@ -87,7 +104,7 @@ public sealed class WindowHost : IAsyncDisposable
     public async Task Step(string name, Func<Task> actions)
     {
         await actions();
-        await Within(window.Screenshot(Path.Combine(shots, $"{++step:00}-{name}.png")));
+        await Within(Screenshot(Path.Combine(shotFolder, $"{++step:00}-{name}.png")));
     }
 
     public async Task Click(Func<GameScene, Rect> target, float dx = 0)
@@ -131,7 +148,71 @@ public sealed class WindowHost : IAsyncDisposable
         }
     }
 
-    private Task Post(Action<InputFrame, Viewport> input) => Within(window.Script.Post(input));
+    private Task Post(Action<InputFrame, Viewport> input) => Within(script.Post(input));
+
+    /// <summary>Runs <paramref name="call"/> on the window's thread before the next frame.</summary>
+    private Task<T> Invoke<T>(Func<T> call)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        calls.Enqueue(() =>
+        {
+            try
+            {
+                done.SetResult(call());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    private Task Screenshot(string path)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        shots.Enqueue((Path.GetFullPath(path), done));
+        return done.Task;
+    }
+
+    private void RunCalls()
+    {
+        while (calls.TryDequeue(out var call))
+        {
+            call();
+        }
+    }
+
+    private void TakeScreenshots()
+    {
+        if (shots.IsEmpty)
+        {
+            return;
+        }
+        // Read the back buffer before it is presented; after the swap its contents are undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            while (shots.TryDequeue(out var shot))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(shot.Path)!);
+                if (Raylib.ExportImage(image, shot.Path))
+                {
+                    shot.Done.TrySetResult();
+                }
+                else
+                {
+                    shot.Done.TrySetException(new IOException($"The screenshot {shot.Path} could not be written."));
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
     private async Task<T> Within<T>(Task<T> task)
     {

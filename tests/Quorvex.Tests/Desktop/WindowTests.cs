@@ -13,7 +13,7 @@ public sealed class WindowTests
 {
     private const string Wallet = "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE";
 
-    [Fact]
+    [WindowFact]
     public async Task A_new_player_plays_the_whole_road_in_the_window()
     {
         await using var server = await MakerServer.Start();

@@ -1,9 +1,6 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
+using Quorvex.Scenes;
 
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>
 /// A control bound to exactly one operation; without one it shows as disabled and ignores the pointer. It fires when

@@ -1,9 +1,4 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>A clipboard that lives in memory, for tests and for running without a window.</summary>
 public sealed class MemoryClipboard : IClipboard

@@ -2,9 +2,10 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// Picks when the next frame starts: 60 a second while the player acts or something moves, and after 3 seconds of
-/// neither at most 10 a second; a timer or timed routine that falls due sooner still gets its frame on time.
+/// neither at most 10 a second, which the loop then draws only when the picture changed; a timer or timed routine
+/// that falls due sooner still gets its frame on time.
 /// </summary>
-public sealed class FramePacer
+public sealed class FramePacer : IFramePacer
 {
     public const double ActiveRate = 60;
     public const double IdleRate = 10;

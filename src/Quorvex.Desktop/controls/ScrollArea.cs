@@ -1,9 +1,6 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
+using Quorvex.Scenes;
 
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>A window onto content taller than its bounds; the offset stays between the top and the last full view.</summary>
 public sealed class ScrollArea(string name) : SceneObject(name)

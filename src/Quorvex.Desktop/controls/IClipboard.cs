@@ -1,9 +1,4 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>The system clipboard's text, behind an interface so tests and the window share the editing path.</summary>
 public interface IClipboard

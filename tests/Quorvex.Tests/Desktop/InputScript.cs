@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 
-namespace Quorvex.Desktop;
+using Quorvex.Desktop;
+
+namespace Quorvex.Tests.Desktop;
 
 /// <summary>
 /// Input that tests feed into the running window, one step per frame. A step writes into the same
@@ -22,7 +24,7 @@ public sealed class InputScript
     /// <summary>Whether no step waits; the loop starts the next frame early for a waiting step.</summary>
     public bool IsEmpty => steps.IsEmpty;
 
-    internal void Apply(InputFrame frame, Viewport viewport)
+    public void Apply(InputFrame frame, Viewport viewport)
     {
         if (current is null && steps.TryDequeue(out var next))
         {
@@ -39,13 +41,13 @@ public sealed class InputScript
         }
     }
 
-    internal void FrameDone()
+    public void FrameDone()
     {
         current?.TrySetResult();
         current = null;
     }
 
-    internal void Abandon()
+    public void Abandon()
     {
         current?.TrySetCanceled();
         current = null;

@@ -1,9 +1,4 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>The editing keys a text field understands; the window maps its keys and chords onto them.</summary>
 public enum EditCommand

@@ -1,11 +1,7 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using System.Globalization;
 using System.Text;
 
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>
 /// Single-line text editing with no drawing: the text, a caret and a selection anchor. Both are UTF-16 indices that

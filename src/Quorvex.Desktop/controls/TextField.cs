@@ -1,10 +1,7 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
+using Quorvex.Scenes;
 using System.Text;
 
-namespace Quorvex.Scenes;
+namespace Quorvex.Desktop;
 
 /// <summary>
 /// An input field. It is a <see cref="Label"/>, so the game reads what was typed from its text; the editing itself is
@@ -27,6 +24,17 @@ public sealed class TextField : Label
     public Rect Bounds { get; set; }
 
     public bool Focused { get; set; }
+
+    /// <summary>The field's text as the scene last laid it out, in pixels of the current scale.</summary>
+    public TextLayout Layout { get; } = new() { Style = TextStyle.Body };
+
+    /// <summary>How many pixels of the text are scrolled out at the left, so the caret stays in view.</summary>
+    public float Scroll { get; internal set; }
+
+    /// <summary>The caret's pixel x from the start of the text.</summary>
+    public float CaretX { get; internal set; }
+
+    internal (int Version, int Generation) LaidOut { get; set; } = (-1, -1);
 
     /// <summary>Rises on every key the field handled, so the caret can restart its blink after an edit or a move.</summary>
     public int Activity { get; private set; }

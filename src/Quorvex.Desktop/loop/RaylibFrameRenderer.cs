@@ -1,0 +1,24 @@
+using Raylib_cs;
+
+namespace Quorvex.Desktop;
+
+/// <summary>Draws the scene into the window's back buffer and presents it.</summary>
+internal sealed class RaylibFrameRenderer(FontSet fonts) : IFrameRenderer
+{
+    private readonly Renderer renderer = new(fonts);
+
+    public ITextMetrics Metrics => fonts;
+
+    public bool Moving => renderer.Moving;
+
+    /// <summary>Runs after the frame is drawn and before it is presented, while the back buffer still holds it.</summary>
+    public Action? BeforePresent { get; set; }
+
+    public void Draw(GameScene scene, Viewport viewport, double time, bool resting)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(scene, viewport, time, resting);
+        BeforePresent?.Invoke();
+        Raylib.EndDrawing();
+    }
+}

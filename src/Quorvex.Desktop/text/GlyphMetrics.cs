@@ -1,0 +1,84 @@
+using System.Text;
+
+namespace Quorvex.Desktop;
+
+/// <summary>
+/// One font at one pixel size as text layout needs it: which glyph draws a code point and how far it advances. The
+/// window builds it from the loaded font, tests from the font file's own data or from one fixed advance.
+/// </summary>
+public sealed class GlyphMetrics
+{
+    private readonly int[] glyphOf;
+    private readonly float[] advances;
+
+    /// <param name="codepoints">The code point of each glyph, in the font's glyph order.</param>
+    /// <param name="advances">Each glyph's advance in pixels.</param>
+    /// <param name="present">Whether the font file really holds each glyph; a missing one draws as the replacement.</param>
+    public GlyphMetrics(int pixelSize, ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, ReadOnlySpan<bool> present, float capMiddle)
+    {
+        PixelSize = pixelSize;
+        CapMiddle = capMiddle;
+        LineHeight = MathF.Round(pixelSize * 1.36f);
+        var highest = 0;
+        foreach (var c in codepoints)
+        {
+            highest = Math.Max(highest, c);
+        }
+        glyphOf = new int[highest + 1];
+        Array.Fill(glyphOf, -1);
+        this.advances = advances.ToArray();
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            if (present[i] || codepoints[i] == ' ')
+            {
+                glyphOf[codepoints[i]] = i;
+            }
+        }
+        Space = glyphOf.Length > ' ' && glyphOf[' '] >= 0 ? glyphOf[' '] : throw new ArgumentException("The font holds no space.", nameof(codepoints));
+        Replacement = glyphOf.Length > FontCoverage.Replacement && glyphOf[FontCoverage.Replacement] >= 0 ? glyphOf[FontCoverage.Replacement] : Space;
+        Ellipsis = glyphOf.Length > FontCoverage.Ellipsis && glyphOf[FontCoverage.Ellipsis] >= 0 ? glyphOf[FontCoverage.Ellipsis] : Replacement;
+        // Fonts store advances as whole pixels; at small sizes a space would shrink to nearly nothing.
+        SpaceAdvance = MathF.Max(this.advances[Space], MathF.Round(pixelSize * 0.28f));
+    }
+
+    public int PixelSize { get; }
+
+    /// <summary>The distance from one line's top to the next's, in pixels.</summary>
+    public float LineHeight { get; }
+
+    /// <summary>Pixels from a line's top to the middle of its capitals, for centring text on a point.</summary>
+    public float CapMiddle { get; }
+
+    public int Space { get; }
+
+    public int Replacement { get; }
+
+    public int Ellipsis { get; }
+
+    public float SpaceAdvance { get; }
+
+    /// <summary>Every code point of <see cref="FontCoverage"/> at <paramref name="advance"/> pixels, for tests that want round numbers.</summary>
+    public static GlyphMetrics Fixed(int pixelSize, float advance)
+    {
+        var points = FontCoverage.Codepoints;
+        var advances = new float[points.Length];
+        Array.Fill(advances, advance);
+        var present = new bool[points.Length];
+        Array.Fill(present, true);
+        var metrics = new GlyphMetrics(pixelSize, points, advances, present, pixelSize * 0.5f);
+        return metrics;
+    }
+
+    /// <summary>The glyph that draws <paramref name="codepoint"/>: its own, a space for any other space, or the replacement.</summary>
+    public int GlyphOf(int codepoint)
+    {
+        if ((uint)codepoint < (uint)glyphOf.Length && glyphOf[codepoint] is >= 0 and var glyph)
+        {
+            return glyph;
+        }
+        // Other spaces (the narrow one some cultures put before AM and PM, the ideographic one) draw as a space, not as '?'.
+        return Rune.IsValid(codepoint) && Rune.IsWhiteSpace(new Rune(codepoint)) ? Space : Replacement;
+    }
+
+    public float Advance(int glyph) => glyph == Space ? SpaceAdvance : advances[glyph];
+}

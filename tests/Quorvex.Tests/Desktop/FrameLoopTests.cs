@@ -1,0 +1,150 @@
+using Quorvex.Desktop;
+using Quorvex.Storage;
+
+namespace Quorvex.Tests.Desktop;
+
+/// <summary>The window's own loop, run headless on a manual clock: pacing, waking on input, quitting, the picture's revision.</summary>
+public sealed class FrameLoopTests
+{
+    private static SceneDriver RulesAccepted()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("IsRules", 1);
+        return new SceneDriver(prefs);
+    }
+
+    /// <summary>Runs frames with the loop's own waits in between until the clock reaches <paramref name="until"/>.</summary>
+    private static void RunUntil(SceneDriver game, double until)
+    {
+        while (game.Clock.Now < until)
+        {
+            game.Loop.Frame();
+            game.Loop.WaitForNextFrame();
+        }
+    }
+
+    [Fact]
+    public void After_a_rest_the_loop_idles_and_the_first_input_is_handled_in_the_very_next_frame()
+    {
+        var game = RulesAccepted();
+        RunUntil(game, 4);
+        Assert.True(game.Loop.Idle);
+        var frames = game.Loop.Frames;
+        RunUntil(game, 5.2);
+        Assert.InRange(game.Loop.Frames - frames, 11, 14);
+
+        game.Loop.Frame();
+        var pressAt = game.Clock.Now + 0.03;
+        game.Devices.At(pressAt, f => f.Press(new KeyPress(UiKey.Escape, false, false)));
+        game.Loop.WaitForNextFrame();
+        Assert.Equal(pressAt, game.Clock.Now);
+        Assert.True(game.Clock.Waits[^1] > pressAt + 0.05, "the idle wait would have lasted longer");
+        game.Loop.Frame();
+        Assert.Equal(pressAt, game.Loop.LastFrameAt);
+        Assert.Equal(1, game.Scene.Main.clicks);
+        Assert.False(game.Loop.Idle);
+        game.Loop.WaitForNextFrame();
+        Assert.Equal(pressAt + 1.0 / 60, game.Clock.Now, 6);
+    }
+
+    [Fact]
+    public void Two_escapes_end_the_run_and_the_frame_limit_ends_it_too()
+    {
+        var game = RulesAccepted();
+        game.Devices.At(1, f => f.Press(new KeyPress(UiKey.Escape, false, false)));
+        game.Devices.At(1.5, f => f.Press(new KeyPress(UiKey.Escape, false, false)));
+        game.Loop.Run();
+        Assert.True(game.Game.Engine.QuitRequested);
+        Assert.Equal(1.5, game.Loop.LastFrameAt, 6);
+
+        var limited = new SceneDriver();
+        var loop = new FrameLoop(limited.Game, limited.Devices, limited.Renderer, limited.Clock, new FramePacer()) { FrameLimit = 7 };
+        loop.Run();
+        Assert.Equal(7, loop.FramesDrawn);
+    }
+
+    [Fact]
+    public void A_closed_window_or_a_resize_is_seen_by_the_loop()
+    {
+        var game = RulesAccepted();
+        game.Frame();
+        game.Devices.Size = (900, 500);
+        game.Frame();
+        Assert.Equal(Viewport.Fit(900, 500), game.Scene.Viewport);
+        game.Devices.CloseRequested = true;
+        game.Loop.Run();
+        Assert.Equal(2, game.Loop.FramesDrawn);
+    }
+
+    [Fact]
+    public void The_revision_rises_with_what_the_player_sees_and_holds_on_a_still_frame()
+    {
+        var game = RulesAccepted().Frames(3);
+        var scene = game.Scene;
+        var revision = scene.Revision;
+        game.Frames(3);
+        Assert.Equal(revision, scene.Revision);
+
+        long Bumped(Action<SceneDriver> change)
+        {
+            var before = scene.Revision;
+            change(game);
+            return scene.Revision - before;
+        }
+
+        Assert.True(Bumped(g => g.PointAt(scene.Nav[1].Bounds.CenterX, scene.Nav[1].Bounds.CenterY)) > 0);
+        Assert.True(Bumped(g => g.Click(scene.Nav[(int)Area.Withdraw])) > 0);
+        Assert.True(Bumped(g => g.Click(scene.AmountField.Bounds)) > 0);
+        Assert.True(Bumped(g => g.Type("1")) > 0);
+        Assert.True(Bumped(g => g.Key(UiKey.Left)) > 0);
+        Assert.True(Bumped(g => g.Devices.Size = (700, 700)) == 0);
+        Assert.True(Bumped(g => g.Frame()) > 0);
+        Assert.Equal(0, Bumped(g => g.Frames(2)));
+    }
+
+    [Fact]
+    public void At_rest_nothing_is_drawn_until_the_picture_changes()
+    {
+        var game = RulesAccepted();
+        RunUntil(game, 4);
+        var drawn = game.Renderer.Drawn;
+        RunUntil(game, 14);
+        Assert.Equal(drawn, game.Renderer.Drawn);
+        Assert.True(game.Loop.Frames > 100);
+
+        // A pointer moved onto a control while resting changes the picture: one frame, drawn as at rest, and the loop is active again.
+        var nav = game.Scene.Nav[(int)Area.Shop].Bounds;
+        game.Devices.At(game.Clock.Now, f =>
+        {
+            f.MouseX = nav.CenterX;
+            f.MouseY = nav.CenterY;
+            f.MouseMoved = true;
+        });
+        game.Loop.Frame();
+        Assert.Equal(drawn + 1, game.Renderer.Drawn);
+        Assert.Equal(1, game.Renderer.DrawnResting);
+        game.Loop.WaitForNextFrame();
+        game.Loop.Frame();
+        Assert.Equal(drawn + 2, game.Renderer.Drawn);
+
+        RunUntil(game, 20);
+        drawn = game.Renderer.Drawn;
+        game.Devices.Exposed = true;
+        game.Loop.Frame();
+        Assert.Equal(drawn + 1, game.Renderer.Drawn);
+    }
+
+    [Fact]
+    public void At_rest_a_mining_board_is_drawn_once_per_payout()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("IsRules", 1);
+        prefs.SetFloat("zan1", app.MinerKinds.M7.SlotCode);
+        prefs.SetFloat("m7", 1);
+        var game = new SceneDriver(prefs);
+        RunUntil(game, 6);
+        var drawn = game.Renderer.Drawn;
+        RunUntil(game, 16);
+        Assert.InRange(game.Renderer.Drawn - drawn, 4, 6);
+    }
+}
