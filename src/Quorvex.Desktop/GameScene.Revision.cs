@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using app;
 using Quorvex.Scenes;
@@ -89,20 +90,10 @@ public sealed partial class GameScene
 
     private int CountFields() => Layers.Sum(l => l.Fields.Length);
 
-    /// <summary>Every object of type <typeparamref name="T"/> the controllers hold, found once.</summary>
-    private static T[] FieldsOf<T>(params object[] owners)
-    {
-        var found = new List<T>();
-        foreach (var owner in owners)
-        {
-            foreach (var field in owner.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                if (field.GetValue(owner) is T value)
-                {
-                    found.Add(value);
-                }
-            }
-        }
-        return [.. found];
-    }
+    /// <summary>Every object of type <typeparamref name="T"/> the two controllers hold, found once.</summary>
+    private static T[] FieldsOf<T>(Scripting main, Purchasing shop) => [.. ValuesOf<T>(typeof(Scripting), main), .. ValuesOf<T>(typeof(Purchasing), shop)];
+
+    // The controllers' public fields are named by a compile-time type, so a trimmed build keeps them.
+    private static IEnumerable<T> ValuesOf<T>([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type, object owner) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.GetValue(owner)).OfType<T>();
 }
