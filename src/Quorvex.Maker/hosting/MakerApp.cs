@@ -50,7 +50,7 @@ public static class MakerApp
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(time ?? TimeProvider.System);
-        services.AddSingleton(Database.For(settings));
+        services.AddSingleton(_ => Database.For(settings));
         services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>()));
         services.AddSingleton<MakerAccount>();
         services.AddSingleton<MailForwarder>();
