@@ -71,7 +71,7 @@ public static class RequestPages
             <dt>Note</dt><dd id="note">{r.Note}</dd>
             </dl>
             <form method="post" action="/requests/{r.Id}/settle">{Page.Token(context)}
-            <p><label>Note<br><textarea name="note" maxlength="{MaxNoteLength}">{r.Note}</textarea></label></p>
+            <p><label>Note<br><textarea name="note" class="note" maxlength="{MaxNoteLength}">{r.Note}</textarea></label></p>
             <p><button type="submit" name="state" value="paid">Mark paid</button>
             <button type="submit" name="state" value="rejected">Mark rejected</button>
             <button type="submit" name="state" value="new">Mark new again</button></p>

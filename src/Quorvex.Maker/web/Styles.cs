@@ -15,6 +15,7 @@ public static class Styles
         th, td { text-align: left; padding: .35em .6em; border-bottom: 1px solid #dde1e6; vertical-align: top; }
         td.wrap { word-break: break-all; }
         textarea { width: 100%; min-height: 12em; font: inherit; }
+        textarea.note { min-height: 4em; }
         input[type=password], input[type=text], select { font: inherit; padding: .2em .4em; }
         button { font: inherit; padding: .25em .9em; cursor: pointer; }
         form.inline { display: inline; }
