@@ -56,7 +56,14 @@ public static class RequestPages
         }
         var summary = Html.Join(RequestSummary.Lines(r.Form.Summary).Select(line => Html.Of($"{line}<br>")));
         var settled = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
-        var mailed = r.MailedAt is { } sent ? Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>") : Html.Empty;
+        var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted).ConfigureAwait(false);
+        var mailed = (r.MailedAt, waiting) switch
+        {
+            ({ } sent, _) => Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>"),
+            (null, { Attempts: 0 }) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting</dd>"),
+            (null, { } w) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting after {w.Attempts} tries: {w.LastError}</dd>"),
+            _ => Html.Empty,
+        };
         return Page.Show($"Request #{r.Id}", Html.Of($"""
             <dl id="request">
             <dt>TXID</dt><dd>#{r.Form.TransactionNumber}</dd>
