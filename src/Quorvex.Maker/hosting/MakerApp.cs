@@ -18,26 +18,29 @@ namespace Quorvex.Maker.Hosting;
 /// </summary>
 public static class MakerApp
 {
-    /// <summary>Builds the server from the command line, QUORVEX_MAKER_* variables and appsettings.json; <paramref name="configure"/> lets tests add settings last.</summary>
+    /// <summary>Builds the server from the command line, QUORVEX_MAKER_* variables and appsettings.json; <paramref name="overrides"/> (for tests) win over all three.</summary>
     /// <exception cref="MakerSettingsException">A setting holds a value the server refuses.</exception>
     public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
-        builder.Configuration.AddEnvironmentVariables("QUORVEX_MAKER_");
-        builder.Configuration.AddCommandLine(args, MakerSettings.Switches.ToDictionary());
-        if (overrides is not null)
-        {
-            builder.Configuration.AddInMemoryCollection(overrides);
-        }
-        MakerSettings settings;
+        // The server's settings come from these layers only, not from every variable in the environment.
+        var layers = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(builder.Environment.ContentRootPath, "appsettings.json"), optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables("QUORVEX_MAKER_")
+            .AddCommandLine(args, MakerSettings.Switches.ToDictionary())
+            .AddInMemoryCollection(overrides ?? new Dictionary<string, string?>());
+        IConfigurationRoot config;
         try
         {
-            settings = MakerSettings.From(builder.Configuration);
+            config = layers.Build();
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is FormatException or InvalidDataException)
         {
-            throw new MakerSettingsException($"The settings could not be read: {e.Message}");
+            var reason = e.InnerException is { } inner ? $" {inner.Message}" : "";
+            throw new MakerSettingsException($"The settings could not be read: {e.Message}{reason}");
         }
+        var settings = MakerSettings.From(config);
+        builder.Configuration.AddConfiguration(config);
 
         // The server's own lines and warnings; the framework's per-request lines only when a setting asks for them.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -83,6 +83,13 @@ public sealed record MakerSettings
         {
             throw new MakerSettingsException("Forwarding by e-mail needs both Smtp:From and Smtp:To when Smtp:Host is set.");
         }
+        foreach (var (key, address) in new[] { ("Smtp:From", Smtp.From), ("Smtp:To", Smtp.To) })
+        {
+            if (address.Length > 0 && !MimeKit.MailboxAddress.TryParse(address, out _))
+            {
+                throw new MakerSettingsException($"The setting {key} must be an e-mail address; it is \"{address}\".");
+            }
+        }
         return this;
     }
 
