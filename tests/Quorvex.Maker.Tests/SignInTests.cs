@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 using Quorvex.Maker.Tests.Support;
 
@@ -37,8 +39,41 @@ public sealed partial class SignInTests
         var session = signedIn.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith("quorvex_maker=", StringComparison.Ordinal));
         Assert.Contains("httponly", session, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("samesite=strict", session, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("secure", session, StringComparison.OrdinalIgnoreCase);
         using var inbox = await http.GetAsync(server.At("/requests"));
         Assert.Equal(HttpStatusCode.OK, inbox.StatusCode);
+    }
+
+    [Fact]
+    public async Task Over_https_the_session_cookie_is_also_secure()
+    {
+        using var folder = new TempFolder();
+        var pfx = Path.Combine(folder.Path, "server.pfx");
+        using (var certificate = SelfSigned())
+        {
+            await File.WriteAllBytesAsync(pfx, certificate.Export(X509ContentType.Pfx, "test"));
+        }
+        await using var server = await MakerServer.Start(settings: new Dictionary<string, string?>
+        {
+            ["Kestrel:Endpoints:Https:Url"] = "https://127.0.0.1:0",
+            ["Kestrel:Endpoints:Https:Certificate:Path"] = pfx,
+            ["Kestrel:Endpoints:Https:Certificate:Password"] = "test",
+        });
+        var https = server.Addresses.Single(a => a.Scheme == Uri.UriSchemeHttps);
+        // This test's own certificate, on loopback: accepted by this client only.
+        using var http = new HttpClient(new HttpClientHandler
+        {
+            CookieContainer = new CookieContainer(),
+            AllowAutoRedirect = false,
+            ServerCertificateCustomValidationCallback = (_, certificate, _, _) => certificate?.Subject == "CN=127.0.0.1",
+        }) { BaseAddress = https };
+        var page = await http.GetStringAsync("/signin");
+        var token = TokenField().Match(page).Groups[1].Value;
+        using var signedIn = await http.PostAsync("/signin", new FormUrlEncodedContent([new("__RequestVerificationToken", WebUtility.HtmlDecode(token)), new("password", MakerServer.Password)]));
+
+        Assert.Equal(HttpStatusCode.Redirect, signedIn.StatusCode);
+        var session = signedIn.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith("quorvex_maker=", StringComparison.Ordinal));
+        Assert.Contains("; secure", session, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
@@ -73,6 +108,16 @@ public sealed partial class SignInTests
         await using var reset = await MakerServer.Start(dataDir: data.Path, settings: new Dictionary<string, string?> { ["Password"] = "another one", ["ResetPassword"] = "true" });
         using var client = Client(new CookieContainer());
         Assert.Equal(HttpStatusCode.Redirect, (await SignIn(client, reset, "another one")).StatusCode);
+    }
+
+    private static X509Certificate2 SelfSigned()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
     }
 
     private static HttpClient Client(CookieContainer cookies) =>

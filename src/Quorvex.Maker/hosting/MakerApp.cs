@@ -45,6 +45,8 @@ public static class MakerApp
         // The server's own lines and warnings; the framework's per-request lines only when a setting asks for them.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        // The slim builder leaves out https endpoints from settings; a maker serving over https names them under Kestrel:Endpoints.
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(settings.Address, settings.Port);

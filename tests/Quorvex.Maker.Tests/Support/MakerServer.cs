@@ -17,15 +17,20 @@ public sealed class MakerServer : IAsyncDisposable
     private readonly Func<Task>? drop;
     private readonly TempFolder? folder;
 
-    private MakerServer(WebApplication app, Uri address, TempFolder? folder, Func<Task>? drop)
+    private MakerServer(WebApplication app, IReadOnlyList<Uri> addresses, TempFolder? folder, Func<Task>? drop)
     {
         this.app = app;
         this.folder = folder;
         this.drop = drop;
-        BaseAddress = address;
+        Addresses = addresses;
+        BaseAddress = addresses.First(a => a.Scheme == Uri.UriSchemeHttp);
     }
 
+    /// <summary>The plain http address the game uses.</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>Every address the server listens on, https ones included when the settings add them.</summary>
+    public IReadOnlyList<Uri> Addresses { get; }
 
     public MakerStore Store => app.Services.GetRequiredService<MakerStore>();
 
@@ -53,8 +58,8 @@ public sealed class MakerServer : IAsyncDisposable
         }
         var app = MakerApp.Build([], values);
         await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-        return new MakerServer(app, new Uri(address), folder, drop);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
+        return new MakerServer(app, addresses.Select(a => new Uri(a)).ToList(), folder, drop);
     }
 
     public Uri At(string path) => new(BaseAddress, path);
