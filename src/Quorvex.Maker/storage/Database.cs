@@ -17,6 +17,10 @@ public abstract class Database
     /// <summary>An open connection with the engine's per-connection settings applied.</summary>
     public abstract Task<DbConnection> Open(CancellationToken cancel = default);
 
+    /// <summary>A transaction that only reads; on SQLite it takes no write lock, so reading the page never holds up a post.</summary>
+    public virtual async Task<DbTransaction> BeginRead(DbConnection connection, CancellationToken cancel = default) =>
+        await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+
     /// <summary>Holds other server instances off the schema until <paramref name="transaction"/> ends.</summary>
     public abstract Task LockSchema(DbTransaction transaction, CancellationToken cancel = default);
 

@@ -3,7 +3,7 @@ namespace Quorvex.Maker.Storage;
 public sealed partial class MakerStore
 {
     public Task<string?> GetPasswordHash(CancellationToken cancel = default) =>
-        InTransaction(tx => Sql.Scalar<string>(tx, "SELECT password_hash FROM account WHERE id = 1", cancel), cancel);
+        Reading(tx => Sql.Scalar<string>(tx, "SELECT password_hash FROM account WHERE id = 1", cancel), cancel);
 
     public Task SetPasswordHash(string hash, CancellationToken cancel = default) =>
         InTransaction(tx => Sql.Execute(tx,

@@ -46,11 +46,11 @@ public sealed partial class MakerStore
             cancel, ("due", Now() + (long)retry.TotalMilliseconds), ("error", error), ("id", mail.Id)), cancel);
 
     public Task<long> WaitingMails(CancellationToken cancel = default) =>
-        InTransaction(tx => Sql.Scalar<long>(tx, "SELECT COUNT(*) FROM mail_outbox", cancel), cancel);
+        Reading(tx => Sql.Scalar<long>(tx, "SELECT COUNT(*) FROM mail_outbox", cancel), cancel);
 
     /// <summary>The mail still waiting for <paramref name="requestId"/>, or null when none waits.</summary>
     public Task<WaitingMail?> WaitingMailFor(long requestId, CancellationToken cancel = default) =>
-        InTransaction(async tx => (await Sql.Rows(tx, "SELECT request_id, attempts, last_error FROM mail_outbox WHERE request_id = @id", r =>
+        Reading(async tx => (await Sql.Rows(tx, "SELECT request_id, attempts, last_error FROM mail_outbox WHERE request_id = @id", r =>
             new WaitingMail(Sql.Long(r, "request_id"), (int)Sql.Long(r, "attempts"), Sql.Text(r, "last_error")), cancel, ("id", requestId)).ConfigureAwait(false))
             .FirstOrDefault(), cancel);
 }

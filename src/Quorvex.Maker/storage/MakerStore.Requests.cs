@@ -30,16 +30,16 @@ public sealed partial class MakerStore
         }, cancel);
 
     public Task<WithdrawalRequest?> GetRequest(long id, CancellationToken cancel = default) =>
-        InTransaction(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE id = @id", ReadRequest, cancel, ("id", id)).ConfigureAwait(false))
+        Reading(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE id = @id", ReadRequest, cancel, ("id", id)).ConfigureAwait(false))
             .SingleOrDefault(), cancel);
 
     public Task<WithdrawalRequest?> FindRequest(string transactionNumber, CancellationToken cancel = default) =>
-        InTransaction(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE txid = @txid", ReadRequest, cancel, ("txid", transactionNumber)).ConfigureAwait(false))
+        Reading(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE txid = @txid", ReadRequest, cancel, ("txid", transactionNumber)).ConfigureAwait(false))
             .SingleOrDefault(), cancel);
 
     /// <summary>Page <paramref name="page"/> (from 1) of the requests in <paramref name="state"/>, or of all, newest first.</summary>
     public Task<RequestPage> ListRequests(RequestState? state, int page, int pageSize, CancellationToken cancel = default) =>
-        InTransaction(async tx =>
+        Reading(async tx =>
         {
             var filter = state is null ? "" : "WHERE state = @state";
             var stateName = state?.Stored();
@@ -51,7 +51,7 @@ public sealed partial class MakerStore
 
     /// <summary>Every request in <paramref name="state"/>, or all, oldest first, for the export.</summary>
     public Task<List<WithdrawalRequest>> AllRequests(RequestState? state, CancellationToken cancel = default) =>
-        InTransaction(tx => Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {(state is null ? "" : "WHERE state = @state")} ORDER BY id", ReadRequest, cancel,
+        Reading(tx => Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {(state is null ? "" : "WHERE state = @state")} ORDER BY id", ReadRequest, cancel,
             ("state", state?.Stored())), cancel);
 
     /// <summary>Marks a request paid, rejected or new again, with the maker's note; false when there is no such request.</summary>

@@ -3,7 +3,7 @@ namespace Quorvex.Maker.Storage;
 public sealed partial class MakerStore
 {
     public Task<string> GetText(string name, CancellationToken cancel = default) =>
-        InTransaction(async tx => await Sql.Scalar<string>(tx, "SELECT body FROM texts WHERE name = @name", cancel, ("name", name)).ConfigureAwait(false)
+        Reading(async tx => await Sql.Scalar<string>(tx, "SELECT body FROM texts WHERE name = @name", cancel, ("name", name)).ConfigureAwait(false)
             ?? DefaultTexts.For(name), cancel);
 
     /// <summary>Replaces the given texts together: either all of them are saved or none.</summary>

@@ -34,10 +34,21 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
 
     private static DateTimeOffset Time(long milliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(milliseconds);
 
+    /// <summary>Runs <paramref name="work"/> in one transaction that may write (on SQLite it takes the write lock at once).</summary>
     private async Task<T> InTransaction<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel)
     {
         await using var connection = await database.Open(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var result = await work(transaction).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one transaction that only reads, seeing one consistent state.</summary>
+    private async Task<T> Reading<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel)
+    {
+        await using var connection = await database.Open(cancel).ConfigureAwait(false);
+        await using var transaction = await database.BeginRead(connection, cancel).ConfigureAwait(false);
         var result = await work(transaction).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return result;

@@ -49,6 +49,9 @@ public sealed class SqliteDatabase : Database
         return connection;
     }
 
+    public override Task<DbTransaction> BeginRead(DbConnection connection, CancellationToken cancel = default) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
+
     /// <summary>SQLite takes its single writer lock with BEGIN IMMEDIATE, which the transaction already holds.</summary>
     public override Task LockSchema(DbTransaction transaction, CancellationToken cancel = default) => Task.CompletedTask;
 }
