@@ -15,6 +15,10 @@ public sealed class GameRoadTests
         var game = new Game(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal(DefaultTexts.Rules, game.Main.readfirst.Text);
         Assert.Equal(DefaultTexts.WithdrawalInfo, game.Main.WDinfo.Text);
+        using (var served = await new HttpClient().GetAsync(server.At("/quorvex/rules.txt")))
+        {
+            Assert.Equal("text/plain; charset=utf-8", served.Content.Headers.ContentType!.ToString());
+        }
 
         const string rules = "Neue Regeln · правила\n\n1. Be kind.";
         await server.Store.SetTexts(new Dictionary<string, string> { [TextNames.Rules] = rules, [TextNames.WithdrawalInfo] = "" });

@@ -34,6 +34,9 @@ public sealed class MakerServer : IAsyncDisposable
 
     public MakerStore Store => app.Services.GetRequiredService<MakerStore>();
 
+    /// <summary>The settings that put another server on this one's data: the same folder or the same schema.</summary>
+    public Dictionary<string, string?> SameData { get; private init; } = [];
+
     /// <summary>Starts a server; <paramref name="settings"/> are added over the test's own (port 0, a new data folder, the password).</summary>
     public static async Task<MakerServer> Start(StorageEngine engine = StorageEngine.Sqlite, IDictionary<string, string?>? settings = null, string? dataDir = null)
     {
@@ -59,7 +62,10 @@ public sealed class MakerServer : IAsyncDisposable
         var app = MakerApp.Build([], values);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
-        return new MakerServer(app, addresses.Select(a => new Uri(a)).ToList(), folder, drop);
+        return new MakerServer(app, addresses.Select(a => new Uri(a)).ToList(), folder, drop)
+        {
+            SameData = new() { ["DataDir"] = values["DataDir"], ["Postgres"] = values.GetValueOrDefault("Postgres") ?? "" },
+        };
     }
 
     public Uri At(string path) => new(BaseAddress, path);
