@@ -1,0 +1,52 @@
+using Microsoft.AspNetCore.Identity;
+using Quorvex.Maker.Hosting;
+using Quorvex.Maker.Storage;
+
+namespace Quorvex.Maker.Account;
+
+/// <summary>
+/// The one maker account. The password is taken from the settings at first start (or when a reset is asked for)
+/// and kept only as a salted PBKDF2 hash (ASP.NET Core's password hasher); it is never logged.
+/// </summary>
+public sealed class MakerAccount(MakerStore store)
+{
+    public const string MakerName = "maker";
+
+    private static readonly PasswordHasher<MakerAccount> Hasher = new();
+
+    /// <summary>Stores the settings' password where none is stored yet or a reset is asked for; tells what it did.</summary>
+    public async Task<string> Setup(MakerSettings settings, CancellationToken cancel = default)
+    {
+        var stored = await store.GetPasswordHash(cancel).ConfigureAwait(false);
+        if (settings.Password.Length == 0)
+        {
+            return stored is null
+                ? "No maker password is set yet: start the server once with --password (or QUORVEX_MAKER_Password) to set it."
+                : "The maker password is set.";
+        }
+        if (stored is not null && !settings.ResetPassword)
+        {
+            return "A maker password is already set; the Password setting is ignored (add --reset-password true to replace it).";
+        }
+        await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel).ConfigureAwait(false);
+        return stored is null ? "The maker password is set." : "The maker password is replaced.";
+    }
+
+    public async Task<bool> IsSet(CancellationToken cancel = default) =>
+        await store.GetPasswordHash(cancel).ConfigureAwait(false) is not null;
+
+    /// <summary>Checks a typed password; a hash made with older parameters is renewed on success.</summary>
+    public async Task<bool> Verify(string password, CancellationToken cancel = default)
+    {
+        if (await store.GetPasswordHash(cancel).ConfigureAwait(false) is not { } hash)
+        {
+            return false;
+        }
+        var result = Hasher.VerifyHashedPassword(this, hash, password);
+        if (result == PasswordVerificationResult.SuccessRehashNeeded)
+        {
+            await store.SetPasswordHash(Hasher.HashPassword(this, password), cancel).ConfigureAwait(false);
+        }
+        return result != PasswordVerificationResult.Failed;
+    }
+}

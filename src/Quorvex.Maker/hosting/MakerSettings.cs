@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Configuration;
+
+namespace Quorvex.Maker.Hosting;
+
+/// <summary>
+/// The maker's server settings. Read, in rising priority, from appsettings.json, QUORVEX_MAKER_* environment
+/// variables (a colon in a key is written "__") and the command line.
+/// </summary>
+public sealed record MakerSettings
+{
+    public const int DefaultPort = 5080;
+
+    /// <summary>The command-line switches and the settings they set.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Switches = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["--address"] = nameof(Address),
+        ["--port"] = nameof(Port),
+        ["--data-dir"] = nameof(DataDir),
+        ["--postgres"] = nameof(Postgres),
+        ["--password"] = nameof(Password),
+        ["--reset-password"] = nameof(ResetPassword),
+    };
+
+    /// <summary>The address Kestrel listens on; loopback unless the maker opens it up.</summary>
+    public IPAddress Address { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The port Kestrel listens on; 0 picks a free one.</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>The folder for the SQLite database when no PostgreSQL connection string is set.</summary>
+    public string DataDir { get; init; } = DefaultDataDir;
+
+    /// <summary>A PostgreSQL connection string; empty keeps the data in SQLite under <see cref="DataDir"/>.</summary>
+    public string Postgres { get; init; } = "";
+
+    /// <summary>The maker's password, taken at first start (or with <see cref="ResetPassword"/>) and kept only as a hash.</summary>
+    public string Password { get; init; } = "";
+
+    /// <summary>Replaces a stored password with <see cref="Password"/>.</summary>
+    public bool ResetPassword { get; init; }
+
+    /// <summary>Sign-in attempts allowed per minute from one address.</summary>
+    public int SignInAttemptsPerMinute { get; init; } = 5;
+
+    public SmtpSettings Smtp { get; init; } = new();
+
+    /// <summary>"quorvex-maker" under the user's local application data.</summary>
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "quorvex-maker");
+
+    /// <exception cref="MakerSettingsException">A setting holds a value the server refuses.</exception>
+    public static MakerSettings From(IConfiguration config)
+    {
+        var smtp = config.GetSection(nameof(Smtp));
+        return new MakerSettings
+        {
+            Address = Parse(config, nameof(Address), IPAddress.Loopback, text => (IPAddress.TryParse(text, out var ip), ip!), "an IP address such as 127.0.0.1 or 0.0.0.0"),
+            Port = Number(config, nameof(Port), DefaultPort, 0, 65535),
+            DataDir = config[nameof(DataDir)] is { Length: > 0 } dir ? dir : DefaultDataDir,
+            Postgres = config[nameof(Postgres)] ?? "",
+            Password = config[nameof(Password)] ?? "",
+            ResetPassword = Parse(config, nameof(ResetPassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
+            SignInAttemptsPerMinute = Number(config, nameof(SignInAttemptsPerMinute), 5, 1, 10000),
+            Smtp = new SmtpSettings
+            {
+                Host = smtp[nameof(SmtpSettings.Host)] ?? "",
+                Port = Number(smtp, nameof(SmtpSettings.Port), 587, 1, 65535, "Smtp:"),
+                Security = Parse(smtp, nameof(SmtpSettings.Security), SmtpSecurity.Auto, text => (Enum.TryParse<SmtpSecurity>(text, true, out var s) && Enum.IsDefined(s), s), "Auto, None, StartTls or SslOnConnect", "Smtp:"),
+                User = smtp[nameof(SmtpSettings.User)] ?? "",
+                Password = smtp[nameof(SmtpSettings.Password)] ?? "",
+                From = smtp[nameof(SmtpSettings.From)] ?? "",
+                To = smtp[nameof(SmtpSettings.To)] ?? "",
+                RetrySeconds = Number(smtp, nameof(SmtpSettings.RetrySeconds), 60, 1, 86400, "Smtp:"),
+            },
+        }.Checked();
+    }
+
+    private MakerSettings Checked()
+    {
+        if (Smtp.Enabled && (Smtp.From.Length == 0 || Smtp.To.Length == 0))
+        {
+            throw new MakerSettingsException("Forwarding by e-mail needs both Smtp:From and Smtp:To when Smtp:Host is set.");
+        }
+        foreach (var (key, address) in new[] { ("Smtp:From", Smtp.From), ("Smtp:To", Smtp.To) })
+        {
+            if (address.Length > 0 && !MimeKit.MailboxAddress.TryParse(address, out _))
+            {
+                throw new MakerSettingsException($"The setting {key} must be an e-mail address; it is \"{address}\".");
+            }
+        }
+        return this;
+    }
+
+    private static T Parse<T>(IConfiguration config, string key, T fallback, Func<string, (bool Ok, T Value)> parse, string wanted, string prefix = "")
+    {
+        var text = config[key];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return fallback;
+        }
+        var (ok, value) = parse(text.Trim());
+        return ok ? value : throw new MakerSettingsException($"The setting {prefix}{key} must be {wanted}; it is \"{text}\".");
+    }
+
+    private static int Number(IConfiguration config, string key, int fallback, int min, int max, string prefix = "")
+    {
+        var text = config[key];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return fallback;
+        }
+        return int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n
+            : throw new MakerSettingsException($"The setting {prefix}{key} must be a whole number from {min} to {max}; it is \"{text}\".");
+    }
+}

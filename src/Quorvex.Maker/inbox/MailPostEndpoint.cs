@@ -1,0 +1,89 @@
+using System.Text;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Net.Http.Headers;
+using Quorvex.Maker.Forwarding;
+using Quorvex.Maker.Storage;
+
+namespace Quorvex.Maker.Inbox;
+
+/// <summary>
+/// POST /maildravix/mail.php: the game's withdrawal form. The game reads no answer but its status, and resends
+/// anything not answered below 400, so a repeated transaction number is answered 200 and not stored again.
+/// </summary>
+public static class MailPostEndpoint
+{
+    public const string Path = "/maildravix/mail.php";
+
+    public static void Map(WebApplication app) => app.MapPost(Path, Receive).DisableAntiforgery();
+
+    private static async Task<IResult> Receive(HttpContext context, MakerStore store, MailForwarder forwarder, ILoggerFactory logs)
+    {
+        var request = context.Request;
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+        {
+            return Results.Text("The body must be an HTML form (application/x-www-form-urlencoded).\n", statusCode: StatusCodes.Status400BadRequest);
+        }
+        if (type.Charset.HasValue && !type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase))
+        {
+            return Results.Text("The form must be encoded as UTF-8.\n", statusCode: StatusCodes.Status400BadRequest);
+        }
+        if (request.ContentLength > MailPost.MaxBodyBytes)
+        {
+            return TooLarge();
+        }
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+        {
+            limit.MaxRequestBodySize = MailPost.MaxBodyBytes;
+        }
+
+        string body;
+        try
+        {
+            body = await ReadLimited(request.Body, context.RequestAborted).ConfigureAwait(false) ?? "";
+        }
+        catch (Exception e) when (e is BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge } or BodyTooLargeException)
+        {
+            return TooLarge();
+        }
+        catch (DecoderFallbackException)
+        {
+            return Results.Text("The form is not valid UTF-8.\n", statusCode: StatusCodes.Status400BadRequest);
+        }
+
+        var (form, reason) = MailPost.Parse(new FormReader(body).ReadForm());
+        if (form is null)
+        {
+            return Results.Text($"Refused: {reason}.\n", statusCode: StatusCodes.Status400BadRequest);
+        }
+        var added = await store.AddRequest(form, forwarder.Enabled, context.RequestAborted).ConfigureAwait(false);
+        if (!added)
+        {
+            return Results.Text($"Already received: TXID #{form.TransactionNumber}.\n");
+        }
+        logs.CreateLogger(typeof(MailPostEndpoint)).LogInformation("Withdrawal request TXID #{Txid} for {Amount} TRX received", form.TransactionNumber, form.Amount);
+        forwarder.Wake();
+        return Results.Text($"Received: TXID #{form.TransactionNumber}.\n");
+    }
+
+    private static IResult TooLarge() =>
+        Results.Text($"The body is larger than {MailPost.MaxBodyBytes} bytes.\n", statusCode: StatusCodes.Status413PayloadTooLarge);
+
+    /// <summary>Reads at most the cap, so a body without a length cannot grow past it either; strict UTF-8.</summary>
+    private static async Task<string?> ReadLimited(Stream body, CancellationToken cancel)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        int read;
+        while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MailPost.MaxBodyBytes)
+            {
+                throw new BodyTooLargeException();
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Data.Common;
+
+namespace Quorvex.Maker.Storage;
+
+/// <summary>
+/// Everything the server keeps: the two texts, the withdrawal requests, the forwarding outbox and the maker's
+/// password hash. Each operation is one transaction, so a failure stores nothing half.
+/// </summary>
+public sealed partial class MakerStore(Database database, TimeProvider? time = null)
+{
+    private const string RequestColumns =
+        "id, txid, email, sender, amount, amount_text, wallet, summary, received_at, state, note, settled_at, mailed_at";
+
+    private readonly TimeProvider time = time ?? TimeProvider.System;
+
+    public Database Database => database;
+
+    /// <summary>Migrates the schema and puts in the default texts where none are stored yet.</summary>
+    public async Task Prepare(CancellationToken cancel = default)
+    {
+        await Migrations.Run(database, cancel).ConfigureAwait(false);
+        await InTransaction(async tx =>
+        {
+            foreach (var name in TextNames.All)
+            {
+                await Sql.Execute(tx, "INSERT INTO texts (name, body, updated_at) VALUES (@name, @body, @now) ON CONFLICT (name) DO NOTHING", cancel,
+                    ("name", name), ("body", DefaultTexts.For(name)), ("now", Now())).ConfigureAwait(false);
+            }
+            return 0;
+        }, cancel).ConfigureAwait(false);
+    }
+
+    private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private static DateTimeOffset Time(long milliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(milliseconds);
+
+    /// <summary>Runs <paramref name="work"/> in one transaction that may write (on SQLite it takes the write lock at once).</summary>
+    private async Task<T> InTransaction<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel)
+    {
+        await using var connection = await database.Open(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var result = await work(transaction).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one transaction that only reads, seeing one consistent state.</summary>
+    private async Task<T> Reading<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel)
+    {
+        await using var connection = await database.Open(cancel).ConfigureAwait(false);
+        await using var transaction = await database.BeginRead(connection, cancel).ConfigureAwait(false);
+        var result = await work(transaction).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return result;
+    }
+
+    private static WithdrawalRequest ReadRequest(DbDataReader r) => new(
+        Sql.Long(r, "id"),
+        new WithdrawalForm(Sql.Text(r, "txid"), Sql.Text(r, "email"), Sql.Text(r, "sender"), (int)Sql.Long(r, "amount"),
+            Sql.Text(r, "amount_text"), Sql.Text(r, "wallet"), Sql.Text(r, "summary")),
+        Time(Sql.Long(r, "received_at")),
+        RequestStates.Parse(Sql.Text(r, "state")) ?? RequestState.New,
+        Sql.Text(r, "note"),
+        Sql.NullableLong(r, "settled_at") is { } settled ? Time(settled) : null,
+        Sql.NullableLong(r, "mailed_at") is { } mailed ? Time(mailed) : null);
+}

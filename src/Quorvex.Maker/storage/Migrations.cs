@@ -1,0 +1,73 @@
+using System.Data.Common;
+
+namespace Quorvex.Maker.Storage;
+
+/// <summary>
+/// The schema as numbered steps. A database records the last step it took in schema_version; each start
+/// takes the steps it lacks in one transaction, under a lock, so two instances starting together migrate once.
+/// Steps are only ever added at the end; a shipped step is never edited.
+/// </summary>
+internal static class Migrations
+{
+    /// <summary>Each step's SQL; "{id}" stands for the engine's generated-key column.</summary>
+    private static readonly string[][] Steps =
+    [
+        [
+            "CREATE TABLE texts (name TEXT PRIMARY KEY, body TEXT NOT NULL, updated_at BIGINT NOT NULL)",
+            """
+            CREATE TABLE requests (
+                id {id},
+                txid TEXT NOT NULL UNIQUE,
+                email TEXT NOT NULL,
+                sender TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                amount_text TEXT NOT NULL,
+                wallet TEXT NOT NULL,
+                summary TEXT NOT NULL,
+                received_at BIGINT NOT NULL,
+                state TEXT NOT NULL DEFAULT 'new',
+                note TEXT NOT NULL DEFAULT '',
+                settled_at BIGINT,
+                mailed_at BIGINT)
+            """,
+            "CREATE INDEX requests_by_state ON requests (state, id)",
+            "CREATE TABLE account (id INTEGER PRIMARY KEY CHECK (id = 1), password_hash TEXT NOT NULL)",
+            """
+            CREATE TABLE mail_outbox (
+                id {id},
+                request_id BIGINT NOT NULL REFERENCES requests (id),
+                attempts INTEGER NOT NULL DEFAULT 0,
+                due_at BIGINT NOT NULL,
+                lease_until BIGINT,
+                last_error TEXT NOT NULL DEFAULT '')
+            """,
+            "CREATE TABLE protection_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
+        ],
+    ];
+
+    public static int Latest => Steps.Length;
+
+    /// <summary>Brings the schema up to <see cref="Latest"/>; returns the version it found.</summary>
+    public static async Task<int> Run(Database database, CancellationToken cancel = default)
+    {
+        await using var connection = await database.Open(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await database.LockSchema(transaction, cancel).ConfigureAwait(false);
+        await Sql.Execute(transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel).ConfigureAwait(false);
+        var found = await Sql.Scalar<long?>(transaction, "SELECT MAX(version) FROM schema_version", cancel).ConfigureAwait(false) ?? 0;
+        if (found > Latest)
+        {
+            throw new InvalidOperationException($"The {database.Name} database is at schema version {found}, newer than this server's {Latest}; run the newer server.");
+        }
+        for (var step = (int)found; step < Latest; step++)
+        {
+            foreach (var statement in Steps[step])
+            {
+                await Sql.Execute(transaction, statement.Replace("{id}", database.IdentityColumn, StringComparison.Ordinal), cancel).ConfigureAwait(false);
+            }
+            await Sql.Execute(transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1)).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return (int)found;
+    }
+}

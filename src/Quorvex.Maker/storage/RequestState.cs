@@ -1,0 +1,9 @@
+namespace Quorvex.Maker.Storage;
+
+/// <summary>Where a withdrawal request stands; stored as its lower-case name.</summary>
+public enum RequestState
+{
+    New,
+    Paid,
+    Rejected,
+}

@@ -1,0 +1,23 @@
+using Quorvex.Maker.Storage;
+
+namespace Quorvex.Maker.Texts;
+
+/// <summary>The two plain-text files the game shows unchanged: the rules and the withdrawal information.</summary>
+public static class TextEndpoints
+{
+    public const string RulesPath = "/quorvex/rules.txt";
+    public const string WithdrawalInfoPath = "/quorvex/wdinfo.txt";
+
+    public static void Map(WebApplication app)
+    {
+        app.MapGet(RulesPath, (MakerStore store, HttpContext context) => Serve(store, TextNames.Rules, context));
+        app.MapGet(WithdrawalInfoPath, (MakerStore store, HttpContext context) => Serve(store, TextNames.WithdrawalInfo, context));
+    }
+
+    private static async Task<IResult> Serve(MakerStore store, string name, HttpContext context)
+    {
+        // The maker's edit shows at the game's next start, so no cache may keep the old text.
+        context.Response.Headers.CacheControl = "no-cache";
+        return Results.Text(await store.GetText(name, context.RequestAborted).ConfigureAwait(false), "text/plain; charset=utf-8");
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using Quorvex.Maker.Storage;
+
+namespace Quorvex.Maker.Web;
+
+/// <summary>The maker's inbox: the list newest first with paging and a state filter, one request's details, settling it, and the export.</summary>
+public static class RequestPages
+{
+    public const int PageSize = 50;
+    public const int MaxNoteLength = 2000;
+
+    public static void Map(RouteGroupBuilder pages)
+    {
+        pages.MapGet("/", () => Results.Redirect("/requests"));
+        pages.MapGet("/requests", List);
+        pages.MapGet("/requests.csv", Export);
+        pages.MapGet("/requests/{id:long}", Details);
+        pages.MapPost("/requests/{id:long}/settle", Settle).AddEndpointFilter<FormGuard>();
+    }
+
+    public static string When(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
+
+    private static async Task<IResult> List(HttpContext context, MakerStore store, string? state, int? page)
+    {
+        var filter = RequestStates.Parse(state);
+        var list = await store.ListRequests(filter, page ?? 1, PageSize, context.RequestAborted).ConfigureAwait(false);
+        var query = filter is null ? "" : $"state={filter.Value.Stored()}&";
+        var filters = Html.Join(new (string Label, RequestState? State)[] { ("All", null), ("New", RequestState.New), ("Paid", RequestState.Paid), ("Rejected", RequestState.Rejected) }
+            .Select(f => Html.Of($"""<a href="/requests{(f.State is null ? "" : "?state=" + f.State.Value.Stored())}" class="{(f.State == filter ? "current" : "")}">{f.Label}</a>""")));
+        var rows = list.Requests.Count == 0
+            ? Html.Of($"""<tr><td colspan="7">No requests here yet.</td></tr>""")
+            : Html.Join(list.Requests.Select(r => Html.Of($"""
+                <tr><td><a href="/requests/{r.Id}">#{r.Id}</a></td><td>{When(r.ReceivedAt)}</td><td>{r.Form.TransactionNumber}</td>
+                <td>{r.Form.Amount} TRX</td><td class="wrap">{r.Form.Email}</td><td class="wrap">{r.Form.Wallet}</td>
+                <td class="state-{r.State.Stored()}">{r.State.Stored()}</td></tr>
+                """)));
+        var pager = Html.Of($"""
+            <p>Page {list.Page} of {list.Pages} · {list.Total} requests
+            {(list.Page > 1 ? Html.Of($"""<a href="/requests?{query}page={list.Page - 1}">Newer</a>""") : Html.Empty)}
+            {(list.Page < list.Pages ? Html.Of($"""<a href="/requests?{query}page={list.Page + 1}">Older</a>""") : Html.Empty)}
+            · <a href="/requests.csv{(filter is null ? "" : "?state=" + filter.Value.Stored())}">Export CSV</a></p>
+            """);
+        return Page.Show("Withdrawal requests", Html.Of($"""
+            <p class="filters">{filters}</p>
+            <table id="requests"><thead><tr><th>#</th><th>Received</th><th>TXID</th><th>Amount</th><th>E-mail</th><th>Wallet</th><th>State</th></tr></thead>
+            <tbody>{rows}</tbody></table>
+            {pager}
+            """), true, context);
+    }
+
+    private static async Task<IResult> Details(HttpContext context, MakerStore store, long id)
+    {
+        if (await store.GetRequest(id, context.RequestAborted).ConfigureAwait(false) is not { } r)
+        {
+            return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
+        }
+        var summary = Html.Join(RequestSummary.Lines(r.Form.Summary).Select(line => Html.Of($"{line}<br>")));
+        var settled = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
+        var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted).ConfigureAwait(false);
+        var mailed = (r.MailedAt, waiting) switch
+        {
+            ({ } sent, _) => Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>"),
+            (null, { Attempts: 0 }) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting</dd>"),
+            (null, { } w) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting after {w.Attempts} tries: {w.LastError}</dd>"),
+            _ => Html.Empty,
+        };
+        return Page.Show($"Request #{r.Id}", Html.Of($"""
+            <dl id="request">
+            <dt>TXID</dt><dd>#{r.Form.TransactionNumber}</dd>
+            <dt>Amount</dt><dd>{r.Form.AmountText}</dd>
+            <dt>E-mail</dt><dd id="email">{r.Form.Email}</dd>
+            <dt>Wallet</dt><dd id="wallet">{r.Form.Wallet}</dd>
+            <dt>From</dt><dd>{r.Form.Sender}</dd>
+            <dt>Summary</dt><dd id="summary">{summary}</dd>
+            <dt>Received</dt><dd>{When(r.ReceivedAt)}</dd>
+            <dt>State</dt><dd id="state" class="state-{r.State.Stored()}">{r.State.Stored()}</dd>
+            {settled}{mailed}
+            <dt>Note</dt><dd id="note">{r.Note}</dd>
+            </dl>
+            <form method="post" action="/requests/{r.Id}/settle">{Page.Token(context)}
+            <p><label>Note<br><textarea name="note" class="note" maxlength="{MaxNoteLength}">{r.Note}</textarea></label></p>
+            <p><button type="submit" name="state" value="paid">Mark paid</button>
+            <button type="submit" name="state" value="rejected">Mark rejected</button>
+            <button type="submit" name="state" value="new">Mark new again</button></p>
+            </form>
+            <p><a href="/requests">All requests</a></p>
+            """), true, context);
+    }
+
+    private static async Task<IResult> Settle(HttpContext context, MakerStore store, long id)
+    {
+        var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        var note = form["note"].ToString().ReplaceLineEndings("\n");
+        if (RequestStates.Parse(form["state"].ToString()) is not { } state || note.Length > MaxNoteLength)
+        {
+            return Page.Message("Not saved", $"Choose paid, rejected or new, with a note of at most {MaxNoteLength} characters.", true, context, StatusCodes.Status400BadRequest, $"/requests/{id}");
+        }
+        if (!await store.Settle(id, state, note, context.RequestAborted).ConfigureAwait(false))
+        {
+            return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
+        }
+        return Results.Redirect($"/requests/{id}");
+    }
+
+    private static async Task<IResult> Export(HttpContext context, MakerStore store, string? state)
+    {
+        var requests = await store.AllRequests(RequestStates.Parse(state), context.RequestAborted).ConfigureAwait(false);
+        context.Response.Headers.ContentDisposition = "attachment; filename=\"withdrawal-requests.csv\"";
+        return Results.Text(RequestCsv.Write(requests), "text/csv; charset=utf-8");
+    }
+}

@@ -1,0 +1,62 @@
+using System.Security.Claims;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Quorvex.Maker.Account;
+
+namespace Quorvex.Maker.Web;
+
+/// <summary>Sign-in and sign-out of the one maker account; sign-in attempts are rate-limited per address.</summary>
+public static class SignInPages
+{
+    public const string Path = "/signin";
+    public const string RateLimitPolicy = "signin";
+
+    public static void Map(WebApplication app)
+    {
+        app.MapGet(Path, Show);
+        app.MapPost(Path, SignIn).AddEndpointFilter<FormGuard>().RequireRateLimiting(RateLimitPolicy);
+        app.MapPost("/signout", (Delegate)SignOut).AddEndpointFilter<FormGuard>();
+    }
+
+    private static async Task<IResult> Show(HttpContext context, MakerAccount account)
+    {
+        if (context.User.Identity?.IsAuthenticated == true)
+        {
+            return Results.Redirect("/requests");
+        }
+        return await Form(context, account, null, StatusCodes.Status200OK).ConfigureAwait(false);
+    }
+
+    private static async Task<IResult> Form(HttpContext context, MakerAccount account, string? refusal, int status)
+    {
+        var notice = refusal is null ? Html.Empty : Html.Of($"""<p class="message" id="refusal">{refusal}</p>""");
+        var unset = await account.IsSet(context.RequestAborted).ConfigureAwait(false)
+            ? Html.Empty
+            : Html.Of($"""<p class="message">No maker password is set yet. Start the server once with <code>--password</code> to set it.</p>""");
+        return Page.Show("Sign in", Html.Of($"""
+            {unset}{notice}
+            <form method="post" action="{Path}">{Page.Token(context)}
+            <p><label>Password <input type="password" name="password" autocomplete="current-password" autofocus required></label>
+            <button type="submit">Sign in</button></p></form>
+            """), false, context, status);
+    }
+
+    private static async Task<IResult> SignIn(HttpContext context, MakerAccount account)
+    {
+        var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        var password = form["password"].ToString();
+        if (password.Length == 0 || !await account.Verify(password, context.RequestAborted).ConfigureAwait(false))
+        {
+            return await Form(context, account, "Wrong password.", StatusCodes.Status401Unauthorized).ConfigureAwait(false);
+        }
+        var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, MakerAccount.MakerName)], CookieAuthenticationDefaults.AuthenticationScheme);
+        await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity)).ConfigureAwait(false);
+        return Results.Redirect("/requests");
+    }
+
+    private static async Task<IResult> SignOut(HttpContext context)
+    {
+        await context.SignOutAsync(CookieAuthenticationDefaults.AuthenticationScheme).ConfigureAwait(false);
+        return Results.Redirect(Path);
+    }
+}

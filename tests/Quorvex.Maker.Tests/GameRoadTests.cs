@@ -1,0 +1,86 @@
+using System.Net;
+using System.Net.Sockets;
+using Quorvex.Maker.Storage;
+using Quorvex.Maker.Tests.Support;
+
+namespace Quorvex.Maker.Tests;
+
+/// <summary>The game's own HTTP client and outbox against the real maker server.</summary>
+public sealed class GameRoadTests
+{
+    [Fact]
+    public async Task The_game_shows_the_servers_texts_and_a_new_text_from_its_next_start()
+    {
+        await using var server = await MakerServer.Start();
+        var game = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        Assert.Equal(DefaultTexts.Rules, game.Main.readfirst.Text);
+        Assert.Equal(DefaultTexts.WithdrawalInfo, game.Main.WDinfo.Text);
+        using (var served = await new HttpClient().GetAsync(server.At("/quorvex/rules.txt")))
+        {
+            Assert.Equal("text/plain; charset=utf-8", served.Content.Headers.ContentType!.ToString());
+        }
+
+        const string rules = "Neue Regeln · правила\n\n1. Be kind.";
+        await server.Store.SetTexts(new Dictionary<string, string> { [TextNames.Rules] = rules, [TextNames.WithdrawalInfo] = "" });
+        var next = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        Assert.Equal(rules, next.Main.readfirst.Text);
+        Assert.Equal("", next.Main.WDinfo.Text);
+    }
+
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task A_withdrawal_is_stored_once_even_when_the_game_posts_it_twice(StorageEngine engine)
+    {
+        await using var server = await MakerServer.Start(engine);
+        var game = new Game(server.BaseAddress).SignedIn(500, email: "ada lovelace & co@exämple.com", wallet: "T wallet+&=/ü").Start();
+        game.Prefs.SetFloat("m3", 2);
+        game.Withdraw("0150").UntilRequestsEnd();
+        game.Main.SentEmailButton();
+        game.UntilRequestsEnd();
+
+        var page = await server.Store.ListRequests(null, 1, 50);
+        var request = Assert.Single(page.Requests);
+        Assert.Equal(game.TransactionNumber, request.Form.TransactionNumber);
+        Assert.Equal(150, request.Form.Amount);
+        Assert.Equal("0150 TRX", request.Form.AmountText);
+        Assert.Equal("ada lovelace & co@exämple.com", request.Form.Email);
+        Assert.Equal("T wallet+&=/ü", request.Form.Wallet);
+        Assert.Equal("Velmora Finance # Quorvex by Velmora", request.Form.Sender);
+        Assert.Equal($"SN: TXID #{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
+        Assert.Equal(RequestState.New, request.State);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+    }
+
+    [Fact]
+    public async Task A_request_made_while_the_server_is_down_arrives_once_after_it_starts()
+    {
+        using var data = new TempFolder();
+        var port = FreePort();
+        var game = new Game(new Uri($"http://127.0.0.1:{port}")).SignedIn(500).Start().UntilRequestsEnd();
+        Assert.Contains("refused", game.Main.readfirst.Text, StringComparison.OrdinalIgnoreCase);
+
+        game.Withdraw("120").UntilRequestsEnd();
+        Assert.Single(game.Main.MailOutbox.Posts);
+
+        await using var server = await MakerServer.Start(settings: new Dictionary<string, string?> { ["Port"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture) }, dataDir: data.Path);
+        // The outbox sends again every 5 minutes of game time; two passes must still store one request.
+        game.Frames(1, 5 * 60).UntilRequestsEnd();
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        game.Main.SentEmailButton();
+        game.Frames(1, 5 * 60).UntilRequestsEnd();
+
+        var request = Assert.Single((await server.Store.ListRequests(null, 1, 50)).Requests);
+        Assert.Equal(game.TransactionNumber, request.Form.TransactionNumber);
+        Assert.Equal(120, request.Form.Amount);
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

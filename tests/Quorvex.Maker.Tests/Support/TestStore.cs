@@ -1,0 +1,59 @@
+using Quorvex.Maker.Storage;
+
+namespace Quorvex.Maker.Tests.Support;
+
+/// <summary>A prepared store on an empty SQLite file or an empty PostgreSQL schema, with a clock the test moves.</summary>
+public sealed class TestStore : IAsyncDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly List<Database> opened = [];
+    private string postgres = "";
+    private Func<Task>? drop;
+
+    private TestStore(StorageEngine engine) => Engine = engine;
+
+    public StorageEngine Engine { get; }
+
+    public SteppedTime Time { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+
+    public MakerStore Store { get; private set; } = null!;
+
+    public static async Task<TestStore> Open(StorageEngine engine)
+    {
+        var test = new TestStore(engine);
+        if (engine == StorageEngine.Postgres)
+        {
+            (test.postgres, test.drop) = await Postgres.FreshSchema();
+        }
+        test.Store = await test.Reopen();
+        return test;
+    }
+
+    /// <summary>A second store on the same data, as a restarted server or another instance sees it.</summary>
+    public async Task<MakerStore> Reopen()
+    {
+        Database database = Engine == StorageEngine.Postgres
+            ? new PostgresDatabase(postgres)
+            : new SqliteDatabase(System.IO.Path.Combine(folder.Path, SqliteDatabase.FileName));
+        opened.Add(database);
+        var store = new MakerStore(database, Time);
+        await store.Prepare();
+        return store;
+    }
+
+    public string SqliteFile => System.IO.Path.Combine(folder.Path, SqliteDatabase.FileName);
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var database in opened.OfType<IDisposable>())
+        {
+            database.Dispose();
+        }
+        if (drop is not null)
+        {
+            await drop();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        folder.Dispose();
+    }
+}
