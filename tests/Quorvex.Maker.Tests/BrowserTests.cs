@@ -10,7 +10,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
     private const string HostileEmail = "<script>document.title='owned'</script>@example.com";
     private const string HostileWallet = "T<img src=x onerror=\"document.title='owned'\">\"'&amp;";
 
-    [Fact]
+    [BrowserFact]
     public async Task The_maker_signs_in_sees_the_request_marks_it_paid_and_edits_the_rules_the_game_then_shows()
     {
         await using var server = await MakerServer.Start();
@@ -75,7 +75,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         Assert.Contains($"\"{txid}\"", await csv.TextAsync(), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [BrowserFact]
     public async Task A_form_without_its_anti_forgery_token_is_refused_even_with_the_makers_cookie()
     {
         await using var server = await MakerServer.Start();

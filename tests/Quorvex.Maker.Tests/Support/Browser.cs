@@ -16,10 +16,15 @@ public sealed class Browser : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        // Where no Chromium is installed the tests are skipped (BrowserFact), so there is nothing to start.
+        if (ExecutablePath() is not { } path)
+        {
+            return;
+        }
         playwright = await Playwright.CreateAsync();
         Chromium = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
-            ExecutablePath = ExecutablePath(),
+            ExecutablePath = path,
             Headless = true,
         });
     }
@@ -33,7 +38,8 @@ public sealed class Browser : IAsyncLifetime
         playwright?.Dispose();
     }
 
-    private static string ExecutablePath()
+    /// <summary>QUORVEX_CHROMIUM, or the first "chromium" on PATH; null when there is none.</summary>
+    public static string? ExecutablePath()
     {
         if (Environment.GetEnvironmentVariable("QUORVEX_CHROMIUM") is { Length: > 0 } set)
         {
@@ -47,6 +53,6 @@ public sealed class Browser : IAsyncLifetime
                 return candidate;
             }
         }
-        throw new InvalidOperationException("Chromium is not installed: apt-get install chromium, or set QUORVEX_CHROMIUM to its path.");
+        return null;
     }
 }
