@@ -227,6 +227,12 @@ public sealed class SceneTests
     public void The_wheel_scrolls_only_the_area_under_the_pointer()
     {
         var game = Started();
+        // The texts' requests end at their own moment and lay the box out anew; let them land first.
+        for (var i = 0; i < 500 && game.Game.Engine.Scheduler.RunningRoutines > 0; i++)
+        {
+            Thread.Sleep(5);
+            game.Frame();
+        }
         var rules = game.Scene.RulesScroll;
         rules.SetContentHeight(rules.Bounds.Height + 100);
         game.Wheel(rules.Bounds.CenterX, rules.Bounds.CenterY, -1);
