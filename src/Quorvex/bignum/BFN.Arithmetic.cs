@@ -22,14 +22,35 @@ public partial struct BFN
         }
     }
 
+    /// <summary>
+    /// From this many decades apart, the smaller of two compressed operands, aligned, is under a quarter ulp of the
+    /// larger's coefficient, so the sum rounds back to that coefficient: |c| up to 1000 against at least 1, or up
+    /// to 10 against at least 0.01, is a ratio of 1000, and 1000 × 2^55 is below 10^20.
+    /// </summary>
+    internal const ulong FarApartDecades = 20;
+
     public static BFN operator +(BFN a, BFN b)
     {
+        switch (Dominant(a, b))
+        {
+            case > 0:
+                return Recompress(a.coefficient, a.exponent);
+            case < 0:
+                return Recompress(b.coefficient, b.exponent);
+        }
         ToCommonExponent(ref a, ref b);
         return Normalise(a.coefficient + b.coefficient, a.exponent);
     }
 
     public static BFN operator -(BFN a, BFN b)
     {
+        switch (Dominant(a, b))
+        {
+            case > 0:
+                return Recompress(a.coefficient, a.exponent);
+            case < 0:
+                return Recompress(-b.coefficient, b.exponent);
+        }
         ToCommonExponent(ref a, ref b);
         return Normalise(a.coefficient - b.coefficient, a.exponent);
     }
@@ -47,11 +68,27 @@ public partial struct BFN
     }
 
     // The double is compressed first and the result normalised a second time.
-    public static BFN operator +(BFN a, double b) => (a + Normalise(b, 0)).compressed;
+    public static BFN operator +(BFN a, double b) => NormaliseAgain(a + Normalise(b, 0));
 
-    public static BFN operator -(BFN a, double b) => (a - Normalise(b, 0)).compressed;
+    public static BFN operator -(BFN a, double b) => NormaliseAgain(a - Normalise(b, 0));
 
-    public static BFN operator *(BFN a, double b) => (a * Normalise(b, 0)).compressed;
+    public static BFN operator *(BFN a, double b) => NormaliseAgain(a * Normalise(b, 0));
 
-    public static BFN operator /(BFN a, double b) => (a / Normalise(b, 0)).compressed;
+    public static BFN operator /(BFN a, double b) => NormaliseAgain(a / Normalise(b, 0));
+
+    /// <summary>1 when a alone decides a sum or difference, -1 when b does, 0 when both count.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Dominant(BFN a, BFN b)
+    {
+        if (!InCompressedForm(a.coefficient, a.exponent) || !InCompressedForm(b.coefficient, b.exponent))
+        {
+            return 0;
+        }
+        // Unsigned, the difference of two longs is exact even where the signed one would wrap.
+        if (a.exponent > b.exponent)
+        {
+            return unchecked((ulong)a.exponent - (ulong)b.exponent) >= FarApartDecades ? 1 : 0;
+        }
+        return unchecked((ulong)b.exponent - (ulong)a.exponent) >= FarApartDecades ? -1 : 0;
+    }
 }

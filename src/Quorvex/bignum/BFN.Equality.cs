@@ -16,6 +16,24 @@ public partial struct BFN
     /// <summary>Same compressed exponent and compressed coefficients within the tolerance.</summary>
     public static bool Equals(BFN a, BFN b)
     {
+        if (InCompressedForm(a.coefficient, a.exponent) && InCompressedForm(b.coefficient, b.exponent))
+        {
+            // Normalising keeps both exponents and moves each coefficient by under 2^-51 of it.
+            if (a.exponent != b.exponent)
+            {
+                return false;
+            }
+            if (a.coefficient == b.coefficient)
+            {
+                return true;
+            }
+            var spread = (Math.Abs(a.coefficient) + Math.Abs(b.coefficient)) * TwoRoundings;
+            if (Math.Abs(a.coefficient - b.coefficient) > (2 * Tolerance) + spread)
+            {
+                return false;
+            }
+            return Approx(Recompress(a.coefficient, a.exponent).coefficient, Recompress(b.coefficient, b.exponent).coefficient);
+        }
         a.Compress();
         b.Compress();
         return a.exponent == b.exponent && Approx(a.coefficient, b.coefficient);

@@ -34,22 +34,40 @@ public partial struct BFN
         [63] = "Vigintillions",
     });
 
+    // The same names by group of three from exponent -9 on, so a lookup is a subtraction and an index.
+    private const long FirstNamedExponent = -9;
+    private static readonly string?[] namesByGroup = BuildNamesByGroup();
+
+    // Room for any double in the default format and the longest name; a culture with longer symbols takes the slow road.
+    private const int TextBufferLength = 64;
+
     /// <summary>The coefficient, a space and the exponent's name, as the fields stand; an unnamed exponent leaves the trailing space.</summary>
     public override readonly string ToString()
     {
-        return string.Create(CultureInfo.CurrentCulture, $"{coefficient} {GetExponentName()}");
+        var culture = CultureInfo.CurrentCulture;
+        var name = GetExponentName();
+        Span<char> buffer = stackalloc char[TextBufferLength];
+        // One string from the stack: the digits, the space and the name, with nothing in between on the heap.
+        if (coefficient.TryFormat(buffer, out var written, default, culture) && written + 1 + (name?.Length ?? 0) <= buffer.Length)
+        {
+            buffer[written++] = ' ';
+            name.AsSpan().CopyTo(buffer[written..]);
+            return new string(buffer[..(written + (name?.Length ?? 0))]);
+        }
+        return string.Create(culture, $"{coefficient} {name}");
     }
 
     /// <summary>The name of the exponent, or null when it has none.</summary>
     public readonly string? GetExponentName()
     {
-        return _exponent_names.TryGetValue(exponent, out var name) ? name : null;
+        var offset = unchecked((ulong)(exponent - FirstNamedExponent));
+        return offset < (ulong)(namesByGroup.Length * 3) && offset % 3 == 0 ? namesByGroup[offset / 3] : null;
     }
 
     /// <summary>The name of the exponent; without one, false and "E" with the exponent.</summary>
     public readonly bool GetExponentName(out string result)
     {
-        if (_exponent_names.TryGetValue(exponent, out var name))
+        if (GetExponentName() is { } name)
         {
             result = name;
             return true;
@@ -63,5 +81,16 @@ public partial struct BFN
     {
         var culture = CultureInfo.CurrentCulture;
         return coefficient.ToString("G17", culture) + "e" + exponent.ToString("G17", culture);
+    }
+
+    private static string?[] BuildNamesByGroup()
+    {
+        var last = _exponent_names.Keys.Max();
+        var names = new string?[((last - FirstNamedExponent) / 3) + 1];
+        foreach (var (key, name) in _exponent_names)
+        {
+            names[(key - FirstNamedExponent) / 3] = name;
+        }
+        return names;
     }
 }
