@@ -4,14 +4,6 @@ namespace Quorvex.BigNum;
 
 public partial struct BFN
 {
-    // Where floor(log10) steps to -2, -1, 0, 1, 2 and 3, read from the normalisation's own table.
-    private static readonly double HundredthStep = StepTo(-2);
-    private static readonly double TenthStep = StepTo(-1);
-    private static readonly double OneStep = StepTo(0);
-    private static readonly double TenStep = StepTo(1);
-    private static readonly double HundredStep = StepTo(2);
-    private static readonly double ThousandStep = StepTo(3);
-
     /// <summary>
     /// Whether the value already stands in compressed form: exponent a multiple of three and a finite, non-zero
     /// coefficient whose decimal order keeps that exponent, so normalising keeps the exponent and moves the
@@ -22,8 +14,8 @@ public partial struct BFN
     {
         var magnitude = Math.Abs(coefficient);
         // Above 1 the range is [1, 1000), below it [0.01, 10), and exponent 0 holds both; NaN fails every compare.
-        var lower = exponent > 0 ? OneStep : HundredthStep;
-        var upper = exponent < 0 ? TenStep : ThousandStep;
+        var lower = exponent > 0 ? FloorLog10.OneStep : FloorLog10.HundredthStep;
+        var upper = exponent < 0 ? FloorLog10.TenStep : FloorLog10.ThousandStep;
         // The top multiple of three is long.MaxValue - 1, where a shift of 2 would overflow.
         return magnitude >= lower && magnitude < upper && exponent % 3 == 0 && exponent < long.MaxValue - 1;
     }
@@ -33,12 +25,12 @@ public partial struct BFN
     internal static BFN Recompress(double coefficient, long exponent)
     {
         var magnitude = Math.Abs(coefficient);
-        if (magnitude >= OneStep && magnitude < TenStep)
+        if (magnitude >= FloorLog10.OneStep && magnitude < FloorLog10.TenStep)
         {
             // A shift of 0 divides and multiplies by exactly 1.
             return new BFN(coefficient, exponent);
         }
-        var shift = magnitude >= TenStep ? (magnitude >= HundredStep ? 2 : 1) : (magnitude >= TenthStep ? -1 : -2);
+        var shift = magnitude >= FloorLog10.TenStep ? (magnitude >= FloorLog10.HundredStep ? 2 : 1) : (magnitude >= FloorLog10.TenthStep ? -1 : -2);
         // The exponent is a multiple of three and the shift keeps its side of zero, so the remainder is the shift.
         var power = PowersOfTen.InRange(shift);
         return new BFN(coefficient / power * power, exponent);
@@ -51,10 +43,5 @@ public partial struct BFN
         return InCompressedForm(value.coefficient, value.exponent)
             ? Recompress(value.coefficient, value.exponent)
             : Normalise(value.coefficient, value.exponent);
-    }
-
-    private static double StepTo(int k)
-    {
-        return BitConverter.UInt64BitsToDouble(FloorLog10.FirstWithFloor(k));
     }
 }

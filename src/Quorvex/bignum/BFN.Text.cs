@@ -1,4 +1,4 @@
-using System.Collections.ObjectModel;
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Quorvex.BigNum;
@@ -6,7 +6,8 @@ namespace Quorvex.BigNum;
 public partial struct BFN
 {
     // Exponent 18 is singular, as the game has always shown it.
-    private static readonly ReadOnlyDictionary<long, string> _exponent_names = new(new Dictionary<long, string>
+    // Frozen: built once, then read with a lookup tuned for its fixed keys.
+    private static readonly FrozenDictionary<long, string> _exponent_names = new Dictionary<long, string>
     {
         [-9] = "Billionth",
         [-6] = "Millionth",
@@ -32,11 +33,7 @@ public partial struct BFN
         [57] = "Octodecillions",
         [60] = "Novemdecillions",
         [63] = "Vigintillions",
-    });
-
-    // The same names by group of three from exponent -9 on, so a lookup is a subtraction and an index.
-    private const long FirstNamedExponent = -9;
-    private static readonly string?[] namesByGroup = BuildNamesByGroup();
+    }.ToFrozenDictionary();
 
     // Room for any double in the default format and the longest name; a culture with longer symbols takes the slow road.
     private const int TextBufferLength = 64;
@@ -60,8 +57,7 @@ public partial struct BFN
     /// <summary>The name of the exponent, or null when it has none.</summary>
     public readonly string? GetExponentName()
     {
-        var offset = unchecked((ulong)(exponent - FirstNamedExponent));
-        return offset < (ulong)(namesByGroup.Length * 3) && offset % 3 == 0 ? namesByGroup[offset / 3] : null;
+        return _exponent_names.GetValueOrDefault(exponent);
     }
 
     /// <summary>The name of the exponent; without one, false and "E" with the exponent.</summary>
@@ -81,16 +77,5 @@ public partial struct BFN
     {
         var culture = CultureInfo.CurrentCulture;
         return coefficient.ToString("G17", culture) + "e" + exponent.ToString("G17", culture);
-    }
-
-    private static string?[] BuildNamesByGroup()
-    {
-        var last = _exponent_names.Keys.Max();
-        var names = new string?[((last - FirstNamedExponent) / 3) + 1];
-        foreach (var (key, name) in _exponent_names)
-        {
-            names[(key - FirstNamedExponent) / 3] = name;
-        }
-        return names;
     }
 }

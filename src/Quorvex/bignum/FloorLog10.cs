@@ -21,6 +21,14 @@ internal static class FloorLog10
     // Floor and step of one binade side by side, so a lookup touches one cache line.
     private static readonly Binade[] binades = Build();
 
+    // Where floor(log10) steps to -2, -1, 0, 1, 2 and 3: the edges of the compressed coefficient's ranges.
+    internal static readonly double HundredthStep = StepTo(-2);
+    internal static readonly double TenthStep = StepTo(-1);
+    internal static readonly double OneStep = StepTo(0);
+    internal static readonly double TenStep = StepTo(1);
+    internal static readonly double HundredStep = StepTo(2);
+    internal static readonly double ThousandStep = StepTo(3);
+
     /// <summary>floor(log10) of a finite, non-zero magnitude given by its bits (sign bit clear).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int Of(ulong magnitudeBits)
@@ -32,8 +40,8 @@ internal static class FloorLog10
         return binade.FloorAtBottom + (magnitudeBits >= binade.StepAt ? 1 : 0);
     }
 
-    /// <summary>The smallest positive magnitude, as bits, whose floor(log10) is at least k.</summary>
-    internal static ulong FirstWithFloor(int k)
+    /// <summary>The smallest positive double whose floor(log10) is at least k.</summary>
+    internal static double StepTo(int k)
     {
         var low = 0UL;
         var high = 0x7FEF_FFFF_FFFF_FFFFUL;
@@ -49,7 +57,7 @@ internal static class FloorLog10
                 low = middle;
             }
         }
-        return high;
+        return BitConverter.UInt64BitsToDouble(high);
     }
 
     internal static int Plain(ulong magnitudeBits)
