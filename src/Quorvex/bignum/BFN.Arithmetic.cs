@@ -31,12 +31,9 @@ public partial struct BFN
 
     public static BFN operator +(BFN a, BFN b)
     {
-        switch (Dominant(a, b))
+        if (FarApart(a, b))
         {
-            case > 0:
-                return Recompress(a.coefficient, a.exponent);
-            case < 0:
-                return Recompress(b.coefficient, b.exponent);
+            return Larger(a, b, negateB: false);
         }
         ToCommonExponent(ref a, ref b);
         return Normalise(a.coefficient + b.coefficient, a.exponent);
@@ -44,12 +41,9 @@ public partial struct BFN
 
     public static BFN operator -(BFN a, BFN b)
     {
-        switch (Dominant(a, b))
+        if (FarApart(a, b))
         {
-            case > 0:
-                return Recompress(a.coefficient, a.exponent);
-            case < 0:
-                return Recompress(-b.coefficient, b.exponent);
+            return Larger(a, b, negateB: true);
         }
         ToCommonExponent(ref a, ref b);
         return Normalise(a.coefficient - b.coefficient, a.exponent);
@@ -76,19 +70,24 @@ public partial struct BFN
 
     public static BFN operator /(BFN a, double b) => NormaliseAgain(a / Normalise(b, 0));
 
-    /// <summary>1 when a alone decides a sum or difference, -1 when b does, 0 when both count.</summary>
+    /// <summary>Whether both operands are compressed and so far apart that the larger alone decides a sum or difference.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static int Dominant(BFN a, BFN b)
+    internal static bool FarApart(BFN a, BFN b)
     {
-        if (!InCompressedForm(a.coefficient, a.exponent) || !InCompressedForm(b.coefficient, b.exponent))
-        {
-            return 0;
-        }
-        // Unsigned, the difference of two longs is exact even where the signed one would wrap.
-        if (a.exponent > b.exponent)
-        {
-            return unchecked((ulong)a.exponent - (ulong)b.exponent) >= FarApartDecades ? 1 : 0;
-        }
-        return unchecked((ulong)b.exponent - (ulong)a.exponent) >= FarApartDecades ? -1 : 0;
+        // Compressed exponents lie within ±3·2^60, so their difference cannot wrap.
+        var gap = a.exponent - b.exponent;
+        return InCompressedForm(a.coefficient, a.exponent) & InCompressedForm(b.coefficient, b.exponent)
+            & (unchecked((ulong)(gap + (long)FarApartDecades - 1)) > (2 * FarApartDecades) - 2);
+    }
+
+    // The operand with the larger exponent, recompressed, picked by bits so a random order costs no misprediction.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static BFN Larger(BFN a, BFN b, bool negateB)
+    {
+        var pickA = a.exponent > b.exponent;
+        var aBits = BitConverter.DoubleToUInt64Bits(a.coefficient);
+        var bBits = BitConverter.DoubleToUInt64Bits(b.coefficient) ^ (negateB ? SignBit : 0);
+        var coefficient = BitConverter.UInt64BitsToDouble(pickA ? aBits : bBits);
+        return Recompress(coefficient, pickA ? a.exponent : b.exponent);
     }
 }

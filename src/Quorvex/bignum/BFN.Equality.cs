@@ -16,23 +16,19 @@ public partial struct BFN
     /// <summary>Same compressed exponent and compressed coefficients within the tolerance.</summary>
     public static bool Equals(BFN a, BFN b)
     {
-        if (InCompressedForm(a.coefficient, a.exponent) && InCompressedForm(b.coefficient, b.exponent))
+        if (InCompressedForm(a.coefficient, a.exponent) & InCompressedForm(b.coefficient, b.exponent))
         {
-            // Normalising keeps both exponents and moves each coefficient by under 2^-51 of it.
-            if (a.exponent != b.exponent)
+            // Normalising keeps both exponents and moves each coefficient by under 2^-51 of it, so only
+            // coefficients near the tolerance's edge need their compressed bits.
+            var ca = a.coefficient;
+            var cb = b.coefficient;
+            var spread = (Math.Abs(ca) + Math.Abs(cb)) * TwoRoundings;
+            var near = (a.exponent == b.exponent) & (ca != cb) & (Math.Abs(ca - cb) <= (2 * Tolerance) + spread);
+            if (!near)
             {
-                return false;
+                return (a.exponent == b.exponent) & (ca == cb);
             }
-            if (a.coefficient == b.coefficient)
-            {
-                return true;
-            }
-            var spread = (Math.Abs(a.coefficient) + Math.Abs(b.coefficient)) * TwoRoundings;
-            if (Math.Abs(a.coefficient - b.coefficient) > (2 * Tolerance) + spread)
-            {
-                return false;
-            }
-            return Approx(Recompress(a.coefficient, a.exponent).coefficient, Recompress(b.coefficient, b.exponent).coefficient);
+            return Approx(Recompress(ca, a.exponent).coefficient, Recompress(cb, b.exponent).coefficient);
         }
         a.Compress();
         b.Compress();

@@ -10,9 +10,9 @@ public partial struct BFN
     // Strict and without tolerance, unlike equality.
     public static bool operator >(BFN a, BFN b)
     {
-        if (TryOrder(a, b, out var order))
+        if (TryOrder(a, b, out _, out var greater))
         {
-            return order > 0;
+            return greater;
         }
         Align(ref a, ref b);
         return a.coefficient > b.coefficient;
@@ -20,49 +20,43 @@ public partial struct BFN
 
     public static bool operator <(BFN a, BFN b)
     {
-        if (TryOrder(a, b, out var order))
+        if (TryOrder(a, b, out var less, out _))
         {
-            return order < 0;
+            return less;
         }
         Align(ref a, ref b);
         return a.coefficient < b.coefficient;
     }
 
     /// <summary>
-    /// The order the compress-and-align comparison would find (-1, 0 for neither, 1), decided without normalising
-    /// where both operands are in compressed form and their rounding cannot matter; false where it might.
+    /// What the compress-and-align comparison would answer, decided without normalising where both operands are in
+    /// compressed form and their rounding cannot matter; false where it might.
     /// </summary>
+    /// <remarks>Worked out without branches, as operands come in no order a predictor could learn.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool TryOrder(BFN a, BFN b, out int order)
+    internal static bool TryOrder(BFN a, BFN b, out bool less, out bool greater)
     {
-        order = 0;
-        if (!InCompressedForm(a.coefficient, a.exponent) || !InCompressedForm(b.coefficient, b.exponent))
-        {
-            return false;
-        }
-        if (a.exponent == b.exponent)
-        {
-            // Normalising keeps the exponents and is monotone, so only coefficients within its rounding can swap or meet.
-            if (a.coefficient == b.coefficient)
-            {
-                return true;
-            }
-            order = a.coefficient < b.coefficient ? -1 : 1;
-            return Math.Abs(a.coefficient - b.coefficient) > (Math.Abs(a.coefficient) + Math.Abs(b.coefficient)) * TwoRoundings;
-        }
-        var aNegative = a.coefficient < 0;
-        if (aNegative != (b.coefficient < 0))
-        {
-            // Aligning divides the smaller exponent's operand, which keeps its sign or becomes a zero of that sign.
-            order = aNegative ? -1 : 1;
-            return true;
-        }
-        // Six decades or more apart, the larger exponent's coefficient (at least 0.01) outweighs the other
-        // divided down (at most 1000 / 10^6, or 10 / 10^6 below exponent 0); three apart, the ranges touch.
-        var aLarger = a.exponent > b.exponent;
-        var apart = aLarger ? unchecked((ulong)a.exponent - (ulong)b.exponent) : unchecked((ulong)b.exponent - (ulong)a.exponent);
-        order = aLarger != aNegative ? 1 : -1;
-        return apart >= 6;
+        var ca = a.coefficient;
+        var cb = b.coefficient;
+        var compressed = InCompressedForm(ca, a.exponent) & InCompressedForm(cb, b.exponent);
+
+        // One exponent: normalising keeps it and is monotone, so only coefficients within its rounding can swap or meet.
+        var same = a.exponent == b.exponent;
+        var clear = (ca == cb) | (Math.Abs(ca - cb) > (Math.Abs(ca) + Math.Abs(cb)) * TwoRoundings);
+
+        // Apart, aligning divides the smaller exponent's operand: it keeps its sign or becomes a zero of that sign,
+        // so opposite signs decide. With one sign, six decades or more apart, the larger exponent's coefficient
+        // (at least 0.01) outweighs the other divided down (at most 1000 / 10^6, or 10 / 10^6 below exponent 0);
+        // three apart, the ranges touch.
+        var aNegative = double.IsNegative(ca);
+        var signsDiffer = aNegative != double.IsNegative(cb);
+        var lessApart = aNegative == ((a.exponent > b.exponent) | signsDiffer);
+        // Compressed exponents lie within ±3·2^60, so their difference cannot wrap.
+        var farEnough = unchecked((ulong)(a.exponent - b.exponent + 5)) > 10;
+
+        less = (same & (ca < cb)) | (!same & lessApart);
+        greater = (same & (ca > cb)) | (!same & !lessApart);
+        return compressed & ((same & clear) | (!same & (signsDiffer | farEnough)));
     }
 
     private static void Align(ref BFN a, ref BFN b)

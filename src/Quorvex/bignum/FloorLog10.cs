@@ -29,6 +29,14 @@ internal static class FloorLog10
     internal static readonly double HundredStep = StepTo(2);
     internal static readonly double ThousandStep = StepTo(3);
 
+    // The same edges as bits: positive doubles order like their bits, so one integer compare tests a range.
+    internal static readonly ulong HundredthStepBits = BitConverter.DoubleToUInt64Bits(HundredthStep);
+    internal static readonly ulong TenthStepBits = BitConverter.DoubleToUInt64Bits(TenthStep);
+    internal static readonly ulong OneStepBits = BitConverter.DoubleToUInt64Bits(OneStep);
+    internal static readonly ulong TenStepBits = BitConverter.DoubleToUInt64Bits(TenStep);
+    internal static readonly ulong HundredStepBits = BitConverter.DoubleToUInt64Bits(HundredStep);
+    internal static readonly ulong ThousandStepBits = BitConverter.DoubleToUInt64Bits(ThousandStep);
+
     /// <summary>floor(log10) of a finite, non-zero magnitude given by its bits (sign bit clear).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int Of(ulong magnitudeBits)

@@ -13,7 +13,8 @@ public class BfnShortRoadTests
     ];
 
     // Exponents where the range changes (0), the top and bottom of the 64-bit range, and the game's own.
-    private static readonly long[] EdgeExponents = [-3, 0, 3, long.MaxValue - 1, long.MaxValue - 4, long.MinValue + 2, long.MinValue + 5];
+    private static readonly long[] EdgeExponents =
+        [-3, 0, 3, 3L << 60, (3L << 60) - 3, -(3L << 60), (-3L << 60) + 3, long.MaxValue - 1, long.MaxValue - 4, long.MinValue + 2, long.MinValue + 5];
 
     [Fact]
     public void A_value_taken_as_compressed_recompresses_to_the_plain_bits()
@@ -89,8 +90,8 @@ public class BfnShortRoadTests
                         }
                         foreach (var (x, y) in new[] { (a, b), (Negate(a), b), (a, Negate(b)), (Negate(a), Negate(b)) })
                         {
-                            Assert.Equal(1, BFN.Dominant(x, y));
-                            Assert.Equal(-1, BFN.Dominant(y, x));
+                            Assert.True(BFN.FarApart(x, y));
+                            Assert.True(BFN.FarApart(y, x));
                             BfnAssert.Same(PlainBfn.Again(x).coefficient, x.exponent, PlainBfn.Add(x, y));
                             BfnAssert.Same(PlainBfn.Again(x).coefficient, x.exponent, PlainBfn.Subtract(x, y));
                             BfnAssert.Same(PlainBfn.Again(x).coefficient, x.exponent, PlainBfn.Add(y, x));
@@ -111,7 +112,7 @@ public class BfnShortRoadTests
         var a = new BFN(1, 18);
         var b = new BFN(Math.BitDecrement(FloorLog10.ThousandStep), 0);
 
-        Assert.Equal(0, BFN.Dominant(a, b));
+        Assert.False(BFN.FarApart(a, b));
         Assert.NotEqual(PlainBfn.Again(a).coefficient, PlainBfn.Add(a, b).coefficient);
         Assert.NotEqual(PlainBfn.Again(a).coefficient, PlainBfn.Subtract(a, b).coefficient);
     }
