@@ -74,10 +74,10 @@ public partial struct BFN
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool FarApart(BFN a, BFN b)
     {
-        // Compressed exponents lie within ±3·2^60, so their difference cannot wrap.
-        var gap = a.exponent - b.exponent;
-        return InCompressedForm(a.coefficient, a.exponent) & InCompressedForm(b.coefficient, b.exponent)
-            & (unchecked((ulong)(gap + (long)FarApartDecades - 1)) > (2 * FarApartDecades) - 2);
+        // The gap first, as most sums are near; compressed exponents lie within ±3·2^60, where it cannot wrap.
+        var gap = unchecked(a.exponent - b.exponent);
+        return unchecked((ulong)(gap + (long)FarApartDecades - 1)) > (2 * FarApartDecades) - 2
+            && InCompressedForm(a.coefficient, a.exponent) & InCompressedForm(b.coefficient, b.exponent);
     }
 
     // The operand with the larger exponent, recompressed, picked by bits so a random order costs no misprediction.

@@ -22,8 +22,11 @@ public partial struct BFN
     {
         var magnitude = BitConverter.DoubleToUInt64Bits(coefficient) & ~SignBit;
         // Above 1 the range is [1, 1000), below it [0.01, 10), and exponent 0 holds both; NaN and infinity lie above all.
-        var lower = exponent > 0 ? FloorLog10.OneStepBits : FloorLog10.HundredthStepBits;
-        var upper = exponent < 0 ? FloorLog10.TenStepBits : FloorLog10.ThousandStepBits;
+        // The sign bits of -exponent and exponent pick the edges by masks; ternaries here compile to branches.
+        var above = 0 - (unchecked((ulong)(-exponent)) >> 63);
+        var below = 0 - (unchecked((ulong)exponent) >> 63);
+        var lower = FloorLog10.HundredthStepBits + ((FloorLog10.OneStepBits - FloorLog10.HundredthStepBits) & above);
+        var upper = FloorLog10.ThousandStepBits - ((FloorLog10.ThousandStepBits - FloorLog10.TenStepBits) & below);
         var shifted = unchecked((ulong)(exponent + CompressedExponentReach));
         return (magnitude - lower < upper - lower)
             & (shifted < 2 * (ulong)CompressedExponentReach)

@@ -6,6 +6,9 @@ public partial struct BFN
 {
     private const double Tolerance = 1e-14;
 
+    // Beyond this relative difference two values cannot compress to coefficients within the tolerance.
+    private const double EqualBlur = 1.0 / (1L << 36);
+
     /// <summary>Absolute tolerance test on two coefficients, bound included; false when either is NaN.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Approx(double a, double b)
@@ -14,22 +17,38 @@ public partial struct BFN
     }
 
     /// <summary>Same compressed exponent and compressed coefficients within the tolerance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Equals(BFN a, BFN b)
     {
-        if (InCompressedForm(a.coefficient, a.exponent) & InCompressedForm(b.coefficient, b.exponent))
+        var ca = a.coefficient;
+        var cb = b.coefficient;
+        if (Plainly(ca, cb, a.exponent, b.exponent))
         {
-            // Normalising keeps both exponents and moves each coefficient by under 2^-51 of it, so only
-            // coefficients near the tolerance's edge need their compressed bits.
-            var ca = a.coefficient;
-            var cb = b.coefficient;
-            var spread = (Math.Abs(ca) + Math.Abs(cb)) * TwoRoundings;
-            var near = (a.exponent == b.exponent) & (ca != cb) & (Math.Abs(ca - cb) <= (2 * Tolerance) + spread);
-            if (!near)
+            // Both within ±2^62, so the difference cannot wrap.
+            var gap = a.exponent - b.exponent;
+            if ((gap == 0) & (ca == cb))
             {
-                return (a.exponent == b.exponent) & (ca == cb);
+                return true;
             }
-            return Approx(Recompress(ca, a.exponent).coefficient, Recompress(cb, b.exponent).coefficient);
+            // Equal needs one compressed exponent and coefficients (at least 0.01) within 1e-14: values within
+            // 2^-39 of each other. Opposite signs or six decades apart are far from that.
+            if ((double.IsNegative(ca) != double.IsNegative(cb)) | (unchecked((ulong)(gap + 5)) > 10))
+            {
+                return false;
+            }
+            var scaled = ca * PowersOfTen.InRange((int)gap);
+            if (Math.Abs(scaled - cb) > (Math.Abs(scaled) + Math.Abs(cb)) * EqualBlur)
+            {
+                return false;
+            }
         }
+        return CompressedEqual(a, b);
+    }
+
+    // Apart from the short road so its operands stay in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool CompressedEqual(BFN a, BFN b)
+    {
         a.Compress();
         b.Compress();
         return a.exponent == b.exponent && Approx(a.coefficient, b.coefficient);

@@ -4,59 +4,79 @@ namespace Quorvex.BigNum;
 
 public partial struct BFN
 {
-    // Normalising an operand in compressed form moves its coefficient by at most two roundings, under 2^-51 of it.
-    private const double TwoRoundings = 1.0 / (1L << 50);
+    // Beyond this relative difference no rounding of compression and alignment can change which value is larger.
+    private const double OrderBlur = 1.0 / (1L << 46);
 
     // Strict and without tolerance, unlike equality.
     public static bool operator >(BFN a, BFN b)
     {
-        if (TryOrder(a, b, out _, out var greater))
-        {
-            return greater;
-        }
-        Align(ref a, ref b);
-        return a.coefficient > b.coefficient;
+        return TryOrder(a, b, out _, out var greater) ? greater : AlignedGreater(a, b);
     }
 
     public static bool operator <(BFN a, BFN b)
     {
-        if (TryOrder(a, b, out var less, out _))
-        {
-            return less;
-        }
+        return TryOrder(a, b, out var less, out _) ? less : AlignedGreater(b, a);
+    }
+
+    // Apart from the operators so their operands stay in registers on the short road.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool AlignedGreater(BFN a, BFN b)
+    {
         Align(ref a, ref b);
-        return a.coefficient < b.coefficient;
+        return a.coefficient > b.coefficient;
     }
 
     /// <summary>
-    /// What the compress-and-align comparison would answer, decided without normalising where both operands are in
-    /// compressed form and their rounding cannot matter; false where it might.
+    /// What the compress-and-align comparison would answer, told from the operands as they stand where both are
+    /// <see cref="Plainly"/> sized and clearly apart; false where rounding might decide it.
     /// </summary>
-    /// <remarks>Worked out without branches, as operands come in no order a predictor could learn.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool TryOrder(BFN a, BFN b, out bool less, out bool greater)
     {
         var ca = a.coefficient;
         var cb = b.coefficient;
-        var compressed = InCompressedForm(ca, a.exponent) & InCompressedForm(cb, b.exponent);
-
-        // One exponent: normalising keeps it and is monotone, so only coefficients within its rounding can swap or meet.
-        var same = a.exponent == b.exponent;
-        var clear = (ca == cb) | (Math.Abs(ca - cb) > (Math.Abs(ca) + Math.Abs(cb)) * TwoRoundings);
-
-        // Apart, aligning divides the smaller exponent's operand: it keeps its sign or becomes a zero of that sign,
-        // so opposite signs decide. With one sign, six decades or more apart, the larger exponent's coefficient
-        // (at least 0.01) outweighs the other divided down (at most 1000 / 10^6, or 10 / 10^6 below exponent 0);
-        // three apart, the ranges touch.
+        var plain = Plainly(ca, cb, a.exponent, b.exponent);
+        // Both within ±2^62, so the difference cannot wrap.
+        var gap = a.exponent - b.exponent;
         var aNegative = double.IsNegative(ca);
         var signsDiffer = aNegative != double.IsNegative(cb);
-        var lessApart = aNegative == ((a.exponent > b.exponent) | signsDiffer);
-        // Compressed exponents lie within ±3·2^60, so their difference cannot wrap.
-        var farEnough = unchecked((ulong)(a.exponent - b.exponent + 5)) > 10;
+        // Opposite signs decide, and so do six decades or more (10^6 against 2^17): compression keeps each value
+        // and its sign, and alignment divides the smaller exponent's operand, keeping its sign or making it a zero of it.
+        less = aNegative == ((gap > 0) | signsDiffer);
+        greater = !less;
+        if (plain & (signsDiffer | (unchecked((ulong)(gap + 5)) > 10)))
+        {
+            return true;
+        }
+        if (!plain)
+        {
+            return false;
+        }
+        if ((gap == 0) & (ca == cb))
+        {
+            less = false;
+            greater = false;
+            return true;
+        }
+        // Within five decades: a's coefficient at b's exponent, one rounding and one power away from exact.
+        var scaled = ca * PowersOfTen.InRange((int)gap);
+        less = scaled < cb;
+        greater = scaled > cb;
+        return Math.Abs(scaled - cb) > (Math.Abs(scaled) + Math.Abs(cb)) * OrderBlur;
+    }
 
-        less = (same & (ca < cb)) | (!same & lessApart);
-        greater = (same & (ca > cb)) | (!same & !lessApart);
-        return compressed & ((same & clear) | (!same & (signsDiffer | farEnough)));
+    /// <summary>
+    /// Coefficients from 2^-7 up to 2^10 and exponents within ±2^62, told by a few compares: compressing keeps each
+    /// value within two roundings, cannot overflow, and lands where alignment stays normal.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Plainly(double ca, double cb, long ea, long eb)
+    {
+        var biasedA = (BitConverter.DoubleToUInt64Bits(ca) >> 52) & 0x7FF;
+        var biasedB = (BitConverter.DoubleToUInt64Bits(cb) >> 52) & 0x7FF;
+        // Both exponents plus 2^62 stay below 2^63 exactly when their OR does.
+        var exponents = unchecked((ulong)(ea + (1L << 62)) | (ulong)(eb + (1L << 62)));
+        return (biasedA - (1023 - 7) < 17) & (biasedB - (1023 - 7) < 17) & (exponents < (1UL << 63));
     }
 
     private static void Align(ref BFN a, ref BFN b)

@@ -44,8 +44,11 @@ public partial struct BFN
         var culture = CultureInfo.CurrentCulture;
         var name = GetExponentName();
         Span<char> buffer = stackalloc char[TextBufferLength];
-        // One string from the stack: the digits, the space and the name, with nothing in between on the heap.
-        if (coefficient.TryFormat(buffer, out var written, default, culture) && written + 1 + (name?.Length ?? 0) <= buffer.Length)
+        // One string from the stack: the digits, the space and the name, with nothing in between on the heap;
+        // a compressed coefficient's digits come from our own exact shortest form, the same text the platform writes.
+        var formatted = ShortestDecimal.TryFormat(coefficient, buffer, NumberFormatInfo.GetInstance(culture), out var written)
+            || coefficient.TryFormat(buffer, out written, default, culture);
+        if (formatted && written + 1 + (name?.Length ?? 0) <= buffer.Length)
         {
             buffer[written++] = ' ';
             name.AsSpan().CopyTo(buffer[written..]);

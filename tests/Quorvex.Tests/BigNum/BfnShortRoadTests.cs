@@ -167,6 +167,38 @@ public class BfnShortRoadTests
     }
 
     [Fact]
+    public void Our_shortest_digits_are_the_platform_default_text_across_the_compressed_range()
+    {
+        var format = NumberFormatInfo.InvariantInfo;
+        var random = new Random(17);
+        var lowest = BitConverter.DoubleToUInt64Bits(0.01);
+        var highest = BitConverter.DoubleToUInt64Bits(Math.BitDecrement(1000.0));
+        Span<char> buffer = stackalloc char[64];
+        for (var i = 0; i < 3_000_000; i++)
+        {
+            var value = (i % 4) switch
+            {
+                // Any double in the range, short decimals as the game's own numbers are, binade and decade edges.
+                0 or 1 => BitConverter.UInt64BitsToDouble((ulong)random.NextInt64((long)lowest, (long)highest + 1)),
+                2 => Math.Round(0.01 + (999.99 * random.NextDouble()), random.Next(0, 8)),
+                _ => Step(random.Next(2) == 0 ? Math.ScaleB(1, random.Next(-6, 10)) : Math.Pow(10, random.Next(-2, 3)), random.Next(-20, 21)),
+            };
+            value = random.Next(5) == 0 ? -value : value;
+            if (!(Math.Abs(value) >= 0.01 && Math.Abs(value) < 1000))
+            {
+                continue;
+            }
+
+            Assert.True(ShortestDecimal.TryFormat(value, buffer, format, out var written));
+            var expected = value.ToString(CultureInfo.InvariantCulture);
+            if (!buffer[..written].SequenceEqual(expected))
+            {
+                Assert.Equal(expected, buffer[..written].ToString());
+            }
+        }
+    }
+
+    [Fact]
     public void Text_takes_the_long_road_when_the_culture_symbols_outgrow_the_buffer()
     {
         var culture = (CultureInfo)CultureInfo.GetCultureInfo("en-US").Clone();

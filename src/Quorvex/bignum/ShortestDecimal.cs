@@ -1,0 +1,143 @@
+using System.Globalization;
+
+namespace Quorvex.BigNum;
+
+/// <summary>
+/// The default text of a double from 0.01 up to 1000, exactly as <see cref="double.TryFormat(Span{char}, out int, ReadOnlySpan{char}, IFormatProvider?)"/>
+/// writes it: the fewest digits that read back the same double, the closest such digits to it, in fixed-point form.
+/// </summary>
+/// <remarks>
+/// In this range a double is M × 2^E with E from -59 to -43, so the value and the midpoints to its neighbours,
+/// times 10^f, are exact 128-bit integers over a power of two, and no midpoint is a decimal of 17 digits or fewer.
+/// </remarks>
+internal static class ShortestDecimal
+{
+    private const ulong SignBit = 0x8000_0000_0000_0000;
+    private const ulong FractionMask = (1UL << 52) - 1;
+
+    // 10^0 to 10^19, the last power below 2^64.
+    private static readonly ulong[] powers = BuildPowers();
+
+    /// <summary>Writes the coefficient's default text with the format's negative sign and decimal separator; false outside the range.</summary>
+    internal static bool TryFormat(double value, Span<char> destination, NumberFormatInfo format, out int written)
+    {
+        written = 0;
+        var magnitude = Math.Abs(value);
+        if (!(magnitude >= 0.01 && magnitude < 1000))
+        {
+            return false;
+        }
+        var bits = BitConverter.DoubleToUInt64Bits(magnitude);
+        var fraction = bits & FractionMask;
+        var binaryExponent = (int)(bits >> 52) - 1075;
+        // Everything times 2^shift: the value is 4M, the midpoints to its neighbours 4M + 2 above and 4M - 2 below,
+        // or 4M - 1 below a power of two, whose lower neighbour is half as far.
+        var shift = 2 - binaryExponent;
+        var scaled = (fraction | (1UL << 52)) << 2;
+        var high = scaled + 2;
+        var low = scaled - (fraction == 0 ? 1UL : 2UL);
+
+        // Seventeen significant digits always land strictly between the midpoints; fewer digits may too.
+        var most = Math.Min(17 - FloorLog10.Of(bits), powers.Length - 1);
+        var fewest = -1;
+        while (most - fewest > 1)
+        {
+            var middle = (fewest + most) / 2;
+            if (HasDecimalBetween(low, high, powers[middle], shift))
+            {
+                most = middle;
+            }
+            else
+            {
+                fewest = middle;
+            }
+        }
+        var digits = Closest(scaled, low, high, powers[most], shift);
+        return Write(value < 0, digits, most, destination, format, out written);
+    }
+
+    // Whether some n / 10^f lies strictly between the midpoints: between floor(low·10^f / 2^s) and ceil(high·10^f / 2^s).
+    private static bool HasDecimalBetween(ulong low, ulong high, ulong power, int shift)
+    {
+        var below = Product(low, power) >> shift;
+        var aboveProduct = Product(high, power);
+        var above = (aboveProduct + ((UInt128.One << shift) - 1)) >> shift;
+        return above - below >= 2;
+    }
+
+    // Of the value cut down and rounded up to f decimals, the one between the midpoints, or the closer when both are.
+    private static ulong Closest(ulong scaled, ulong low, ulong high, ulong power, int shift)
+    {
+        var exact = Product(scaled, power);
+        var down = (ulong)(exact >> shift);
+        var up = down + 1;
+        var downFits = ((UInt128)down << shift) > Product(low, power);
+        var upFits = ((UInt128)up << shift) < Product(high, power);
+        if (downFits && upFits)
+        {
+            var twiceRemainder = (exact & ((UInt128.One << shift) - 1)) << 1;
+            var whole = UInt128.One << shift;
+            return twiceRemainder < whole || (twiceRemainder == whole && (down & 1) == 0) ? down : up;
+        }
+        return downFits ? down : up;
+    }
+
+    private static bool Write(bool negative, ulong digits, int decimals, Span<char> destination, NumberFormatInfo format, out int written)
+    {
+        written = 0;
+        var sign = negative ? format.NegativeSign : string.Empty;
+        var separator = decimals > 0 ? format.NumberDecimalSeparator : string.Empty;
+        var whole = digits / powers[decimals];
+        var part = digits % powers[decimals];
+        var wholeLength = CountDigits(whole);
+        var length = sign.Length + wholeLength + separator.Length + decimals;
+        if (length > destination.Length)
+        {
+            return false;
+        }
+        sign.CopyTo(destination);
+        var position = sign.Length + wholeLength;
+        for (var i = position - 1; i >= sign.Length; i--)
+        {
+            destination[i] = (char)('0' + (int)(whole % 10));
+            whole /= 10;
+        }
+        separator.CopyTo(destination[position..]);
+        position += separator.Length;
+        for (var i = position + decimals - 1; i >= position; i--)
+        {
+            destination[i] = (char)('0' + (int)(part % 10));
+            part /= 10;
+        }
+        written = length;
+        return true;
+    }
+
+    private static int CountDigits(ulong value)
+    {
+        var count = 1;
+        while (value >= 10)
+        {
+            value /= 10;
+            count++;
+        }
+        return count;
+    }
+
+    private static UInt128 Product(ulong a, ulong b)
+    {
+        var upper = Math.BigMul(a, b, out var lower);
+        return new UInt128(upper, lower);
+    }
+
+    private static ulong[] BuildPowers()
+    {
+        var table = new ulong[20];
+        table[0] = 1;
+        for (var i = 1; i < table.Length; i++)
+        {
+            table[i] = table[i - 1] * 10;
+        }
+        return table;
+    }
+}
