@@ -15,6 +15,11 @@ internal static class ShortestDecimal
     private const ulong SignBit = 0x8000_0000_0000_0000;
     private const ulong FractionMask = (1UL << 52) - 1;
 
+    private const string DigitPairs =
+        "00010203040506070809101112131415161718192021222324252627282930313233343536373839"
+        + "40414243444546474849505152535455565758596061626364656667686970717273747576777879"
+        + "8081828384858687888990919293949596979899";
+
     // 10^0 to 10^19, the last power below 2^64.
     private static readonly ulong[] powers = BuildPowers();
 
@@ -38,8 +43,17 @@ internal static class ShortestDecimal
         var low = scaled - (fraction == 0 ? 1UL : 2UL);
 
         // Seventeen significant digits always land strictly between the midpoints; fewer digits may too.
+        // Most doubles need sixteen or seventeen, so one digit less is tried before halving the rest.
         var most = Math.Min(17 - FloorLog10.Of(bits), powers.Length - 1);
         var fewest = -1;
+        if (HasDecimalBetween(low, high, powers[most - 1], shift))
+        {
+            most--;
+        }
+        else
+        {
+            fewest = most - 1;
+        }
         while (most - fewest > 1)
         {
             var middle = (fewest + most) / 2;
@@ -96,21 +110,29 @@ internal static class ShortestDecimal
             return false;
         }
         sign.CopyTo(destination);
+        WriteDigits(whole, destination.Slice(sign.Length, wholeLength));
         var position = sign.Length + wholeLength;
-        for (var i = position - 1; i >= sign.Length; i--)
-        {
-            destination[i] = (char)('0' + (int)(whole % 10));
-            whole /= 10;
-        }
         separator.CopyTo(destination[position..]);
-        position += separator.Length;
-        for (var i = position + decimals - 1; i >= position; i--)
-        {
-            destination[i] = (char)('0' + (int)(part % 10));
-            part /= 10;
-        }
+        WriteDigits(part, destination.Slice(position + separator.Length, decimals));
         written = length;
         return true;
+    }
+
+    // Two digits at a time from the back, zeros in front to fill the span.
+    private static void WriteDigits(ulong value, Span<char> destination)
+    {
+        var i = destination.Length;
+        while (i >= 2)
+        {
+            var pair = (int)(value % 100) * 2;
+            value /= 100;
+            destination[--i] = DigitPairs[pair + 1];
+            destination[--i] = DigitPairs[pair];
+        }
+        if (i == 1)
+        {
+            destination[0] = (char)('0' + (int)(value % 10));
+        }
     }
 
     private static int CountDigits(ulong value)

@@ -12,9 +12,13 @@ public class BfnShortRoadTests
         FloorLog10.TenStep, FloorLog10.HundredStep, FloorLog10.ThousandStep,
     ];
 
+    // Where the comparisons stop telling the order from the operands as they stand.
+    private static readonly double[] PlainEdges = [Math.ScaleB(1, -7), Math.ScaleB(1, 10)];
+
     // Exponents where the range changes (0), the top and bottom of the 64-bit range, and the game's own.
     private static readonly long[] EdgeExponents =
-        [-3, 0, 3, 3L << 60, (3L << 60) - 3, -(3L << 60), (-3L << 60) + 3, long.MaxValue - 1, long.MaxValue - 4, long.MinValue + 2, long.MinValue + 5];
+        [-3, 0, 3, 3L << 60, (3L << 60) - 3, -(3L << 60), (-3L << 60) + 3, 1L << 62, (1L << 62) - 1, -(1L << 62), -(1L << 62) - 1,
+            long.MaxValue - 1, long.MaxValue - 4, long.MinValue + 2, long.MinValue + 5];
 
     [Fact]
     public void A_value_taken_as_compressed_recompresses_to_the_plain_bits()
@@ -228,7 +232,7 @@ public class BfnShortRoadTests
         var lowest = exponent > 0 ? 0 : -2;
         var highest = exponent < 0 ? 1 : 3;
         var magnitude = random.Next(6) == 0
-            ? Step(Steps[random.Next(Steps.Length)], random.Next(-40, 41))
+            ? Step(random.Next(4) == 0 ? PlainEdges[random.Next(2)] : Steps[random.Next(Steps.Length)], random.Next(-40, 41))
             : Math.Pow(10, lowest + ((highest - lowest) * random.NextDouble()));
         // Random low bits, so values that do not come out of a normalisation are tried too.
         magnitude = BitConverter.UInt64BitsToDouble((BitConverter.DoubleToUInt64Bits(magnitude) & ~0xFFFFFUL) | (uint)random.Next(1 << 20));
@@ -247,8 +251,12 @@ public class BfnShortRoadTests
     private static (BFN A, BFN B) Pair(Random random)
     {
         var a = random.Next(4) == 0 ? Raw(random) : CompressedLooking(random);
-        var b = random.Next(9) switch
+        var shift = random.Next(-8, 9);
+        var b = random.Next(11) switch
         {
+            // The same value or nearly, written at another exponent; or any value a few decades off.
+            9 => new BFN(Step(a.coefficient * Math.Pow(10, shift), random.Next(-4, 5)), a.exponent - shift),
+            10 => new BFN(CompressedLooking(random).coefficient, a.exponent + shift),
             0 => a,
             1 => new BFN(Step(a.coefficient, random.Next(-8, 9)), a.exponent),
             2 => new BFN(a.coefficient + (random.Next(-3, 4) * 0.5e-14), a.exponent),
