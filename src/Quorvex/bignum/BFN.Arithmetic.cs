@@ -23,17 +23,18 @@ public partial struct BFN
     }
 
     /// <summary>
-    /// From this many decades apart, the smaller of two compressed operands, aligned, is under a quarter ulp of the
-    /// larger's coefficient, so the sum rounds back to that coefficient: |c| up to 1000 against at least 1, or up
-    /// to 10 against at least 0.01, is a ratio of 1000, and 1000 × 2^55 is below 10^20.
+    /// From this many decades apart, the smaller operand (coefficient below 2^10), aligned, is under a quarter ulp
+    /// of a compressed larger one's coefficient (at least 1 above exponent 0), so the sum rounds back to that
+    /// coefficient: 2^10 × 2^55 is below 10^20. A larger operand at or below exponent 0 (coefficient at least
+    /// 0.01) needs two decades more.
     /// </summary>
-    internal const ulong FarApartDecades = 20;
+    internal const long FarApartDecades = 20;
 
     public static BFN operator +(BFN a, BFN b)
     {
-        if (FarApart(a, b))
+        if (TryFarApart(a, b, negateB: false, out var larger))
         {
-            return Larger(a, b, negateB: false);
+            return larger;
         }
         ToCommonExponent(ref a, ref b);
         return Normalise(a.coefficient + b.coefficient, a.exponent);
@@ -41,9 +42,9 @@ public partial struct BFN
 
     public static BFN operator -(BFN a, BFN b)
     {
-        if (FarApart(a, b))
+        if (TryFarApart(a, b, negateB: true, out var larger))
         {
-            return Larger(a, b, negateB: true);
+            return larger;
         }
         ToCommonExponent(ref a, ref b);
         return Normalise(a.coefficient - b.coefficient, a.exponent);
@@ -70,24 +71,34 @@ public partial struct BFN
 
     public static BFN operator /(BFN a, double b) => NormaliseAgain(a / Normalise(b, 0));
 
-    /// <summary>Whether both operands are compressed and so far apart that the larger alone decides a sum or difference.</summary>
+    /// <summary>
+    /// Whether the operand with the larger exponent is compressed and the other so far below it that the larger
+    /// alone decides a sum or difference; then the larger, recompressed, exactly as the plain sum would give it.
+    /// </summary>
+    /// <remarks>The larger is picked by masks, so operands in random order cost no misprediction.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool FarApart(BFN a, BFN b)
+    internal static bool TryFarApart(BFN a, BFN b, bool negateB, out BFN larger)
     {
-        // The gap first, as most sums are near; compressed exponents lie within ±3·2^60, where it cannot wrap.
         var gap = unchecked(a.exponent - b.exponent);
-        return unchecked((ulong)(gap + (long)FarApartDecades - 1)) > (2 * FarApartDecades) - 2
-            && InCompressedForm(a.coefficient, a.exponent) & InCompressedForm(b.coefficient, b.exponent);
-    }
-
-    // The operand with the larger exponent, recompressed, picked by bits so a random order costs no misprediction.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static BFN Larger(BFN a, BFN b, bool negateB)
-    {
-        var pickA = a.exponent > b.exponent;
+        // All ones when a's exponent is the larger.
+        var pickA = 0 - (unchecked((ulong)gap - 1) >> 63 ^ 1);
         var aBits = BitConverter.DoubleToUInt64Bits(a.coefficient);
         var bBits = BitConverter.DoubleToUInt64Bits(b.coefficient) ^ (negateB ? SignBit : 0);
-        var coefficient = BitConverter.UInt64BitsToDouble(pickA ? aBits : bBits);
-        return Recompress(coefficient, pickA ? a.exponent : b.exponent);
+        var coefficient = BitConverter.UInt64BitsToDouble((aBits & pickA) | (bBits & ~pickA));
+        var exponent = (a.exponent & (long)pickA) | (b.exponent & ~(long)pickA);
+        var smaller = ((aBits & ~pickA) | (bBits & pickA)) & ~SignBit;
+        larger = default;
+        // Two decades more when the larger lies at or below exponent 0; the gap and the smaller's size first,
+        // as most sums are near. Both exponents within ±2^62 make the gap exact.
+        var needed = FarApartDecades + (2 & (long)(0 - (unchecked((ulong)(exponent - 1)) >> 63)));
+        var distance = unchecked((long)(((ulong)gap ^ (ulong)(gap >> 63)) - (ulong)(gap >> 63)));
+        var exponents = unchecked((ulong)(a.exponent + (1L << 62)) | (ulong)(b.exponent + (1L << 62)));
+        if ((distance < needed) | (smaller >= 0x4090_0000_0000_0000) | (exponents >= 1UL << 63)
+            || !InCompressedForm(coefficient, exponent))
+        {
+            return false;
+        }
+        larger = Recompress(coefficient, exponent);
+        return true;
     }
 }

@@ -67,7 +67,8 @@ public partial struct BFN
 
     /// <summary>
     /// Coefficients from 2^-7 up to 2^10 and exponents within ±2^62, told by a few compares: compressing keeps each
-    /// value within two roundings, cannot overflow, and lands where alignment stays normal.
+    /// value within a few roundings (two, and two inexact powers of ten), cannot overflow, and lands where alignment
+    /// stays normal.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool Plainly(double ca, double cb, long ea, long eb)

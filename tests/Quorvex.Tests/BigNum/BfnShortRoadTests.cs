@@ -70,54 +70,58 @@ public class BfnShortRoadTests
     }
 
     [Fact]
-    public void Twenty_decades_apart_the_smaller_compressed_operand_never_reaches_the_sum()
+    public void Twenty_decades_apart_the_smaller_operand_never_reaches_the_sum()
     {
-        // The smallest coefficients of the larger operand, at both sides of a power of two, against the largest of the smaller.
+        // The smallest coefficients of a compressed larger operand, at both sides of a power of two,
+        // against the largest the smaller may have; two decades more at or below exponent 0.
         double[] largeMagnitudes = [FloorLog10.OneStep, Math.BitIncrement(FloorLog10.OneStep), 2, Math.BitDecrement(2.0), 8, 512,
             FloorLog10.HundredthStep, Math.BitIncrement(FloorLog10.HundredthStep), 1.0 / 64, Math.BitDecrement(1.0 / 64)];
-        double[] smallMagnitudes = [Math.BitDecrement(FloorLog10.ThousandStep), Math.BitDecrement(FloorLog10.TenStep), 999, 9.99, 1, 0.01];
-        long[] largeExponents = [0, 3, -3, 63, 303, -300];
-        long gapsChecked = 0;
+        double[] smallMagnitudes = [Math.BitDecrement(1024.0), Math.BitDecrement(FloorLog10.ThousandStep), 9.99, 1, 0.0, double.Epsilon];
+        long[] largeExponents = [0, 3, -3, 63, 303, -300, 3L << 59];
+        long sumsChecked = 0;
         foreach (var large in largeMagnitudes)
         {
             foreach (var small in smallMagnitudes)
             {
                 foreach (var largeExponent in largeExponents)
                 {
-                    for (var gap = 21L; gap <= 330; gap += 3)
+                    var a = new BFN(large, largeExponent);
+                    if (!BFN.InCompressedForm(a.coefficient, a.exponent))
                     {
-                        var a = new BFN(large, largeExponent);
+                        continue;
+                    }
+                    var firstGap = BFN.FarApartDecades + (largeExponent > 0 ? 0 : 2);
+                    for (var gap = firstGap; gap <= 330; gap++)
+                    {
                         var b = new BFN(small, largeExponent - gap);
-                        if (!BFN.InCompressedForm(a.coefficient, a.exponent) || !BFN.InCompressedForm(b.coefficient, b.exponent))
-                        {
-                            continue;
-                        }
                         foreach (var (x, y) in new[] { (a, b), (Negate(a), b), (a, Negate(b)), (Negate(a), Negate(b)) })
                         {
-                            Assert.True(BFN.FarApart(x, y));
-                            Assert.True(BFN.FarApart(y, x));
-                            BfnAssert.Same(PlainBfn.Again(x).coefficient, x.exponent, PlainBfn.Add(x, y));
-                            BfnAssert.Same(PlainBfn.Again(x).coefficient, x.exponent, PlainBfn.Subtract(x, y));
-                            BfnAssert.Same(PlainBfn.Again(x).coefficient, x.exponent, PlainBfn.Add(y, x));
-                            BfnAssert.Same(-PlainBfn.Again(x).coefficient, x.exponent, PlainBfn.Subtract(y, x));
-                            gapsChecked++;
+                            var compressed = PlainBfn.Again(x);
+                            BfnAssert.Same(compressed.coefficient, x.exponent, PlainBfn.Add(x, y));
+                            BfnAssert.Same(compressed.coefficient, x.exponent, PlainBfn.Subtract(x, y));
+                            BfnAssert.Same(compressed.coefficient, x.exponent, PlainBfn.Add(y, x));
+                            BfnAssert.Same(-compressed.coefficient, x.exponent, PlainBfn.Subtract(y, x));
+                            Assert.True(BFN.TryFarApart(x, y, negateB: false, out _));
+                            Assert.True(BFN.TryFarApart(y, x, negateB: true, out _));
+                            sumsChecked++;
                         }
                     }
                 }
             }
         }
 
-        Assert.True(gapsChecked > 10_000);
+        Assert.True(sumsChecked > 50_000);
     }
 
-    [Fact]
-    public void Eighteen_decades_apart_the_smaller_operand_can_still_change_the_sum()
+    [Theory]
+    [InlineData(1.0, 3, 19)]
+    [InlineData(0.01, 0, 21)]
+    public void One_decade_closer_the_smaller_operand_can_still_change_the_sum(double large, long exponent, long gap)
     {
-        var a = new BFN(1, 18);
-        var b = new BFN(Math.BitDecrement(FloorLog10.ThousandStep), 0);
+        var a = new BFN(large, exponent);
+        var b = new BFN(Math.BitDecrement(1024.0), exponent - gap);
 
-        Assert.False(BFN.FarApart(a, b));
-        Assert.NotEqual(PlainBfn.Again(a).coefficient, PlainBfn.Add(a, b).coefficient);
+        Assert.False(BFN.TryFarApart(a, b, negateB: true, out _));
         Assert.NotEqual(PlainBfn.Again(a).coefficient, PlainBfn.Subtract(a, b).coefficient);
     }
 
