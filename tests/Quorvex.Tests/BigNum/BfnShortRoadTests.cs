@@ -70,14 +70,14 @@ public class BfnShortRoadTests
     }
 
     [Fact]
-    public void Twenty_decades_apart_the_smaller_operand_never_reaches_the_sum()
+    public void Twenty_two_decades_apart_the_smaller_operand_never_reaches_the_sum()
     {
-        // The smallest coefficients of a compressed larger operand, at both sides of a power of two,
-        // against the largest the smaller may have; two decades more at or below exponent 0.
-        double[] largeMagnitudes = [FloorLog10.OneStep, Math.BitIncrement(FloorLog10.OneStep), 2, Math.BitDecrement(2.0), 8, 512,
-            FloorLog10.HundredthStep, Math.BitIncrement(FloorLog10.HundredthStep), 1.0 / 64, Math.BitDecrement(1.0 / 64)];
-        double[] smallMagnitudes = [Math.BitDecrement(1024.0), Math.BitDecrement(FloorLog10.ThousandStep), 9.99, 1, 0.0, double.Epsilon];
-        long[] largeExponents = [0, 3, -3, 63, 303, -300, 3L << 59];
+        // The smallest coefficients the larger operand may have, at both sides of a power of two, against the
+        // largest the smaller may have.
+        double[] largeMagnitudes = [Math.ScaleB(1, -7), Math.BitIncrement(Math.ScaleB(1, -7)), FloorLog10.HundredthStep, 1, 2,
+            Math.BitDecrement(2.0), 512, 1e300, double.PositiveInfinity];
+        double[] smallMagnitudes = [Math.BitDecrement(1024.0), 999, 9.99, 1, 0.0, double.Epsilon];
+        long[] largeExponents = [0, 3, -3, 1, 63, 303, -300, 1L << 61];
         long sumsChecked = 0;
         foreach (var large in largeMagnitudes)
         {
@@ -86,21 +86,16 @@ public class BfnShortRoadTests
                 foreach (var largeExponent in largeExponents)
                 {
                     var a = new BFN(large, largeExponent);
-                    if (!BFN.InCompressedForm(a.coefficient, a.exponent))
-                    {
-                        continue;
-                    }
-                    var firstGap = BFN.FarApartDecades + (largeExponent > 0 ? 0 : 2);
-                    for (var gap = firstGap; gap <= 330; gap++)
+                    for (var gap = BFN.FarApartDecades; gap <= 330; gap++)
                     {
                         var b = new BFN(small, largeExponent - gap);
                         foreach (var (x, y) in new[] { (a, b), (Negate(a), b), (a, Negate(b)), (Negate(a), Negate(b)) })
                         {
-                            var compressed = PlainBfn.Again(x);
-                            BfnAssert.Same(compressed.coefficient, x.exponent, PlainBfn.Add(x, y));
-                            BfnAssert.Same(compressed.coefficient, x.exponent, PlainBfn.Subtract(x, y));
-                            BfnAssert.Same(compressed.coefficient, x.exponent, PlainBfn.Add(y, x));
-                            BfnAssert.Same(-compressed.coefficient, x.exponent, PlainBfn.Subtract(y, x));
+                            var normalised = PlainBfn.Again(x);
+                            BfnAssert.Same(normalised.coefficient, normalised.exponent, PlainBfn.Add(x, y));
+                            BfnAssert.Same(normalised.coefficient, normalised.exponent, PlainBfn.Subtract(x, y));
+                            BfnAssert.Same(normalised.coefficient, normalised.exponent, PlainBfn.Add(y, x));
+                            BfnAssert.Same(-normalised.coefficient, normalised.exponent, PlainBfn.Subtract(y, x));
                             Assert.True(BFN.TryFarApart(x, y, negateB: false, out _));
                             Assert.True(BFN.TryFarApart(y, x, negateB: true, out _));
                             sumsChecked++;
@@ -113,13 +108,11 @@ public class BfnShortRoadTests
         Assert.True(sumsChecked > 50_000);
     }
 
-    [Theory]
-    [InlineData(1.0, 3, 19)]
-    [InlineData(0.01, 0, 21)]
-    public void One_decade_closer_the_smaller_operand_can_still_change_the_sum(double large, long exponent, long gap)
+    [Fact]
+    public void One_decade_closer_the_smaller_operand_can_still_change_the_sum()
     {
-        var a = new BFN(large, exponent);
-        var b = new BFN(Math.BitDecrement(1024.0), exponent - gap);
+        var a = new BFN(Math.ScaleB(1, -7), 3);
+        var b = new BFN(Math.BitDecrement(1024.0), 3 - BFN.FarApartDecades + 1);
 
         Assert.False(BFN.TryFarApart(a, b, negateB: true, out _));
         Assert.NotEqual(PlainBfn.Again(a).coefficient, PlainBfn.Subtract(a, b).coefficient);
