@@ -8,7 +8,8 @@ namespace Quorvex.BigNum;
 /// </summary>
 /// <remarks>
 /// In this range a double is M × 2^E with E from -59 to -43, so the value and the midpoints to its neighbours,
-/// times 10^f, are exact 128-bit integers over a power of two, and no midpoint is a decimal of 17 digits or fewer.
+/// times 10^f, are exact 128-bit products over a power of two below 2^64, and no midpoint is a decimal of 17 digits
+/// or fewer. Up to 17 significant digits, every quotient stays below 10^18.
 /// </remarks>
 internal static class ShortestDecimal
 {
@@ -73,27 +74,38 @@ internal static class ShortestDecimal
     // Whether some n / 10^f lies strictly between the midpoints: between floor(low·10^f / 2^s) and ceil(high·10^f / 2^s).
     private static bool HasDecimalBetween(ulong low, ulong high, ulong power, int shift)
     {
-        var below = Product(low, power) >> shift;
-        var aboveProduct = Product(high, power);
-        var above = (aboveProduct + ((UInt128.One << shift) - 1)) >> shift;
-        return above - below >= 2;
+        return Ceiling(high, power, shift) - Floor(low, power, shift, out _) >= 2;
     }
 
     // Of the value cut down and rounded up to f decimals, the one between the midpoints, or the closer when both are.
+    // n·2^s > L exactly when n > floor(L / 2^s), and n·2^s < H exactly when n < ceil(H / 2^s).
     private static ulong Closest(ulong scaled, ulong low, ulong high, ulong power, int shift)
     {
-        var exact = Product(scaled, power);
-        var down = (ulong)(exact >> shift);
+        var down = Floor(scaled, power, shift, out var remainder);
         var up = down + 1;
-        var downFits = ((UInt128)down << shift) > Product(low, power);
-        var upFits = ((UInt128)up << shift) < Product(high, power);
+        var downFits = down > Floor(low, power, shift, out _);
+        var upFits = up < Ceiling(high, power, shift);
         if (downFits && upFits)
         {
-            var twiceRemainder = (exact & ((UInt128.One << shift) - 1)) << 1;
-            var whole = UInt128.One << shift;
+            var twiceRemainder = remainder << 1;
+            var whole = 1UL << shift;
             return twiceRemainder < whole || (twiceRemainder == whole && (down & 1) == 0) ? down : up;
         }
         return downFits ? down : up;
+    }
+
+    // floor(a·b / 2^s) for 0 < s < 64, with a quotient below 2^64: up to 17 digits below 10^18.
+    private static ulong Floor(ulong a, ulong b, int shift, out ulong remainder)
+    {
+        var upper = Math.BigMul(a, b, out var lower);
+        remainder = lower & ((1UL << shift) - 1);
+        return (upper << (64 - shift)) | (lower >> shift);
+    }
+
+    private static ulong Ceiling(ulong a, ulong b, int shift)
+    {
+        var floor = Floor(a, b, shift, out var remainder);
+        return remainder != 0 ? floor + 1 : floor;
     }
 
     private static bool Write(bool negative, ulong digits, int decimals, Span<char> destination, NumberFormatInfo format, out int written)
@@ -144,12 +156,6 @@ internal static class ShortestDecimal
             count++;
         }
         return count;
-    }
-
-    private static UInt128 Product(ulong a, ulong b)
-    {
-        var upper = Math.BigMul(a, b, out var lower);
-        return new UInt128(upper, lower);
     }
 
     private static ulong[] BuildPowers()

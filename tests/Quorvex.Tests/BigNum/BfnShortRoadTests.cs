@@ -12,6 +12,10 @@ public class BfnShortRoadTests
         FloorLog10.TenStep, FloorLog10.HundredStep, FloorLog10.ThousandStep,
     ];
 
+    // From this many decades apart a coefficient below 2^10, aligned, is under a quarter ulp of one of at least
+    // 2^-7, so the sum rounds back to the larger: 2^17 × 2^55 = 2^72 is below 10^22.
+    private const long FarApartDecades = 22;
+
     // Where the comparisons stop telling the order from the operands as they stand.
     private static readonly double[] PlainEdges = [Math.ScaleB(1, -7), Math.ScaleB(1, 10)];
 
@@ -86,7 +90,7 @@ public class BfnShortRoadTests
                 foreach (var largeExponent in largeExponents)
                 {
                     var a = new BFN(large, largeExponent);
-                    for (var gap = BFN.FarApartDecades; gap <= 330; gap++)
+                    for (var gap = FarApartDecades; gap <= 330; gap++)
                     {
                         var b = new BFN(small, largeExponent - gap);
                         foreach (var (x, y) in new[] { (a, b), (Negate(a), b), (a, Negate(b)), (Negate(a), Negate(b)) })
@@ -96,8 +100,8 @@ public class BfnShortRoadTests
                             BfnAssert.Same(normalised.coefficient, normalised.exponent, PlainBfn.Subtract(x, y));
                             BfnAssert.Same(normalised.coefficient, normalised.exponent, PlainBfn.Add(y, x));
                             BfnAssert.Same(-normalised.coefficient, normalised.exponent, PlainBfn.Subtract(y, x));
-                            Assert.True(BFN.TryFarApart(x, y, negateB: false, out _));
-                            Assert.True(BFN.TryFarApart(y, x, negateB: true, out _));
+                            BfnAssert.Same(normalised.coefficient, normalised.exponent, x + y);
+                            BfnAssert.Same(-normalised.coefficient, normalised.exponent, y - x);
                             sumsChecked++;
                         }
                     }
@@ -112,9 +116,8 @@ public class BfnShortRoadTests
     public void One_decade_closer_the_smaller_operand_can_still_change_the_sum()
     {
         var a = new BFN(Math.ScaleB(1, -7), 3);
-        var b = new BFN(Math.BitDecrement(1024.0), 3 - BFN.FarApartDecades + 1);
+        var b = new BFN(Math.BitDecrement(1024.0), 3 - FarApartDecades + 1);
 
-        Assert.False(BFN.TryFarApart(a, b, negateB: true, out _));
         Assert.NotEqual(PlainBfn.Again(a).coefficient, PlainBfn.Subtract(a, b).coefficient);
     }
 
