@@ -44,16 +44,17 @@ internal static class ShortestDecimal
         var low = scaled - (fraction == 0 ? 1UL : 2UL);
 
         // Seventeen significant digits always land strictly between the midpoints; fewer digits may too.
-        // Most doubles need sixteen or seventeen, so one digit less is tried before halving the rest.
+        // Most doubles need fifteen to seventeen, so up to two digits less are tried one by one before halving the rest.
         var most = Math.Min(17 - FloorLog10.Of(bits), powers.Length - 1);
         var fewest = -1;
-        if (HasDecimalBetween(low, high, powers[most - 1], shift))
+        for (var tries = 0; tries < 2 && fewest < most - 1; tries++)
         {
+            if (!HasDecimalBetween(low, high, powers[most - 1], shift))
+            {
+                fewest = most - 1;
+                break;
+            }
             most--;
-        }
-        else
-        {
-            fewest = most - 1;
         }
         while (most - fewest > 1)
         {
