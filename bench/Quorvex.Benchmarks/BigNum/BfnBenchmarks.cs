@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Quorvex.BigNum;
@@ -18,9 +19,16 @@ public class BfnBenchmarks
     private readonly BFN[] raw = new BFN[Count];
     private readonly BFN[] left = new BFN[Count];
     private readonly BFN[] right = new BFN[Count];
+    private readonly BFN[] near = new BFN[Count];
+    private readonly BFN[] farLeft = new BFN[Count];
+    private readonly BFN[] farRight = new BFN[Count];
     private readonly double[] leftDoubles = new double[Count];
     private readonly double[] rightDoubles = new double[Count];
+    private readonly double[] nearDoubles = new double[Count];
+    private readonly double[] farLeftDoubles = new double[Count];
+    private readonly double[] farRightDoubles = new double[Count];
     private readonly BFN[] results = new BFN[Count];
+    private readonly string[] texts = new string[Count];
     private readonly double[] doubleResults = new double[Count];
     private readonly bool[] flags = new bool[Count];
 
@@ -36,10 +44,21 @@ public class BfnBenchmarks
             raw[i] = (BFN)leftDoubles[i];
             left[i] = raw[i].compressed;
             right[i] = ((BFN)rightDoubles[i]).compressed;
+            // Within a decade of the left operand, either side, one in five of the opposite sign.
+            nearDoubles[i] = WithSign(random, Math.Abs(leftDoubles[i]) * Math.Pow(10, (2 * random.NextDouble()) - 1));
+            near[i] = ((BFN)nearDoubles[i]).compressed;
+            // 20 to 40 decades below the left operand, on a random side of the operator.
+            var small = WithSign(random, Math.Abs(leftDoubles[i]) * Math.Pow(10, -20 - (20 * random.NextDouble())));
+            var smallFirst = random.Next(2) == 0;
+            farLeftDoubles[i] = smallFirst ? small : leftDoubles[i];
+            farRightDoubles[i] = smallFirst ? leftDoubles[i] : small;
+            farLeft[i] = ((BFN)farLeftDoubles[i]).compressed;
+            farRight[i] = ((BFN)farRightDoubles[i]).compressed;
         }
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
     }
 
-    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Compress")]
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Normalise")]
     public void Compress()
     {
         for (var i = 0; i < Count; i++)
@@ -48,7 +67,7 @@ public class BfnBenchmarks
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Compress")]
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Normalise")]
     public void Compress_Plain()
     {
         for (var i = 0; i < Count; i++)
@@ -57,30 +76,57 @@ public class BfnBenchmarks
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Add")]
-    public void Add()
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("AddNear")]
+    public void AddNear()
     {
         for (var i = 0; i < Count; i++)
         {
-            results[i] = left[i] + right[i];
+            results[i] = left[i] + near[i];
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Add")]
-    public void Add_Plain()
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("AddNear")]
+    public void AddNear_Plain()
     {
         for (var i = 0; i < Count; i++)
         {
-            results[i] = PlainBfn.Add(left[i], right[i]);
+            results[i] = PlainBfn.Add(left[i], near[i]);
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Add")]
-    public void Add_Double()
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("AddNear")]
+    public void AddNear_Double()
     {
         for (var i = 0; i < Count; i++)
         {
-            doubleResults[i] = leftDoubles[i] + rightDoubles[i];
+            doubleResults[i] = leftDoubles[i] + nearDoubles[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("AddFar")]
+    public void AddFar()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = farLeft[i] + farRight[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("AddFar")]
+    public void AddFar_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = PlainBfn.Add(farLeft[i], farRight[i]);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("AddFar")]
+    public void AddFar_Double()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            doubleResults[i] = farLeftDoubles[i] + farRightDoubles[i];
         }
     }
 
@@ -192,10 +238,41 @@ public class BfnBenchmarks
         }
     }
 
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Text")]
+    public void Text()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            texts[i] = left[i].ToString();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Text")]
+    public void Text_Plain()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            texts[i] = PlainBfn.Text(left[i]);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Text")]
+    public void Text_Double()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            texts[i] = leftDoubles[i].ToString(CultureInfo.CurrentCulture);
+        }
+    }
+
     // 10^-9 to 10^63 spread evenly over the decades, one in five negative.
     private static double Operand(Random random)
     {
-        var magnitude = Math.Pow(10, -9 + (72 * random.NextDouble()));
+        return WithSign(random, Math.Pow(10, -9 + (72 * random.NextDouble())));
+    }
+
+    private static double WithSign(Random random, double magnitude)
+    {
         return random.Next(5) == 0 ? -magnitude : magnitude;
     }
 }

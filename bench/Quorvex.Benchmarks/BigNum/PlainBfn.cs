@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvex.BigNum;
 
 namespace Quorvex.Benchmarks.BigNum;
@@ -37,5 +38,10 @@ internal static class PlainBfn
         a = BFN.NormalisePlain(a.coefficient, a.exponent);
         b = BFN.NormalisePlain(b.coefficient, b.exponent);
         return a.exponent == b.exponent && BFN.Approx(a.coefficient, b.coefficient);
+    }
+
+    public static string Text(BFN value)
+    {
+        return string.Create(CultureInfo.CurrentCulture, $"{value.coefficient} {value.GetExponentName()}");
     }
 }

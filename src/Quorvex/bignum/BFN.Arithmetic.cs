@@ -47,11 +47,11 @@ public partial struct BFN
     }
 
     // The double is compressed first and the result normalised a second time.
-    public static BFN operator +(BFN a, double b) => (a + Normalise(b, 0)).compressed;
+    public static BFN operator +(BFN a, double b) => NormaliseAgain(a + Normalise(b, 0));
 
-    public static BFN operator -(BFN a, double b) => (a - Normalise(b, 0)).compressed;
+    public static BFN operator -(BFN a, double b) => NormaliseAgain(a - Normalise(b, 0));
 
-    public static BFN operator *(BFN a, double b) => (a * Normalise(b, 0)).compressed;
+    public static BFN operator *(BFN a, double b) => NormaliseAgain(a * Normalise(b, 0));
 
-    public static BFN operator /(BFN a, double b) => (a / Normalise(b, 0)).compressed;
+    public static BFN operator /(BFN a, double b) => NormaliseAgain(a / Normalise(b, 0));
 }

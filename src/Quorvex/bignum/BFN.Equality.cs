@@ -6,6 +6,9 @@ public partial struct BFN
 {
     private const double Tolerance = 1e-14;
 
+    // Beyond this relative difference two values cannot compress to coefficients within the tolerance.
+    private const double EqualBlur = 1.0 / (1L << 36);
+
     /// <summary>Absolute tolerance test on two coefficients, bound included; false when either is NaN.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Approx(double a, double b)
@@ -14,7 +17,37 @@ public partial struct BFN
     }
 
     /// <summary>Same compressed exponent and compressed coefficients within the tolerance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Equals(BFN a, BFN b)
+    {
+        var ca = a.coefficient;
+        var cb = b.coefficient;
+        if (Plainly(ca, cb, a.exponent, b.exponent))
+        {
+            // Both within ±2^62, so the difference cannot wrap.
+            var gap = a.exponent - b.exponent;
+            if ((gap == 0) & (ca == cb))
+            {
+                return true;
+            }
+            // Equal needs one compressed exponent and coefficients (at least 0.01) within 1e-14: values within
+            // 2^-39 of each other. Opposite signs or six decades apart are far from that.
+            if ((double.IsNegative(ca) != double.IsNegative(cb)) | (unchecked((ulong)(gap + 5)) > 10))
+            {
+                return false;
+            }
+            var scaled = ca * PowersOfTen.InRange((int)gap);
+            if (Math.Abs(scaled - cb) > (Math.Abs(scaled) + Math.Abs(cb)) * EqualBlur)
+            {
+                return false;
+            }
+        }
+        return CompressedEqual(a, b);
+    }
+
+    // Apart from the short road so its operands stay in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool CompressedEqual(BFN a, BFN b)
     {
         a.Compress();
         b.Compress();

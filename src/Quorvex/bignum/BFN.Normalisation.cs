@@ -33,11 +33,12 @@ public partial struct BFN
         {
             return NormaliseSpecial(coefficient);
         }
-        var shift = Math.Max(FloorLog10.Of(magnitude), MinShift);
-        var c = coefficient / PowersOfTen.Of(shift);
+        // A finite magnitude keeps the shift within [MinShift, 308] and the remainder within [-2, 2]: both in the table.
+        var shift = Math.Max(FloorLog10.Of(magnitude), (int)MinShift);
+        var c = coefficient / PowersOfTen.InRange(shift);
         var e = checked(exponent + shift);
         var q = e / 3 * 3;
-        return new BFN(c * PowersOfTen.Of(e - q), q);
+        return new BFN(c * PowersOfTen.InRange((int)(e - q)), q);
     }
 
     /// <summary>The reference normalisation, straight from the logarithm and the power function.</summary>

@@ -1,18 +1,83 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvex.BigNum;
 
 public partial struct BFN
 {
+    // Beyond this relative difference no rounding of compression and alignment can change which value is larger.
+    private const double OrderBlur = 1.0 / (1L << 46);
+
     // Strict and without tolerance, unlike equality.
     public static bool operator >(BFN a, BFN b)
+    {
+        return TryOrder(a, b, out _, out var greater) ? greater : AlignedGreater(a, b);
+    }
+
+    public static bool operator <(BFN a, BFN b)
+    {
+        return TryOrder(a, b, out var less, out _) ? less : AlignedGreater(b, a);
+    }
+
+    // Apart from the operators so their operands stay in registers on the short road.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool AlignedGreater(BFN a, BFN b)
     {
         Align(ref a, ref b);
         return a.coefficient > b.coefficient;
     }
 
-    public static bool operator <(BFN a, BFN b)
+    /// <summary>
+    /// What the compress-and-align comparison would answer, told from the operands as they stand where both are
+    /// <see cref="Plainly"/> sized and clearly apart; false where rounding might decide it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TryOrder(BFN a, BFN b, out bool less, out bool greater)
     {
-        Align(ref a, ref b);
-        return a.coefficient < b.coefficient;
+        var ca = a.coefficient;
+        var cb = b.coefficient;
+        var plain = Plainly(ca, cb, a.exponent, b.exponent);
+        // Both within ±2^62, so the difference cannot wrap.
+        var gap = a.exponent - b.exponent;
+        var aNegative = double.IsNegative(ca);
+        var signsDiffer = aNegative != double.IsNegative(cb);
+        // Opposite signs decide, and so do six decades or more (10^6 against 2^17): compression keeps each value
+        // and its sign, and alignment divides the smaller exponent's operand, keeping its sign or making it a zero of it.
+        less = aNegative == ((gap > 0) | signsDiffer);
+        greater = !less;
+        if (plain & (signsDiffer | (unchecked((ulong)(gap + 5)) > 10)))
+        {
+            return true;
+        }
+        if (!plain)
+        {
+            return false;
+        }
+        if ((gap == 0) & (ca == cb))
+        {
+            less = false;
+            greater = false;
+            return true;
+        }
+        // Within five decades: a's coefficient at b's exponent, one rounding and one power away from exact.
+        var scaled = ca * PowersOfTen.InRange((int)gap);
+        less = scaled < cb;
+        greater = scaled > cb;
+        return Math.Abs(scaled - cb) > (Math.Abs(scaled) + Math.Abs(cb)) * OrderBlur;
+    }
+
+    /// <summary>
+    /// Coefficients from 2^-7 up to 2^10 and exponents within ±2^62, told by a few compares: compressing keeps each
+    /// value within a few roundings (two, and two inexact powers of ten), cannot overflow, and lands where alignment
+    /// stays normal.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Plainly(double ca, double cb, long ea, long eb)
+    {
+        var biasedA = (BitConverter.DoubleToUInt64Bits(ca) >> 52) & 0x7FF;
+        var biasedB = (BitConverter.DoubleToUInt64Bits(cb) >> 52) & 0x7FF;
+        // Both exponents plus 2^62 stay below 2^63 exactly when their OR does.
+        var exponents = unchecked((ulong)(ea + (1L << 62)) | (ulong)(eb + (1L << 62)));
+        return (biasedA - (1023 - 7) < 17) & (biasedB - (1023 - 7) < 17) & (exponents < (1UL << 63));
     }
 
     private static void Align(ref BFN a, ref BFN b)

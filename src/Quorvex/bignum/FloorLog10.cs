@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quorvex.BigNum;
 
@@ -16,15 +18,54 @@ internal static class FloorLog10
     // Bits of +infinity: above every finite magnitude, so a binade holding no step never takes it.
     private const ulong NoStep = 0x7FF0_0000_0000_0000;
 
-    private static readonly int[] floorAtBottom = BuildFloors();
-    private static readonly ulong[] stepAt = BuildSteps();
+    // Floor and step of one binade side by side, so a lookup touches one cache line.
+    private static readonly Binade[] binades = Build();
+
+    // Where floor(log10) steps to -2, -1, 0, 1, 2 and 3: the edges of the compressed coefficient's ranges.
+    internal static readonly double HundredthStep = StepTo(-2);
+    internal static readonly double TenthStep = StepTo(-1);
+    internal static readonly double OneStep = StepTo(0);
+    internal static readonly double TenStep = StepTo(1);
+    internal static readonly double HundredStep = StepTo(2);
+    internal static readonly double ThousandStep = StepTo(3);
+
+    // The same edges as bits: positive doubles order like their bits, so one integer compare tests a range.
+    internal static readonly ulong HundredthStepBits = BitConverter.DoubleToUInt64Bits(HundredthStep);
+    internal static readonly ulong TenthStepBits = BitConverter.DoubleToUInt64Bits(TenthStep);
+    internal static readonly ulong OneStepBits = BitConverter.DoubleToUInt64Bits(OneStep);
+    internal static readonly ulong TenStepBits = BitConverter.DoubleToUInt64Bits(TenStep);
+    internal static readonly ulong HundredStepBits = BitConverter.DoubleToUInt64Bits(HundredStep);
+    internal static readonly ulong ThousandStepBits = BitConverter.DoubleToUInt64Bits(ThousandStep);
 
     /// <summary>floor(log10) of a finite, non-zero magnitude given by its bits (sign bit clear).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int Of(ulong magnitudeBits)
     {
         var biased = (int)(magnitudeBits >> 52);
-        var binade = biased != 0 ? biased + SubnormalBinades - 1 : 63 - BitOperations.LeadingZeroCount(magnitudeBits);
-        return floorAtBottom[binade] + (magnitudeBits >= stepAt[binade] ? 1 : 0);
+        var index = biased != 0 ? biased + SubnormalBinades - 1 : 63 - BitOperations.LeadingZeroCount(magnitudeBits);
+        // The index is below Binades for every finite magnitude, so the bounds check can go.
+        ref var binade = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(binades), index);
+        return binade.FloorAtBottom + (magnitudeBits >= binade.StepAt ? 1 : 0);
+    }
+
+    /// <summary>The smallest positive double whose floor(log10) is at least k.</summary>
+    internal static double StepTo(int k)
+    {
+        var low = 0UL;
+        var high = 0x7FEF_FFFF_FFFF_FFFFUL;
+        while (low + 1 < high)
+        {
+            var middle = low + ((high - low) / 2);
+            if (Of(middle) >= k)
+            {
+                high = middle;
+            }
+            else
+            {
+                low = middle;
+            }
+        }
+        return BitConverter.UInt64BitsToDouble(high);
     }
 
     internal static int Plain(ulong magnitudeBits)
@@ -32,27 +73,17 @@ internal static class FloorLog10
         return (int)Math.Floor(Math.Log10(BitConverter.UInt64BitsToDouble(magnitudeBits)));
     }
 
-    private static int[] BuildFloors()
+    private static Binade[] Build()
     {
-        var floors = new int[Binades];
-        for (var binade = 0; binade < Binades; binade++)
+        var table = new Binade[Binades];
+        for (var index = 0; index < Binades; index++)
         {
-            floors[binade] = Plain(BottomBits(binade));
-        }
-        return floors;
-    }
-
-    private static ulong[] BuildSteps()
-    {
-        var steps = new ulong[Binades];
-        for (var binade = 0; binade < Binades; binade++)
-        {
-            var bottom = BottomBits(binade);
-            var top = BottomBits(binade + 1) - 1;
+            var bottom = BottomBits(index);
+            var top = BottomBits(index + 1) - 1;
             var low = Plain(bottom);
-            steps[binade] = Plain(top) == low ? NoStep : FirstAbove(low, bottom, top);
+            table[index] = new Binade(Plain(top) == low ? NoStep : FirstAbove(low, bottom, top), low);
         }
-        return steps;
+        return table;
     }
 
     // Binades 0..51 are the subnormals with their top mantissa bit at that position; 52 on are the normal exponents.
@@ -82,4 +113,6 @@ internal static class FloorLog10
         }
         return top;
     }
+
+    private readonly record struct Binade(ulong StepAt, int FloorAtBottom);
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Quorvex.BigNum;
 
 /// <summary>Powers of ten with exactly the bits <see cref="Math.Pow"/> gives, looked up instead of computed.</summary>
@@ -12,13 +15,20 @@ internal static class PowersOfTen
 
     internal static double Of(long n)
     {
-        return n is >= Min and <= Max ? table[n - Min] : Math.Pow(10, n);
+        return n is >= Min and <= Max ? InRange((int)n) : Math.Pow(10, n);
     }
 
     /// <summary>10^n for a non-negative difference of exponents, however large.</summary>
     internal static double OfDifference(ulong n)
     {
-        return n <= Max ? table[(int)n - Min] : double.PositiveInfinity;
+        return n <= Max ? InRange((int)n) : double.PositiveInfinity;
+    }
+
+    /// <summary>10^n for n already known to lie in [Min, Max], read without a bounds check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double InRange(int n)
+    {
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), n - Min);
     }
 
     private static double[] Build()

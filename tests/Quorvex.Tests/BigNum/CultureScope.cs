@@ -8,8 +8,13 @@ internal sealed class CultureScope : IDisposable
     private readonly CultureInfo previous = CultureInfo.CurrentCulture;
 
     public CultureScope(string name)
+        : this(CultureInfo.GetCultureInfo(name))
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+    }
+
+    public CultureScope(CultureInfo culture)
+    {
+        CultureInfo.CurrentCulture = culture;
     }
 
     public void Dispose()
