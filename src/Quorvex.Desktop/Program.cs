@@ -6,14 +6,17 @@ using Quorvex.Scenes;
 using Quorvex.Storage;
 using Quorvex.Timing;
 
-// Two measuring switches the settings do not know; taken off before the settings read the rest.
+// Measuring switches the settings do not know; taken off before the settings read the rest.
 var measureAllocations = args.Contains("--measure-alloc");
 var neverIdle = args.Contains("--never-idle");
-args = [.. args.Where(a => a is not ("--measure-alloc" or "--never-idle"))];
+var countFrames = args.Contains("--count-frames");
+args = [.. args.Where(a => a is not ("--measure-alloc" or "--never-idle" or "--count-frames"))];
 
 GameSettings settings;
+(int Width, int Height) size;
 try
 {
+    size = WindowOptions.TakeSize(ref args);
     settings = GameSettings.Load(args);
 }
 catch (SettingsException e)
@@ -38,7 +41,7 @@ using (folder)
     var prefs = PreferenceStore.Open(folder.PreferencesFile, Console.Error);
     var engine = new Engine(prefs, settings);
     var game = new DesktopGame(engine, new RaylibClipboard());
-    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations });
+    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations, Width = size.Width, Height = size.Height });
 
     // A logout or Ctrl+C in the terminal ends the game like closing its window: through the loop, which saves.
     void Close(PosixSignalContext context)
@@ -52,6 +55,10 @@ using (folder)
     if (measureAllocations)
     {
         Console.Error.WriteLine($"quorvex: {window.AllocatedBytes} managed bytes allocated over {window.MeasuredFrames} frames after {window.FramesDrawn - window.MeasuredFrames} warm-up frames");
+    }
+    if (countFrames)
+    {
+        Console.Error.WriteLine($"quorvex: {window.FramesDrawn} frames drawn");
     }
 }
 return 0;
