@@ -80,9 +80,10 @@ public sealed class GameWindow(WindowOptions options)
     {
         Game = game;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Quorvex");
         FontSet? fonts = null;
+        var shapes = new Shapes();
         try
         {
             if (!Raylib.IsWindowReady())
@@ -93,13 +94,14 @@ public sealed class GameWindow(WindowOptions options)
             Raylib.SetWindowMinSize(270, 480);
             Raylib.SetTargetFPS(0);
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
-            Loop(game, new Renderer(fonts), fonts, keepRunning);
+            Loop(game, new Renderer(fonts, shapes), fonts, keepRunning);
         }
         finally
         {
             game.Engine.Shutdown();
             Script.Abandon();
             fonts?.Dispose();
+            shapes.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -13,7 +13,7 @@ namespace Quorvex.Desktop;
 /// and dialogs. Everything is drawn from the scene's own objects each frame; only text is kept converted between
 /// frames, and nothing on the frame path allocates once the texts have settled.
 /// </summary>
-internal sealed unsafe partial class Renderer(FontSet fonts)
+internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
 {
     private const float FieldPadding = 14;
     private const double PulseSeconds = 0.7;
@@ -102,19 +102,11 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
 
     private void Fill(Rect r, Color color) => Raylib.DrawRectangleRec(Px(r), color);
 
-    private void Rounded(Rect r, float radius, Color color)
-    {
-        var shortest = Math.Min(r.Width, r.Height);
-        Raylib.DrawRectangleRounded(Px(r), shortest > 0 ? Math.Min(1, 2 * radius / shortest) : 0, 10, color);
-    }
+    private void Rounded(Rect r, float radius, Color color) => shapes.Rounded(Px(r), Px(radius), color);
 
-    private void Outline(Rect r, float radius, float width, Color color)
-    {
-        var shortest = Math.Min(r.Width, r.Height);
-        Raylib.DrawRectangleRoundedLinesEx(Px(r), shortest > 0 ? Math.Min(1, 2 * radius / shortest) : 0, 10, Math.Max(1, Px(width)), color);
-    }
+    private void Outline(Rect r, float radius, float width, Color color) => shapes.Outline(Px(r), Px(radius), Math.Max(1, Px(width)), color);
 
-    private void Circle(float x, float y, float radius, Color color) => Raylib.DrawCircleV(Px(x, y), Px(radius), color);
+    private void Circle(float x, float y, float radius, Color color) => shapes.Circle(Px(x, y), Px(radius), color);
 
     private void Clip(Rect r)
     {

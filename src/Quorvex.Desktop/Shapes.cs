@@ -1,0 +1,221 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quorvex.Desktop;
+
+/// <summary>
+/// Smooth-edged shapes without multisampling: each shape is rendered once, at its pixel size and sub-pixel offset,
+/// into one atlas texture with its edges' coverage in the alpha channel, then drawn as textured quads tinted by
+/// colour. Rounded rectangles are nine-slices, so one small image serves every width and height. raylib's own
+/// rectangles sample a white corner of the same atlas, so a frame's shapes share one texture.
+/// All positions and sizes are in window pixels.
+/// </summary>
+internal sealed partial class Shapes : IDisposable
+{
+    private const int AtlasSize = 2048;
+
+    /// <summary>Sizes and offsets are kept to a quarter pixel: finer differences cannot be seen.</summary>
+    private const float Steps = 4;
+
+    private readonly Dictionary<ShapeKey, Rectangle> placed = [];
+    private Texture2D atlas;
+    private int shelfX;
+    private int shelfY;
+    private int shelfHeight;
+
+    /// <summary>How many shapes were rendered into the atlas so far (a new size or offset adds one).</summary>
+    public int Rendered { get; private set; }
+
+    /// <summary>A rounded rectangle filled with <paramref name="color"/>; the radius is capped at half the shorter side.</summary>
+    public void Rounded(Rectangle r, float radius, Color color)
+    {
+        var rect = Snap(r);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        var corner = Corner(rect, radius);
+        if (corner <= 0)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        NineSlice(new ShapeKey(ShapeKind.RoundedFill, corner), rect, 0, color);
+    }
+
+    /// <summary>A rounded outline <paramref name="width"/> pixels wide drawn just outside <paramref name="r"/>, as raylib's own does.</summary>
+    public void Outline(Rectangle r, float radius, float width, Color color)
+    {
+        var rect = Snap(r);
+        var w = Quarter(width);
+        if (rect.Width <= 0 || rect.Height <= 0 || w <= 0)
+        {
+            return;
+        }
+        NineSlice(new ShapeKey(ShapeKind.RoundedOutline, Corner(rect, radius), w), rect, (int)MathF.Ceiling(w / Steps), color);
+    }
+
+    public void Circle(Vector2 centre, float radius, Color color) => Sector(centre, 0, radius, 0, 360, color);
+
+    public void Ring(Vector2 centre, float inner, float outer, Color color) => Sector(centre, inner, outer, 0, 360, color);
+
+    /// <summary>
+    /// The part of a ring from <paramref name="start"/> to <paramref name="end"/> degrees (clockwise on screen from
+    /// the right, as raylib counts); an inner radius of 0 makes a pie slice.
+    /// </summary>
+    public void Sector(Vector2 centre, float inner, float outer, float start, float end, Color color)
+    {
+        var ro = Quarter(outer);
+        if (ro <= 0)
+        {
+            return;
+        }
+        var (origin, offset) = Place(centre, ro / Steps);
+        var kind = end - start >= 360 ? (inner > 0 ? ShapeKind.Ring : ShapeKind.Disc) : ShapeKind.Sector;
+        var key = kind == ShapeKind.Disc
+            ? new ShapeKey(kind, ro, offset.X, offset.Y)
+            : new ShapeKey(kind, ro, offset.X, offset.Y, Quarter(inner), (int)MathF.Round(start), (int)MathF.Round(end));
+        Raylib.DrawTextureRec(atlas, Find(key), origin, color);
+    }
+
+    /// <summary>A pie slice of <paramref name="sweep"/> degrees turned to <paramref name="start"/>: the one shape drawn rotated, for turning fans.</summary>
+    public void Blade(Vector2 centre, float radius, float start, float sweep, Color color)
+    {
+        var r = Quarter(radius);
+        if (r <= 0)
+        {
+            return;
+        }
+        var source = Find(new ShapeKey(ShapeKind.Blade, r, (int)MathF.Round(sweep)));
+        var dest = new Rectangle(centre.X, centre.Y, source.Width, source.Height);
+        Raylib.DrawTexturePro(atlas, source, dest, new Vector2(source.Width / 2, source.Height / 2), start, color);
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var low = Vector2.Min(a, Vector2.Min(b, c));
+        var origin = new Vector2(MathF.Floor(low.X) - 1, MathF.Floor(low.Y) - 1);
+        var key = new ShapeKey(ShapeKind.Triangle,
+            Quarter(a.X - origin.X), Quarter(a.Y - origin.Y), Quarter(b.X - origin.X), Quarter(b.Y - origin.Y), Quarter(c.X - origin.X), Quarter(c.Y - origin.Y));
+        Raylib.DrawTextureRec(atlas, Find(key), origin, color);
+    }
+
+    /// <summary>A straight stroke with flat ends, <paramref name="thick"/> pixels wide.</summary>
+    public void Line(Vector2 from, Vector2 to, float thick, Color color)
+    {
+        var low = Vector2.Min(from, to) - new Vector2(thick);
+        var origin = new Vector2(MathF.Floor(low.X) - 1, MathF.Floor(low.Y) - 1);
+        var key = new ShapeKey(ShapeKind.Line,
+            Quarter(from.X - origin.X), Quarter(from.Y - origin.Y), Quarter(to.X - origin.X), Quarter(to.Y - origin.Y), Quarter(thick));
+        Raylib.DrawTextureRec(atlas, Find(key), origin, color);
+    }
+
+    public void Dispose()
+    {
+        if (atlas.Id != 0)
+        {
+            Raylib.UnloadTexture(atlas);
+            atlas = default;
+        }
+    }
+
+    private static int Quarter(float v) => (int)MathF.Round(v * Steps);
+
+    private static Rectangle Snap(Rectangle r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+
+    /// <summary>The corner radius in quarter pixels, at most half the shorter side in whole pixels so the slices never overlap.</summary>
+    private static int Corner(Rectangle rect, float radius) =>
+        Math.Max(0, Math.Min(Quarter(radius), (int)MathF.Floor(Math.Min(rect.Width, rect.Height) / 2) * (int)Steps));
+
+    /// <summary>The whole-pixel corner where a round shape's image goes, and the centre's offset from it in quarter pixels.</summary>
+    private static (Vector2 Origin, (int X, int Y) Offset) Place(Vector2 centre, float outer)
+    {
+        var x = MathF.Round(centre.X * Steps) / Steps;
+        var y = MathF.Round(centre.Y * Steps) / Steps;
+        var origin = new Vector2(MathF.Floor(x - outer) - 1, MathF.Floor(y - outer) - 1);
+        return (origin, (Quarter(x - origin.X), Quarter(y - origin.Y)));
+    }
+
+    private void NineSlice(ShapeKey key, Rectangle rect, int margin, Color color)
+    {
+        var source = Find(key);
+        var border = (int)(source.Width - 1) / 2;
+        var patch = new NPatchInfo { Source = source, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
+        var dest = new Rectangle(rect.X - margin, rect.Y - margin, rect.Width + 2 * margin, rect.Height + 2 * margin);
+        Raylib.DrawTextureNPatch(atlas, patch, dest, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>The atlas rectangle holding <paramref name="key"/>, rendering it there first if it is new.</summary>
+    private Rectangle Find(ShapeKey key)
+    {
+        if (atlas.Id == 0)
+        {
+            Open();
+        }
+        if (placed.TryGetValue(key, out var found))
+        {
+            return found;
+        }
+        var (width, height, alpha) = Render(key);
+        var spot = Reserve(width, height);
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            pixels[4 * i] = 255;
+            pixels[4 * i + 1] = 255;
+            pixels[4 * i + 2] = 255;
+            pixels[4 * i + 3] = alpha[i];
+        }
+        Raylib.UpdateTextureRec(atlas, spot, pixels);
+        placed[key] = spot;
+        Rendered++;
+        return spot;
+    }
+
+    private void Open()
+    {
+        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
+        atlas = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Clear();
+    }
+
+    /// <summary>Empties the atlas but for the white block in its corner that raylib's plain rectangles and lines sample.</summary>
+    private void Clear()
+    {
+        placed.Clear();
+        var white = new byte[3 * 3 * 4];
+        Array.Fill(white, (byte)255);
+        Raylib.UpdateTextureRec(atlas, new Rectangle(0, 0, 3, 3), white);
+        Raylib.SetShapesTexture(atlas, new Rectangle(1, 1, 1, 1));
+        shelfX = 4;
+        shelfY = 0;
+        shelfHeight = 4;
+    }
+
+    /// <summary>Room for an image on the current shelf or a new one; a full atlas (after many window sizes) starts over.</summary>
+    private Rectangle Reserve(int width, int height)
+    {
+        if (width + 1 > AtlasSize || height + 1 > AtlasSize)
+        {
+            throw new InvalidOperationException($"A {width} x {height} shape does not fit the shape atlas.");
+        }
+        if (shelfX + width + 1 > AtlasSize)
+        {
+            shelfY += shelfHeight;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        if (shelfY + height + 1 > AtlasSize)
+        {
+            // Shapes already queued this frame still point at the old contents: draw them before reusing the space.
+            Rlgl.DrawRenderBatchActive();
+            Clear();
+        }
+        var spot = new Rectangle(shelfX, shelfY, width, height);
+        shelfX += width + 1;
+        shelfHeight = Math.Max(shelfHeight, height + 1);
+        return spot;
+    }
+}
