@@ -8,7 +8,7 @@ namespace Quorvex.Desktop;
 /// </summary>
 internal sealed partial class Shapes
 {
-    private static (int Width, int Height, byte[] Alpha) Render(ShapeKey key)
+    internal static (int Width, int Height, byte[] Alpha) Render(ShapeKey key)
     {
         const float q = Steps;
         switch (key.Kind)
