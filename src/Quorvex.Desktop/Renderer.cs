@@ -41,8 +41,9 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         scene.CaretLocator ??= CaretAt;
         Track(scene);
 
-        Raylib.ClearBackground(Theme.Bars);
-        Fill(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Theme.Background);
+        // Cleared to the screen's colour and only the bars drawn over: a window-sized fill costs as much as all the cards.
+        Raylib.ClearBackground(Theme.Background);
+        DrawBars();
         DrawHeader(scene);
         DrawBalance(scene);
         switch (scene.Area)
@@ -71,6 +72,16 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
             }
         }
         DrawToasts(scene);
+    }
+
+    private void DrawBars()
+    {
+        var screen = Px(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight));
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, screen.X, height), Theme.Bars);
+        Raylib.DrawRectangleRec(new Rectangle(screen.X + screen.Width, 0, width - screen.X - screen.Width, height), Theme.Bars);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, screen.Y), Theme.Bars);
+        Raylib.DrawRectangleRec(new Rectangle(0, screen.Y + screen.Height, width, height - screen.Y - screen.Height), Theme.Bars);
     }
 
     private void Track(GameScene scene)

@@ -44,11 +44,11 @@ internal sealed partial class Shapes
             }
             case ShapeKind.Blade:
             {
-                // Even-sized with the tip at the exact middle, the point it turns about.
+                // Only the slice's own box: the tip, the point it turns about, sits on a pixel corner inside it.
                 var r = key.A / q;
-                var size = 2 * (int)MathF.Ceiling(r) + 2;
-                var centre = new Vector2(size / 2f);
-                return Fill(size, size, p => RingSector(p - centre, 0, r, 0, key.B));
+                var tip = BladeTip(r, key.B);
+                var (_, far) = BladeBox(r, key.B);
+                return Fill((int)(tip.X + MathF.Ceiling(far.X)) + 1, (int)(tip.Y + MathF.Ceiling(far.Y)) + 1, p => RingSector(p - tip, 0, r, 0, key.B));
             }
             case ShapeKind.Triangle:
             {
@@ -76,6 +76,29 @@ internal sealed partial class Shapes
             default:
                 throw new ArgumentOutOfRangeException(nameof(key), key.Kind, "Not a shape kind.");
         }
+    }
+
+    /// <summary>Where a blade's tip sits in its image: a pixel of room beyond the slice's reach on the left and top.</summary>
+    private static Vector2 BladeTip(float radius, int sweep)
+    {
+        var (near, _) = BladeBox(radius, sweep);
+        return new Vector2(MathF.Ceiling(-near.X) + 1, MathF.Ceiling(-near.Y) + 1);
+    }
+
+    /// <summary>The box around a slice from 0 to <paramref name="sweep"/> degrees, relative to its tip.</summary>
+    private static (Vector2 Near, Vector2 Far) BladeBox(float radius, int sweep)
+    {
+        // The tip, both ends of the arc, and every quarter turn the arc passes.
+        var near = Vector2.Zero;
+        var far = Vector2.Zero;
+        for (var angle = 0; angle < sweep + 90; angle += 90)
+        {
+            var a = Math.Min(angle, sweep) * MathF.PI / 180;
+            var point = radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+            near = Vector2.Min(near, point);
+            far = Vector2.Max(far, point);
+        }
+        return (near, far);
     }
 
     private static (int, int, byte[]) Fill(int width, int height, Func<Vector2, float> distance)

@@ -40,7 +40,7 @@ internal sealed partial class Shapes : IDisposable
             Raylib.DrawRectangleRec(rect, color);
             return;
         }
-        NineSlice(new ShapeKey(ShapeKind.RoundedFill, corner), rect, 0, color);
+        NineSlice(new ShapeKey(ShapeKind.RoundedFill, corner), rect, 0, false, color);
     }
 
     /// <summary>A rounded outline <paramref name="width"/> pixels wide drawn just outside <paramref name="r"/>, as raylib's own does.</summary>
@@ -52,7 +52,7 @@ internal sealed partial class Shapes : IDisposable
         {
             return;
         }
-        NineSlice(new ShapeKey(ShapeKind.RoundedOutline, Corner(rect, radius), w), rect, (int)MathF.Ceiling(w / Steps), color);
+        NineSlice(new ShapeKey(ShapeKind.RoundedOutline, Corner(rect, radius), w), rect, (int)MathF.Ceiling(w / Steps), true, color);
     }
 
     public void Circle(Vector2 centre, float radius, Color color) => Sector(centre, 0, radius, 0, 360, color);
@@ -86,9 +86,10 @@ internal sealed partial class Shapes : IDisposable
         {
             return;
         }
-        var source = Find(new ShapeKey(ShapeKind.Blade, r, (int)MathF.Round(sweep)));
+        var degrees = (int)MathF.Round(sweep);
+        var source = Find(new ShapeKey(ShapeKind.Blade, r, degrees));
         var dest = new Rectangle(centre.X, centre.Y, source.Width, source.Height);
-        Raylib.DrawTexturePro(atlas, source, dest, new Vector2(source.Width / 2, source.Height / 2), start, color);
+        Raylib.DrawTexturePro(atlas, source, dest, BladeTip(r / Steps, degrees), start, color);
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -136,13 +137,36 @@ internal sealed partial class Shapes : IDisposable
         return (origin, (Quarter(x - origin.X), Quarter(y - origin.Y)));
     }
 
-    private void NineSlice(ShapeKey key, Rectangle rect, int margin, Color color)
+    /// <summary>
+    /// Four corners as they are, four edges and the middle stretched from the image's one-pixel middle row and
+    /// column; a hollow shape skips its empty middle, as every pixel drawn costs, even a clear one.
+    /// </summary>
+    private void NineSlice(ShapeKey key, Rectangle rect, int margin, bool hollow, Color color)
     {
         var source = Find(key);
-        var border = (int)(source.Width - 1) / 2;
-        var patch = new NPatchInfo { Source = source, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
-        var dest = new Rectangle(rect.X - margin, rect.Y - margin, rect.Width + 2 * margin, rect.Height + 2 * margin);
-        Raylib.DrawTextureNPatch(atlas, patch, dest, Vector2.Zero, 0, color);
+        var border = (source.Width - 1) / 2;
+        var x = rect.X - margin;
+        var y = rect.Y - margin;
+        var width = rect.Width + 2 * margin;
+        var height = rect.Height + 2 * margin;
+        Span<float> sourceX = [source.X, source.X + border, source.X + border + 1, source.X + source.Width];
+        Span<float> sourceY = [source.Y, source.Y + border, source.Y + border + 1, source.Y + source.Height];
+        Span<float> destX = [x, x + border, x + width - border, x + width];
+        Span<float> destY = [y, y + border, y + height - border, y + height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                if ((hollow && row == 1 && column == 1) || destX[column + 1] <= destX[column] || destY[row + 1] <= destY[row])
+                {
+                    continue;
+                }
+                Raylib.DrawTexturePro(atlas,
+                    new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]),
+                    new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]),
+                    Vector2.Zero, 0, color);
+            }
+        }
     }
 
     /// <summary>The atlas rectangle holding <paramref name="key"/>, rendering it there first if it is new.</summary>
