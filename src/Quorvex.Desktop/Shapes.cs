@@ -5,23 +5,22 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// Smooth-edged shapes without multisampling: each shape is rendered once, at its pixel size and sub-pixel offset,
-/// into one atlas texture with its edges' coverage in the alpha channel, then drawn as textured quads tinted by
+/// into an atlas texture with its edges' coverage in the alpha channel, then drawn as textured quads tinted by
 /// colour. Rounded rectangles are nine-slices, so one small image serves every width and height. raylib's own
-/// rectangles sample a white corner of the same atlas, so a frame's shapes share one texture.
+/// rectangles sample a white corner of the same atlas, so a frame's still shapes share one texture.
 /// All positions and sizes are in window pixels.
 /// </summary>
 internal sealed partial class Shapes : IDisposable
 {
-    private const int AtlasSize = 2048;
-
     /// <summary>Sizes and offsets are kept to a quarter pixel: finer differences cannot be seen.</summary>
     private const float Steps = 4;
 
-    private readonly Dictionary<ShapeKey, Rectangle> placed = [];
-    private Texture2D atlas;
-    private int shelfX;
-    private int shelfY;
-    private int shelfHeight;
+    // Drawn pixel for pixel, so sampled as they are: the cheapest filter, and exact. raylib's own rectangles and
+    // lines take their white from here too.
+    private readonly AtlasPage still = new(2048, TextureFilter.Point) { White = new Rectangle(1, 1, 1, 1) };
+
+    // Blades alone are drawn turned, which wants smooth sampling; few, so a small page of their own.
+    private readonly AtlasPage turning = new(512, TextureFilter.Bilinear);
 
     /// <summary>How many shapes were rendered into the atlas so far (a new size or offset adds one).</summary>
     public int Rendered { get; private set; }
@@ -75,7 +74,8 @@ internal sealed partial class Shapes : IDisposable
         var key = kind == ShapeKind.Disc
             ? new ShapeKey(kind, ro, offset.X, offset.Y)
             : new ShapeKey(kind, ro, offset.X, offset.Y, Quarter(inner), (int)MathF.Round(start), (int)MathF.Round(end));
-        Raylib.DrawTextureRec(atlas, Find(key), origin, color);
+        var source = Find(key);
+        Raylib.DrawTextureRec(still.Texture, source, origin, color);
     }
 
     /// <summary>A pie slice of <paramref name="sweep"/> degrees turned to <paramref name="start"/>: the one shape drawn rotated, for turning fans.</summary>
@@ -89,7 +89,7 @@ internal sealed partial class Shapes : IDisposable
         var degrees = (int)MathF.Round(sweep);
         var source = Find(new ShapeKey(ShapeKind.Blade, r, degrees));
         var dest = new Rectangle(centre.X, centre.Y, source.Width, source.Height);
-        Raylib.DrawTexturePro(atlas, source, dest, BladeTip(r / Steps, degrees), start, color);
+        Raylib.DrawTexturePro(turning.Texture, source, dest, BladeTip(r / Steps, degrees), start, color);
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -98,7 +98,8 @@ internal sealed partial class Shapes : IDisposable
         var origin = new Vector2(MathF.Floor(low.X) - 1, MathF.Floor(low.Y) - 1);
         var key = new ShapeKey(ShapeKind.Triangle,
             Quarter(a.X - origin.X), Quarter(a.Y - origin.Y), Quarter(b.X - origin.X), Quarter(b.Y - origin.Y), Quarter(c.X - origin.X), Quarter(c.Y - origin.Y));
-        Raylib.DrawTextureRec(atlas, Find(key), origin, color);
+        var source = Find(key);
+        Raylib.DrawTextureRec(still.Texture, source, origin, color);
     }
 
     /// <summary>A straight stroke with flat ends, <paramref name="thick"/> pixels wide.</summary>
@@ -108,16 +109,14 @@ internal sealed partial class Shapes : IDisposable
         var origin = new Vector2(MathF.Floor(low.X) - 1, MathF.Floor(low.Y) - 1);
         var key = new ShapeKey(ShapeKind.Line,
             Quarter(from.X - origin.X), Quarter(from.Y - origin.Y), Quarter(to.X - origin.X), Quarter(to.Y - origin.Y), Quarter(thick));
-        Raylib.DrawTextureRec(atlas, Find(key), origin, color);
+        var source = Find(key);
+        Raylib.DrawTextureRec(still.Texture, source, origin, color);
     }
 
     public void Dispose()
     {
-        if (atlas.Id != 0)
-        {
-            Raylib.UnloadTexture(atlas);
-            atlas = default;
-        }
+        still.Dispose();
+        turning.Dispose();
     }
 
     private static int Quarter(float v) => (int)MathF.Round(v * Steps);
@@ -161,7 +160,7 @@ internal sealed partial class Shapes : IDisposable
                 {
                     continue;
                 }
-                Raylib.DrawTexturePro(atlas,
+                Raylib.DrawTexturePro(still.Texture,
                     new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]),
                     new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]),
                     Vector2.Zero, 0, color);
@@ -172,74 +171,13 @@ internal sealed partial class Shapes : IDisposable
     /// <summary>The atlas rectangle holding <paramref name="key"/>, rendering it there first if it is new.</summary>
     private Rectangle Find(ShapeKey key)
     {
-        if (atlas.Id == 0)
+        var page = key.Kind == ShapeKind.Blade ? turning : still;
+        if (page.TryFind(key, out var spot))
         {
-            Open();
-        }
-        if (placed.TryGetValue(key, out var found))
-        {
-            return found;
+            return spot;
         }
         var (width, height, alpha) = Render(key);
-        var spot = Reserve(width, height);
-        var pixels = new byte[width * height * 4];
-        for (var i = 0; i < alpha.Length; i++)
-        {
-            pixels[4 * i] = 255;
-            pixels[4 * i + 1] = 255;
-            pixels[4 * i + 2] = 255;
-            pixels[4 * i + 3] = alpha[i];
-        }
-        Raylib.UpdateTextureRec(atlas, spot, pixels);
-        placed[key] = spot;
         Rendered++;
-        return spot;
-    }
-
-    private void Open()
-    {
-        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
-        atlas = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
-        Clear();
-    }
-
-    /// <summary>Empties the atlas but for the white block in its corner that raylib's plain rectangles and lines sample.</summary>
-    private void Clear()
-    {
-        placed.Clear();
-        var white = new byte[3 * 3 * 4];
-        Array.Fill(white, (byte)255);
-        Raylib.UpdateTextureRec(atlas, new Rectangle(0, 0, 3, 3), white);
-        Raylib.SetShapesTexture(atlas, new Rectangle(1, 1, 1, 1));
-        shelfX = 4;
-        shelfY = 0;
-        shelfHeight = 4;
-    }
-
-    /// <summary>Room for an image on the current shelf or a new one; a full atlas (after many window sizes) starts over.</summary>
-    private Rectangle Reserve(int width, int height)
-    {
-        if (width + 1 > AtlasSize || height + 1 > AtlasSize)
-        {
-            throw new InvalidOperationException($"A {width} x {height} shape does not fit the shape atlas.");
-        }
-        if (shelfX + width + 1 > AtlasSize)
-        {
-            shelfY += shelfHeight;
-            shelfX = 0;
-            shelfHeight = 0;
-        }
-        if (shelfY + height + 1 > AtlasSize)
-        {
-            // Shapes already queued this frame still point at the old contents: draw them before reusing the space.
-            Rlgl.DrawRenderBatchActive();
-            Clear();
-        }
-        var spot = new Rectangle(shelfX, shelfY, width, height);
-        shelfX += width + 1;
-        shelfHeight = Math.Max(shelfHeight, height + 1);
-        return spot;
+        return page.Add(key, width, height, alpha);
     }
 }
