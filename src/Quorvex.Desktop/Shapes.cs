@@ -22,9 +22,6 @@ internal sealed partial class Shapes : IDisposable
     // Blades alone are drawn turned, which wants smooth sampling; few, so a small page of their own.
     private readonly AtlasPage turning = new(512, TextureFilter.Bilinear);
 
-    /// <summary>How many shapes were rendered into the atlas so far (a new size or offset adds one).</summary>
-    public int Rendered { get; private set; }
-
     /// <summary>A rounded rectangle filled with <paramref name="color"/>; the radius is capped at half the shorter side.</summary>
     public void Rounded(Rectangle r, float radius, Color color)
     {
@@ -177,7 +174,6 @@ internal sealed partial class Shapes : IDisposable
             return spot;
         }
         var (width, height, alpha) = Render(key);
-        Rendered++;
         return page.Add(key, width, height, alpha);
     }
 }
