@@ -57,9 +57,10 @@ public sealed class GameWindow(WindowOptions options)
         using var display = X11Display.Connect()
             ?? throw new WindowUnavailableException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, AppInfo.Title);
         FontSet? fonts = null;
+        var shapes = new Shapes();
         try
         {
             if (!Raylib.IsWindowReady())
@@ -75,7 +76,7 @@ public sealed class GameWindow(WindowOptions options)
                 FitToScreen();
             }
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
-            var renderer = new RaylibFrameRenderer(fonts) { BeforePresent = Hooks.BeforePresent };
+            var renderer = new RaylibFrameRenderer(fonts, shapes) { BeforePresent = Hooks.BeforePresent };
             loop = new FrameLoop(game, devices, renderer, new RealFrameClock(devices), pacer)
             {
                 FrameLimit = options.Frames,
@@ -96,6 +97,7 @@ public sealed class GameWindow(WindowOptions options)
             game.Engine.Shutdown();
             Hooks.Ended?.Invoke();
             fonts?.Dispose();
+            shapes.Dispose();
             Raylib.CloseWindow();
         }
     }

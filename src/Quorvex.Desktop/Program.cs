@@ -11,14 +11,17 @@ if (AppInfo.Answer(args, Console.Out))
     return 0;
 }
 
-// Two measuring switches the settings do not know; taken off before the settings read the rest.
+// Measuring switches the settings do not know; taken off before the settings read the rest.
 var measureAllocations = args.Contains("--measure-alloc");
 var neverIdle = args.Contains("--never-idle");
-args = [.. args.Where(a => a is not ("--measure-alloc" or "--never-idle"))];
+var countFrames = args.Contains("--count-frames");
+args = [.. args.Where(a => a is not ("--measure-alloc" or "--never-idle" or "--count-frames"))];
 
 GameSettings settings;
+(int? Width, int? Height) size;
 try
 {
+    size = WindowOptions.TakeSize(ref args);
     settings = GameSettings.Load(args);
 }
 catch (SettingsException e)
@@ -57,7 +60,7 @@ using (folder)
     }
     var engine = new Engine(prefs, settings);
     var game = new DesktopGame(engine, new RaylibClipboard());
-    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations });
+    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations, Width = size.Width, Height = size.Height });
 
     // A logout or Ctrl+C in the terminal ends the game like closing its window: through the loop, which saves.
     void Close(PosixSignalContext context)
@@ -79,6 +82,10 @@ using (folder)
     if (measureAllocations)
     {
         Console.Error.WriteLine($"quorvex: {window.AllocatedBytes} managed bytes allocated over {window.MeasuredFrames} frames after {window.FramesDrawn - window.MeasuredFrames} warm-up frames");
+    }
+    if (countFrames)
+    {
+        Console.Error.WriteLine($"quorvex: {window.FramesDrawn} frames drawn");
     }
     if (prefs.SaveError is { } unsaved)
     {

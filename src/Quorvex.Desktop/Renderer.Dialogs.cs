@@ -141,8 +141,8 @@ internal sealed unsafe partial class Renderer
         Circle(x, y, 30, Theme.Fade(Theme.Accent, 0.16f));
         Circle(x, y, 21, Theme.Accent);
         // A tick mark of two thick strokes.
-        Raylib.DrawLineEx(Px(x - 9, y + 1), Px(x - 3, y + 8), Px(4), Theme.OnAccent);
-        Raylib.DrawLineEx(Px(x - 3, y + 8), Px(x + 10, y - 7), Px(4), Theme.OnAccent);
+        shapes.Line(Px(x - 9, y + 1), Px(x - 3, y + 8), Px(4), Theme.OnAccent);
+        shapes.Line(Px(x - 3, y + 8), Px(x + 10, y - 7), Px(4), Theme.OnAccent);
     }
 
     private void DrawToasts(GameScene scene)

@@ -78,7 +78,7 @@ internal sealed unsafe partial class Renderer
         var box = GameScene.BalanceBounds;
         var pulse = (float)Math.Clamp(1 - (now - pulseStart) / PulseSeconds, 0, 1);
         Rounded(box, 22, Theme.Card);
-        Raylib.DrawCircleV(Px(box.Right - 64, box.Y + 64), Px(38), Theme.Fade(Theme.Accent, 0.06f + 0.1f * pulse));
+        shapes.Circle(Px(box.Right - 64, box.Y + 64), Px(38), Theme.Fade(Theme.Accent, 0.06f + 0.1f * pulse));
         DrawCoin(box.Right - 64, box.Y + 64, 24);
         if (pulse > 0)
         {
@@ -257,16 +257,18 @@ internal sealed unsafe partial class Renderer
                 break;
             case Area.Shop:
                 Outline(new Rect(x - 10, y - 6, 20, 16), 3, 2, ink);
-                Raylib.DrawRingLines(Px(x, y - 6), Px(4), Px(6), 180, 360, 12, ink);
+                // The handle: the two edges of a half ring, as thin arcs; its ends sit on the bag's top edge.
+                shapes.Sector(Px(x, y - 6), Px(4) - 0.5f, Px(4) + 0.5f, 180, 360, ink);
+                shapes.Sector(Px(x, y - 6), Px(6) - 0.5f, Px(6) + 0.5f, 180, 360, ink);
                 break;
             case Area.Withdraw:
-                Raylib.DrawTriangle(Px(x, y - 11), Px(x - 7, y - 3), Px(x + 7, y - 3), ink);
+                shapes.Triangle(Px(x, y - 11), Px(x - 7, y - 3), Px(x + 7, y - 3), ink);
                 Fill(new Rect(x - 2, y - 4, 4, 9), ink);
                 Fill(new Rect(x - 10, y + 7, 20, 3), ink);
                 break;
             case Area.Profile:
                 Circle(x, y - 5, 5, ink);
-                Raylib.DrawCircleSector(Px(x, y + 11), Px(10), 180, 360, 16, ink);
+                shapes.Sector(Px(x, y + 11), 0, Px(10), 180, 360, ink);
                 break;
         }
     }

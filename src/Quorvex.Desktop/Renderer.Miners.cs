@@ -51,24 +51,24 @@ internal sealed unsafe partial class Renderer
     {
         var centre = Px(x, y);
         var outer = Px(radius);
-        Raylib.DrawCircleV(centre, outer, Theme.Fade(colour, 0.12f));
-        Raylib.DrawRing(centre, outer * 0.86f, outer, 0, 360, 28, Theme.Fade(colour, 0.55f));
+        shapes.Circle(centre, outer, Theme.Fade(colour, 0.12f));
+        shapes.Ring(centre, outer * 0.86f, outer, Theme.Fade(colour, 0.55f));
         var turn = turning ? (float)(now * (140 + 70 * kind) % 360) : 0;
         for (var i = 0; i < Blades; i++)
         {
             var start = turn + i * (360f / Blades);
-            Raylib.DrawCircleSector(centre, outer * 0.8f, start, start + 38, 6, colour);
+            shapes.Blade(centre, outer * 0.8f, start, 38, colour);
         }
-        Raylib.DrawCircleV(centre, outer * 0.24f, Theme.CardRaised);
-        Raylib.DrawCircleV(centre, outer * 0.12f, colour);
+        shapes.Circle(centre, outer * 0.24f, Theme.CardRaised);
+        shapes.Circle(centre, outer * 0.12f, colour);
     }
 
     private void DrawCoin(float x, float y, float radius)
     {
         var centre = Px(x, y);
         var r = Px(radius);
-        Raylib.DrawCircleV(centre, r, Theme.Accent);
-        Raylib.DrawRing(centre, r * 0.72f, r * 0.84f, 0, 360, 24, Theme.AccentDeep);
-        Raylib.DrawTriangle(Px(x, y - radius * 0.45f), Px(x - radius * 0.42f, y + radius * 0.3f), Px(x + radius * 0.42f, y + radius * 0.3f), Theme.OnAccent);
+        shapes.Circle(centre, r, Theme.Accent);
+        shapes.Ring(centre, r * 0.72f, r * 0.84f, Theme.AccentDeep);
+        shapes.Triangle(Px(x, y - radius * 0.45f), Px(x - radius * 0.42f, y + radius * 0.3f), Px(x + radius * 0.42f, y + radius * 0.3f), Theme.OnAccent);
     }
 }

@@ -13,7 +13,7 @@ namespace Quorvex.Desktop;
 /// and dialogs. Everything is drawn from the scene's own objects each frame; only text is kept converted between
 /// frames, and nothing on the frame path allocates once the texts have settled.
 /// </summary>
-internal sealed unsafe partial class Renderer(FontSet fonts)
+internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
 {
     private const double PulseSeconds = 0.7;
     private const double ToastSeconds = 0.25;
@@ -40,8 +40,9 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         gameTime = scene.Engine.Clock.Now;
         Track(scene);
 
-        Raylib.ClearBackground(Theme.Bars);
-        Fill(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Theme.Background);
+        // Cleared to the screen's colour and only the bars drawn over: a window-sized fill costs as much as all the cards.
+        Raylib.ClearBackground(Theme.Background);
+        DrawBars();
         DrawHeader(scene);
         DrawBalance(scene);
         switch (scene.Area)
@@ -87,6 +88,16 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
         }
     }
 
+    private void DrawBars()
+    {
+        var screen = Px(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight));
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, screen.X, height), Theme.Bars);
+        Raylib.DrawRectangleRec(new Rectangle(screen.X + screen.Width, 0, width - screen.X - screen.Width, height), Theme.Bars);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, screen.Y), Theme.Bars);
+        Raylib.DrawRectangleRec(new Rectangle(0, screen.Y + screen.Height, width, height - screen.Y - screen.Height), Theme.Bars);
+    }
+
     private void Track(GameScene scene)
     {
         var balance = scene.Main.Balance1;
@@ -117,19 +128,11 @@ internal sealed unsafe partial class Renderer(FontSet fonts)
 
     private void Fill(Rect r, Color color) => Raylib.DrawRectangleRec(Px(r), color);
 
-    private void Rounded(Rect r, float radius, Color color)
-    {
-        var shortest = Math.Min(r.Width, r.Height);
-        Raylib.DrawRectangleRounded(Px(r), shortest > 0 ? Math.Min(1, 2 * radius / shortest) : 0, 10, color);
-    }
+    private void Rounded(Rect r, float radius, Color color) => shapes.Rounded(Px(r), Px(radius), color);
 
-    private void Outline(Rect r, float radius, float width, Color color)
-    {
-        var shortest = Math.Min(r.Width, r.Height);
-        Raylib.DrawRectangleRoundedLinesEx(Px(r), shortest > 0 ? Math.Min(1, 2 * radius / shortest) : 0, 10, Math.Max(1, Px(width)), color);
-    }
+    private void Outline(Rect r, float radius, float width, Color color) => shapes.Outline(Px(r), Px(radius), Math.Max(1, Px(width)), color);
 
-    private void Circle(float x, float y, float radius, Color color) => Raylib.DrawCircleV(Px(x, y), Px(radius), color);
+    private void Circle(float x, float y, float radius, Color color) => shapes.Circle(Px(x, y), Px(radius), color);
 
     private void Clip(Rect r)
     {

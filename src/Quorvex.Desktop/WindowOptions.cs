@@ -1,3 +1,6 @@
+using System.Globalization;
+using Quorvex.Hosting;
+
 namespace Quorvex.Desktop;
 
 /// <summary>How the window runs: the frame limit for start-up measurements and the two measuring modes.</summary>
@@ -19,4 +22,25 @@ public sealed record WindowOptions
     public int? Width { get; init; }
 
     public int? Height { get; init; }
+
+    /// <summary>Takes "--window-size WxH" off <paramref name="args"/> (so benchmarks open the window at a set size); both null without it, so the window fits the screen.</summary>
+    /// <exception cref="SettingsException">The size is missing or not two whole numbers of at least 1.</exception>
+    public static (int? Width, int? Height) TakeSize(ref string[] args)
+    {
+        var at = Array.IndexOf(args, "--window-size");
+        if (at < 0)
+        {
+            return (null, null);
+        }
+        var parts = at + 1 < args.Length ? args[at + 1].Split('x') : [];
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width < 1 || height < 1)
+        {
+            throw new SettingsException("--window-size takes a size like 540x960.");
+        }
+        args = [.. args[..at], .. args[(at + 2)..]];
+        return (width, height);
+    }
 }

@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Quorvex.Desktop;
 
 /// <summary>Draws the scene into the window's back buffer and presents it.</summary>
-internal sealed class RaylibFrameRenderer(FontSet fonts) : IFrameRenderer
+internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrameRenderer
 {
-    private readonly Renderer renderer = new(fonts);
+    private readonly Renderer renderer = new(fonts, shapes);
 
     public ITextMetrics Metrics => fonts;
 
