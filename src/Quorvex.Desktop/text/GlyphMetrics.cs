@@ -4,7 +4,8 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// One font at one pixel size as text layout needs it: which glyph draws a code point and how far it advances. The
-/// window builds it from the loaded font, tests from the font file's own data or from one fixed advance.
+/// window reads it from the font file a page of code points at a time, as texts need them; tests read the file whole
+/// or use one fixed advance.
 /// </summary>
 public sealed class GlyphMetrics
 {
@@ -90,13 +91,6 @@ public sealed class GlyphMetrics
         Array.Fill(present, true);
         var metrics = new GlyphMetrics(pixelSize, points, advances, present, pixelSize * 0.5f);
         return metrics;
-    }
-
-    /// <summary>Whether the glyphs of <paramref name="page"/> are known (always, for metrics read whole).</summary>
-    public bool HasPage(int page)
-    {
-        var first = FontCoverage.CodepointsOf(page)[0];
-        return first >= glyphOf.Length || glyphOf[first] != Unread;
     }
 
     /// <summary>Takes in a page's glyphs: <paramref name="advances"/> and <paramref name="present"/> in the page's own order.</summary>
