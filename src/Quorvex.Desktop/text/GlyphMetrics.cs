@@ -4,18 +4,38 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// One font at one pixel size as text layout needs it: which glyph draws a code point and how far it advances. The
-/// window builds it from the loaded font, tests from the font file's own data or from one fixed advance.
+/// window reads it from the font file a page of code points at a time, as texts need them; tests read the file whole
+/// or use one fixed advance.
 /// </summary>
 public sealed class GlyphMetrics
 {
+    /// <summary>A code point whose page is still to be read.</summary>
+    private const int Unread = -2;
+
     private readonly int[] glyphOf;
     private readonly float[] advances;
+    private readonly Action<int>? readPage;
 
     /// <param name="codepoints">The code point of each glyph, in the font's glyph order.</param>
     /// <param name="advances">Each glyph's advance in pixels.</param>
     /// <param name="present">Whether the font file really holds each glyph; a missing one draws as the replacement.</param>
     public GlyphMetrics(int pixelSize, ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, ReadOnlySpan<bool> present, float capMiddle)
+        : this(pixelSize, codepoints, advances, present, capMiddle, null)
     {
+    }
+
+    /// <summary>
+    /// Metrics in <see cref="FontCoverage"/>'s glyph order that hold only page 0 so far: the first code point of any
+    /// other page calls <paramref name="readPage"/>, which hands the page's glyphs to <see cref="Read"/>.
+    /// </summary>
+    public GlyphMetrics(int pixelSize, ReadOnlySpan<float> advances, ReadOnlySpan<bool> present, float capMiddle, Action<int> readPage)
+        : this(pixelSize, FontCoverage.Codepoints, advances, present, capMiddle, readPage)
+    {
+    }
+
+    private GlyphMetrics(int pixelSize, ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, ReadOnlySpan<bool> present, float capMiddle, Action<int>? readPage)
+    {
+        this.readPage = readPage;
         PixelSize = pixelSize;
         CapMiddle = capMiddle;
         LineHeight = MathF.Round(pixelSize * 1.36f);
@@ -29,7 +49,11 @@ public sealed class GlyphMetrics
         this.advances = advances.ToArray();
         for (var i = 0; i < codepoints.Length; i++)
         {
-            if (present[i] || codepoints[i] == ' ')
+            if (readPage is not null && FontCoverage.PageOf(codepoints[i]) != 0)
+            {
+                glyphOf[codepoints[i]] = Unread;
+            }
+            else if (present[i] || codepoints[i] == ' ')
             {
                 glyphOf[codepoints[i]] = i;
             }
@@ -69,6 +93,18 @@ public sealed class GlyphMetrics
         return metrics;
     }
 
+    /// <summary>Takes in a page's glyphs: <paramref name="advances"/> and <paramref name="present"/> in the page's own order.</summary>
+    public void Read(int page, ReadOnlySpan<float> advances, ReadOnlySpan<bool> present)
+    {
+        var glyphs = FontCoverage.GlyphsOf(page);
+        var points = FontCoverage.CodepointsOf(page);
+        for (var k = 0; k < glyphs.Length; k++)
+        {
+            this.advances[glyphs[k]] = advances[k];
+            glyphOf[points[k]] = present[k] ? glyphs[k] : -1;
+        }
+    }
+
     /// <summary>The glyph that draws <paramref name="codepoint"/>: its own, a space for any other space, or the replacement.</summary>
     public int GlyphOf(int codepoint)
     {
@@ -76,9 +112,27 @@ public sealed class GlyphMetrics
         {
             return glyph;
         }
+        if ((uint)codepoint < (uint)glyphOf.Length && glyphOf[codepoint] == Unread)
+        {
+            ReadPage(FontCoverage.PageOf(codepoint));
+            return GlyphOf(codepoint);
+        }
         // Other spaces (the narrow one some cultures put before AM and PM, the ideographic one) draw as a space, not as '?'.
         return Rune.IsValid(codepoint) && Rune.IsWhiteSpace(new Rune(codepoint)) ? Space : Replacement;
     }
 
     public float Advance(int glyph) => glyph == Space ? SpaceAdvance : advances[glyph];
+
+    private void ReadPage(int page)
+    {
+        readPage!(page);
+        // A reader that fails to hand the page over leaves it missing rather than asked for again and again.
+        foreach (var c in FontCoverage.CodepointsOf(page))
+        {
+            if (glyphOf[c] == Unread)
+            {
+                glyphOf[c] = -1;
+            }
+        }
+    }
 }
