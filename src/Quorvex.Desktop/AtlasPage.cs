@@ -4,11 +4,13 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// One texture the <see cref="Shapes"/> pack their images into, shelf by shelf, each with a clear pixel of gutter.
-/// A full page (after many window sizes) starts over empty.
+/// It starts small, since every megabyte counts at start-up; a full page doubles up to <paramref name="largest"/>
+/// (a large window's shapes), and a full page at that size (after many window sizes) starts over empty.
 /// </summary>
-internal sealed class AtlasPage(int size, TextureFilter filter) : IDisposable
+internal sealed class AtlasPage(int first, int largest, TextureFilter filter) : IDisposable
 {
     private readonly Dictionary<ShapeKey, Rectangle> placed = [];
+    private int size = first;
     private int shelfX;
     private int shelfY;
     private int shelfHeight;
@@ -81,9 +83,13 @@ internal sealed class AtlasPage(int size, TextureFilter filter) : IDisposable
 
     private Rectangle Reserve(int width, int height)
     {
-        if (width + 1 > size || height + 1 > size)
+        if (width + 1 > largest || height + 1 > largest)
         {
-            throw new InvalidOperationException($"A {width} x {height} shape does not fit a {size} x {size} atlas page.");
+            throw new InvalidOperationException($"A {width} x {height} shape does not fit a {largest} x {largest} atlas page.");
+        }
+        while (width + 1 > size || height + 1 > size)
+        {
+            Grow();
         }
         if (shelfX + width + 1 > size)
         {
@@ -95,11 +101,27 @@ internal sealed class AtlasPage(int size, TextureFilter filter) : IDisposable
         {
             // Shapes already queued this frame still point at the old contents: draw them before reusing the space.
             Rlgl.DrawRenderBatchActive();
-            Clear();
+            if (size < largest)
+            {
+                Grow();
+            }
+            else
+            {
+                Clear();
+            }
         }
         var spot = new Rectangle(shelfX, shelfY, width, height);
         shelfX += width + 1;
         shelfHeight = Math.Max(shelfHeight, height + 1);
         return spot;
+    }
+
+    /// <summary>Starts over on a page twice the size; the shapes in use render again into it as they are asked for.</summary>
+    private void Grow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Dispose();
+        size *= 2;
+        Open();
     }
 }

@@ -17,10 +17,10 @@ internal sealed partial class Shapes : IDisposable
 
     // Drawn pixel for pixel, so sampled as they are: the cheapest filter, and exact. raylib's own rectangles and
     // lines take their white from here too.
-    private readonly AtlasPage still = new(2048, TextureFilter.Point) { White = new Rectangle(1, 1, 1, 1) };
+    private readonly AtlasPage still = new(1024, 4096, TextureFilter.Point) { White = new Rectangle(1, 1, 1, 1) };
 
     // Blades alone are drawn turned, which wants smooth sampling; few, so a small page of their own.
-    private readonly AtlasPage turning = new(512, TextureFilter.Bilinear);
+    private readonly AtlasPage turning = new(512, 1024, TextureFilter.Bilinear);
 
     /// <summary>A rounded rectangle filled with <paramref name="color"/>; the radius is capped at half the shorter side.</summary>
     public void Rounded(Rectangle r, float radius, Color color)
