@@ -1,5 +1,7 @@
+using Microsoft.AspNetCore.Http;
 using Quorvex.Desktop;
 using Quorvex.Storage;
+using Quorvex.Tests.Remote;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -89,6 +91,46 @@ public sealed class FrameLoopTests
         var times = FrameTimes(game, 9);
         Assert.Equal([7.202, 8.001], times.Select(t => Math.Round(t, 6)));
         Assert.Equal(7.202, steppedAt!.Value, 6);
+    }
+
+    [Fact]
+    public async Task At_rest_an_http_answer_landing_wakes_the_loop_for_the_next_frame_and_nothing_runs_before_it()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = await RemoteServer.Start(new Dictionary<string, RequestDelegate>
+        {
+            [RemoteServer.Price] = async context =>
+            {
+                await gate.Task;
+                await RemoteServer.Text("""{"tron":{"usd":0.2871}}""")(context);
+            },
+            [RemoteServer.Rules] = RemoteServer.Text("Rules."),
+            [RemoteServer.WdInfo] = RemoteServer.Text("Info."),
+        });
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("IsRules", 1);
+        var game = new SceneDriver(prefs, server.Settings);
+        var main = game.Scene.Main;
+        // The texts' answers are taken while the loop is active, so only the price is in flight at rest.
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (main.readfirst.Text != "Rules." || main.WDinfo.Text != "Info.")
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the texts never came");
+            Thread.Sleep(5);
+            game.Frame();
+        }
+        RunUntil(game, 4);
+        Assert.True(game.Loop.Idle);
+
+        // The answer lands at 5.3 on the loop's clock, between the ticks at 4 and 6.
+        game.Clock.At(5.3, () =>
+        {
+            gate.SetResult();
+            Assert.True(SpinWait.SpinUntil(game.Game.Engine.Scheduler.TaskCompleted, TimeSpan.FromSeconds(15)), "the price never came");
+        });
+        var times = FrameTimes(game, 5.31);
+        Assert.Equal([4.001, 5.3], times.Select(t => Math.Round(t, 6)));
+        Assert.StartsWith("Price $ 0.2871 @", main.Curs1.Text);
     }
 
     [Fact]
