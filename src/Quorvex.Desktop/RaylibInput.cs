@@ -66,8 +66,8 @@ internal sealed class RaylibInput : IFrameDevices
         _ => MouseCursor.Default,
     });
 
-    /// <summary>Whether anything from the player has been collected since the last frame read it.</summary>
-    public bool Pending => moved || pressed || released || wheel != 0 || keyCount > 0 || typedCount > 0;
+    /// <summary>Whether anything from the player, or a lost picture, has been collected since the last frame read it.</summary>
+    public bool Pending => moved || pressed || released || wheel != 0 || keyCount > 0 || typedCount > 0 || exposed;
 
     /// <summary>Takes what the last poll brought; call after every poll.</summary>
     public void Collect()

@@ -3,9 +3,10 @@ namespace Quorvex.Desktop;
 /// <summary>
 /// The frame loop's rules, the same with a window or without: each frame reads the devices, runs the game's frame and
 /// lays the scene out; then it draws, every frame while the player acts or something moves, and at rest only when the
-/// picture changed (the scene's revision, a resize, lost window contents). Then it waits until the pacer's next frame
-/// or a timer's due time, and the first input ends the wait. The window supplies raylib behind the seams; tests supply scripted devices, a renderer that
-/// draws nothing and a manual clock.
+/// picture changed (the scene's revision, a resize, lost window contents) and once on coming to rest. Then it waits:
+/// while active until the pacer's next frame, at rest until the game's next due event, a routine's completed task or
+/// the first input. The window supplies raylib behind the seams; tests supply scripted devices, a renderer that draws
+/// nothing and a manual clock.
 /// </summary>
 public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRenderer renderer, IFrameClock clock, IFramePacer pacer)
 {
@@ -14,6 +15,9 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
     private Hover hover;
     private bool started;
     private long drawnRevision = -1;
+    private bool drawnResting;
+    private bool restingWait;
+    private Func<bool>? woken;
 
     public DesktopGame Game { get; } = game;
 
@@ -92,10 +96,12 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
 
         var resting = pacer.IsIdle(frameStart);
         var changed = Game.Scene.Revision != drawnRevision || resized || devices.Exposed;
-        if (!resting || changed || renderer.Moving)
+        // Coming to rest draws once more, so the still look (caret lit, fans on their step) is what stays on screen.
+        if (!resting || changed || renderer.Moving || !drawnResting)
         {
             renderer.Draw(Game.Scene, viewport, frameStart, resting);
             drawnRevision = Game.Scene.Revision;
+            drawnResting = resting;
             FramesDrawn++;
             // Presenting the frame looked at the devices; take what it found.
             devices.Collect();
@@ -113,16 +119,21 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
     }
 
     /// <summary>
-    /// Waits until the next frame is due: the pacer's next frame, or sooner the game's next timer or timed wait; the
-    /// first input ends the wait, so even an idle window answers at once.
+    /// Waits until the next frame is due: the pacer's next frame, or sooner the game's next timer or timed wait. At rest
+    /// the first input, a lost picture or a routine's completed task (an HTTP answer) ends the wait, so an idle window
+    /// answers at once; while active the next frame is at most a 60th of a second away and input waits for it.
     /// </summary>
     public void WaitForNextFrame()
     {
         var engine = Game.Engine;
         double? untilDue = engine.Scheduler.NextDue() is { } due ? due - engine.Clock.Now + 0.001 : null;
         var next = pacer.NextFrameAt(LastFrameAt, clock.Now, untilDue);
-        clock.WaitUntil(next, Woken);
+        restingWait = pacer.IsIdle(clock.Now);
+        // One delegate for the loop's life: a wait per frame must not allocate.
+        clock.WaitUntil(next, woken ??= Woken);
     }
 
-    private bool Woken() => devices.Pending || Closing || (Wake?.Invoke() ?? false);
+    private bool Woken() =>
+        Closing || devices.CloseRequested || (Wake?.Invoke() ?? false)
+        || (restingWait && (devices.Pending || Game.Engine.Scheduler.TaskCompleted()));
 }

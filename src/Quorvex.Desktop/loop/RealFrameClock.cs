@@ -2,11 +2,15 @@ using System.Diagnostics;
 
 namespace Quorvex.Desktop;
 
-/// <summary>The wall clock of a real window: a wait sleeps in short steps and looks at the devices after each.</summary>
+/// <summary>
+/// The wall clock of a real window: a wait sleeps in steps of one 60 FPS frame and looks at the devices after each,
+/// so input at rest is taken within a frame. raylib offers no wait on its events that another thread or a timeout can
+/// end, and a poll that draws nothing costs little.
+/// </summary>
 internal sealed class RealFrameClock(IFrameDevices devices) : IFrameClock
 {
-    /// <summary>How often the devices are polled while the loop waits for the next frame.</summary>
-    private const double PollSeconds = 0.008;
+    /// <summary>How often the devices are polled while the loop waits for the next frame: once per 60 FPS frame.</summary>
+    private const double PollSeconds = 1.0 / 60;
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
 

@@ -49,7 +49,10 @@ public sealed class Scheduler(GameClock clock)
         return handle;
     }
 
-    /// <summary>The earliest game time at which a timer or a timed wait falls due, or null when nothing is timed.</summary>
+    /// <summary>
+    /// The earliest game time at which a timer or a routine's wait falls due, or null when nothing is timed: the frame
+    /// loop sleeps until then. A routine whose task has completed is due now.
+    /// </summary>
     public double? NextDue()
     {
         double? next = null;
@@ -59,9 +62,15 @@ public sealed class Scheduler(GameClock clock)
         }
         foreach (var routine in routines)
         {
-            if (routine.Current.Kind == WaitKind.Seconds)
+            var at = routine.Current.Kind switch
             {
-                next = next is { } n ? Math.Min(n, routine.DueAt) : routine.DueAt;
+                WaitKind.Seconds => routine.DueAt,
+                WaitKind.Task when routine.Current.Task!.IsCompleted => clock.Now,
+                _ => (double?)null,
+            };
+            if (at is { } a)
+            {
+                next = next is { } n ? Math.Min(n, a) : a;
             }
         }
         return next;
@@ -73,6 +82,22 @@ public sealed class Scheduler(GameClock clock)
         foreach (var routine in routines)
         {
             if (routine.Current.Kind == WaitKind.Task && !routine.Current.Task!.IsCompleted)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a routine's task (an HTTP answer, say) has completed, so its next step wants a frame now; the loop asks
+    /// this while it sleeps, on the main thread, so the answer is taken within one poll of landing.
+    /// </summary>
+    public bool TaskCompleted()
+    {
+        foreach (var routine in routines)
+        {
+            if (routine.Current.Kind == WaitKind.Task && routine.Current.Task!.IsCompleted)
             {
                 return true;
             }

@@ -1,5 +1,7 @@
+using Microsoft.AspNetCore.Http;
 using Quorvex.Desktop;
 using Quorvex.Storage;
+using Quorvex.Tests.Remote;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -23,28 +25,112 @@ public sealed class FrameLoopTests
         }
     }
 
+    /// <summary>Runs frames as <see cref="RunUntil"/> does and gives the clock time at which each began.</summary>
+    private static List<double> FrameTimes(SceneDriver game, double until)
+    {
+        var times = new List<double>();
+        while (game.Clock.Now < until)
+        {
+            game.Loop.Frame();
+            times.Add(game.Loop.LastFrameAt);
+            game.Loop.WaitForNextFrame();
+        }
+        return times;
+    }
+
     [Fact]
-    public void After_a_rest_the_loop_idles_and_the_first_input_is_handled_in_the_very_next_frame()
+    public void At_rest_the_loop_sleeps_from_tick_to_tick_and_the_first_input_is_handled_in_the_very_next_frame()
     {
         var game = RulesAccepted();
         RunUntil(game, 4);
         Assert.True(game.Loop.Idle);
-        var frames = game.Loop.Frames;
-        RunUntil(game, 5.2);
-        Assert.InRange(game.Loop.Frames - frames, 11, 14);
+        // The 2-second tick is due at 4, 6, 8 and 10: a frame runs just after each, and none in between.
+        var times = FrameTimes(game, 12);
+        Assert.Equal([4.001, 6.001, 8.001, 10.001], times.Select(t => Math.Round(t, 6)));
+        Assert.Equal(12.001, game.Clock.Waits[^1], 6);
 
         game.Loop.Frame();
         var pressAt = game.Clock.Now + 0.03;
         game.Devices.At(pressAt, f => f.Press(new KeyPress(UiKey.Escape, false, false)));
         game.Loop.WaitForNextFrame();
         Assert.Equal(pressAt, game.Clock.Now);
-        Assert.True(game.Clock.Waits[^1] > pressAt + 0.05, "the idle wait would have lasted longer");
+        Assert.Equal(14.001, game.Clock.Waits[^1], 6);
         game.Loop.Frame();
         Assert.Equal(pressAt, game.Loop.LastFrameAt);
         Assert.Equal(1, game.Scene.Main.clicks);
         Assert.False(game.Loop.Idle);
         game.Loop.WaitForNextFrame();
         Assert.Equal(pressAt + 1.0 / 60, game.Clock.Now, 6);
+    }
+
+    [Fact]
+    public void While_active_input_waits_for_the_next_60th_and_at_rest_a_routine_s_wait_gets_its_frame_on_time()
+    {
+        var game = RulesAccepted();
+        RunUntil(game, 1);
+        game.Loop.Frame();
+        var frameAt = game.Clock.Now;
+        game.Devices.At(frameAt + 0.004, f => f.Press(new KeyPress(UiKey.Escape, false, false)));
+        game.Loop.WaitForNextFrame();
+        Assert.Equal(frameAt + 1.0 / 60, game.Clock.Now, 6);
+        game.Loop.Frame();
+        Assert.Equal(1, game.Scene.Main.clicks);
+
+        // A routine's timed wait falls due between two ticks: the rest ends for it, on time, and for nothing else.
+        RunUntil(game, 6);
+        game.Loop.Frame();
+        Assert.True(game.Loop.Idle);
+        double? steppedAt = null;
+        IEnumerable<Quorvex.Timing.Wait> Notice()
+        {
+            yield return Quorvex.Timing.Wait.ForSeconds(1.2);
+            steppedAt = game.Game.Engine.Clock.Now;
+        }
+        game.Game.Engine.Scheduler.Start(Notice());
+        game.Loop.WaitForNextFrame();
+        var times = FrameTimes(game, 9);
+        Assert.Equal([7.202, 8.001], times.Select(t => Math.Round(t, 6)));
+        Assert.Equal(7.202, steppedAt!.Value, 6);
+    }
+
+    [Fact]
+    public async Task At_rest_an_http_answer_landing_wakes_the_loop_for_the_next_frame_and_nothing_runs_before_it()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = await RemoteServer.Start(new Dictionary<string, RequestDelegate>
+        {
+            [RemoteServer.Price] = async context =>
+            {
+                await gate.Task;
+                await RemoteServer.Text("""{"tron":{"usd":0.2871}}""")(context);
+            },
+            [RemoteServer.Rules] = RemoteServer.Text("Rules."),
+            [RemoteServer.WdInfo] = RemoteServer.Text("Info."),
+        });
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("IsRules", 1);
+        var game = new SceneDriver(prefs, server.Settings);
+        var main = game.Scene.Main;
+        // The texts' answers are taken while the loop is active, so only the price is in flight at rest.
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (main.readfirst.Text != "Rules." || main.WDinfo.Text != "Info.")
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the texts never came");
+            Thread.Sleep(5);
+            game.Frame();
+        }
+        RunUntil(game, 4);
+        Assert.True(game.Loop.Idle);
+
+        // The answer lands at 5.3 on the loop's clock, between the ticks at 4 and 6.
+        game.Clock.At(5.3, () =>
+        {
+            gate.SetResult();
+            Assert.True(SpinWait.SpinUntil(game.Game.Engine.Scheduler.TaskCompleted, TimeSpan.FromSeconds(15)), "the price never came");
+        });
+        var times = FrameTimes(game, 5.31);
+        Assert.Equal([4.001, 5.3], times.Select(t => Math.Round(t, 6)));
+        Assert.StartsWith("Price $ 0.2871 @", main.Curs1.Text);
     }
 
     [Fact]
@@ -55,7 +141,7 @@ public sealed class FrameLoopTests
         game.Devices.At(1.5, f => f.Press(new KeyPress(UiKey.Escape, false, false)));
         game.Loop.Run();
         Assert.True(game.Game.Engine.QuitRequested);
-        Assert.Equal(1.5, game.Loop.LastFrameAt, 6);
+        Assert.InRange(game.Loop.LastFrameAt, 1.5, 1.5 + 1.0 / 60);
 
         var limited = new SceneDriver();
         var loop = new FrameLoop(limited.Game, limited.Devices, limited.Renderer, limited.Clock, new FramePacer()) { FrameLimit = 7 };
@@ -108,9 +194,12 @@ public sealed class FrameLoopTests
         var game = RulesAccepted();
         RunUntil(game, 4);
         var drawn = game.Renderer.Drawn;
+        var resting = game.Renderer.DrawnResting;
+        Assert.Equal(1, resting);
+        var frames = game.Loop.Frames;
         RunUntil(game, 14);
         Assert.Equal(drawn, game.Renderer.Drawn);
-        Assert.True(game.Loop.Frames > 100);
+        Assert.Equal(5, game.Loop.Frames - frames);
 
         // A pointer moved onto a control while resting changes the picture: one frame, drawn as at rest, and the loop is active again.
         var nav = game.Scene.Nav[(int)Area.Shop].Bounds;
@@ -122,7 +211,7 @@ public sealed class FrameLoopTests
         });
         game.Loop.Frame();
         Assert.Equal(drawn + 1, game.Renderer.Drawn);
-        Assert.Equal(1, game.Renderer.DrawnResting);
+        Assert.Equal(resting + 1, game.Renderer.DrawnResting);
         game.Loop.WaitForNextFrame();
         game.Loop.Frame();
         Assert.Equal(drawn + 2, game.Renderer.Drawn);

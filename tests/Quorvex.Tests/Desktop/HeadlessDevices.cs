@@ -16,8 +16,18 @@ public sealed class HeadlessDevices(ManualFrameClock clock) : IFrameDevices
 
     public bool Pending => waiting.Count > 0 && waiting[0].At <= clock.Now;
 
-    /// <summary>When the next scheduled input arrives, if any.</summary>
-    public double? NextAt => waiting.Count > 0 ? waiting[0].At : null;
+    /// <summary>When the first scheduled input after <paramref name="time"/> arrives, if any.</summary>
+    public double? NextAfter(double time)
+    {
+        foreach (var (at, _) in waiting)
+        {
+            if (at > time)
+            {
+                return at;
+            }
+        }
+        return null;
+    }
 
     public Hover Pointer { get; private set; }
 

@@ -35,15 +35,16 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void The_idle_rate_starts_after_three_quiet_seconds_and_timers_still_come_on_time()
+    public void The_rest_starts_after_three_quiet_seconds_and_lasts_until_the_next_due_event()
     {
         var pacer = new FramePacer();
         pacer.Note(0, active: true);
         Assert.Equal(1.0 / 60, pacer.NextFrameAt(2.9, 2.9, null) - 2.9, 6);
         Assert.False(pacer.IsIdle(2.9));
         Assert.True(pacer.IsIdle(3));
-        Assert.Equal(0.1, pacer.NextFrameAt(3, 3, null) - 3, 6);
+        Assert.Equal(double.PositiveInfinity, pacer.NextFrameAt(3, 3, null));
         Assert.Equal(3.04, pacer.NextFrameAt(3, 3.01, untilDue: 0.03), 6);
+        Assert.Equal(1003.01, pacer.NextFrameAt(3, 3.01, untilDue: 1000), 6);
         Assert.Equal(3.01, pacer.NextFrameAt(3, 3.01, untilDue: -1), 6);
 
         pacer.Note(5, active: true);

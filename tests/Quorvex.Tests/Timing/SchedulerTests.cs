@@ -63,10 +63,17 @@ public class SchedulerTests
 
         engine.Frame(10);
         Assert.Single(log);
+        // A task in flight is not due at any time the loop could sleep until; once it completes it is due at once.
+        Assert.Null(engine.Scheduler.NextDue());
+        Assert.False(engine.Scheduler.TaskCompleted());
         await Task.Run(gate.SetResult);
         Assert.Single(log);
+        Assert.True(engine.Scheduler.TaskCompleted());
+        Assert.Equal(engine.Clock.Now, engine.Scheduler.NextDue());
         engine.Frame(0);
         Assert.Equal(2, log.Count);
+        Assert.False(engine.Scheduler.TaskCompleted());
+        Assert.Null(engine.Scheduler.NextDue());
 
         var done = Task.CompletedTask;
         engine.Scheduler.Start(Steps(log, "c", Wait.For(done)));
