@@ -18,10 +18,19 @@ internal sealed unsafe partial class Renderer
     private void DrawRig(int kind, Rect box)
     {
         var colour = Theme.Kind(kind);
-        Rounded(box, 14, Theme.CardRaised);
-        Outline(box, 14, 1, Theme.Fade(colour, 0.35f));
-        Rounded(new Rect(box.X + 10, box.Y, box.Width - 20, 4), 2, colour);
-        Draw(Block(MinerKinds.All[kind - 1].Code, TextStyle.Strong), box.X + 10, box.Y + 8, colour);
+        var bar = new Rect(box.X + 10, box.Bottom - 12, box.Width - 20, 4);
+        if (DrawsStill)
+        {
+            Rounded(box, 14, Theme.CardRaised);
+            Outline(box, 14, 1, Theme.Fade(colour, 0.35f));
+            Rounded(new Rect(box.X + 10, box.Y, box.Width - 20, 4), 2, colour);
+            Draw(Block(MinerKinds.All[kind - 1].Code, TextStyle.Strong), box.X + 10, box.Y + 8, colour);
+            Rounded(bar, 2, Theme.Fade(colour, 0.18f));
+        }
+        if (!DrawsLive)
+        {
+            return;
+        }
 
         // Three status lights that blink out of step, each kind at its own pace.
         for (var i = 0; i < 3; i++)
@@ -40,15 +49,17 @@ internal sealed unsafe partial class Renderer
         }
 
         // The bar fills over the 2-second mining tick, so the player sees the next payout coming.
-        var bar = new Rect(box.X + 10, box.Bottom - 12, box.Width - 20, 4);
-        Rounded(bar, 2, Theme.Fade(colour, 0.18f));
         var progress = (float)(gameTime % 2 / 2);
         Rounded(bar with { Width = Math.Max(4, bar.Width * progress) }, 2, colour);
     }
 
-    /// <summary>A fan of <see cref="Blades"/> blades in a ring, turning at a speed set by the kind.</summary>
+    /// <summary>A fan of <see cref="Blades"/> blades in a ring, turning at a speed set by the kind; a turning fan moves, so it is drawn with what moves.</summary>
     private void DrawFan(float x, float y, float radius, int kind, Color colour, bool turning = true)
     {
+        if (turning ? !DrawsLive : !DrawsStill)
+        {
+            return;
+        }
         var centre = Px(x, y);
         var outer = Px(radius);
         shapes.Circle(centre, outer, Theme.Fade(colour, 0.12f));
