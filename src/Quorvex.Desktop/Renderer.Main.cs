@@ -261,7 +261,7 @@ internal sealed unsafe partial class Renderer
             {
                 Rounded(new Rect(box.CenterX - 22, box.Y + 6, 44, 4), 2, Theme.Accent);
             }
-            // The Mine icon is a turning fan and draws itself in the moving pass; the others stand still.
+            // The Mine icon is a turning fan whose blades are drawn with what moves; the others stand still.
             if (DrawsStill || (Area)i == Area.Mine)
             {
                 DrawNavIcon((Area)i, box.CenterX, box.Y + 30, ink);

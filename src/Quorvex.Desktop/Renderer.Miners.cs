@@ -53,17 +53,23 @@ internal sealed unsafe partial class Renderer
         Rounded(bar with { Width = Math.Max(4, bar.Width * progress) }, 2, colour);
     }
 
-    /// <summary>A fan of <see cref="Blades"/> blades in a ring, turning at a speed set by the kind; a turning fan moves, so it is drawn with what moves.</summary>
+    /// <summary>
+    /// A fan of <see cref="Blades"/> blades in a ring, turning at a speed set by the kind. Its disc and ring stand
+    /// still under the blades; the blades and the hub drawn over them move when the fan turns.
+    /// </summary>
     private void DrawFan(float x, float y, float radius, int kind, Color colour, bool turning = true)
     {
+        var centre = Px(x, y);
+        var outer = Px(radius);
+        if (DrawsStill)
+        {
+            shapes.Circle(centre, outer, Theme.Fade(colour, 0.12f));
+            shapes.Ring(centre, outer * 0.86f, outer, Theme.Fade(colour, 0.55f));
+        }
         if (turning ? !DrawsLive : !DrawsStill)
         {
             return;
         }
-        var centre = Px(x, y);
-        var outer = Px(radius);
-        shapes.Circle(centre, outer, Theme.Fade(colour, 0.12f));
-        shapes.Ring(centre, outer * 0.86f, outer, Theme.Fade(colour, 0.55f));
         var turn = turning ? (float)(now * (140 + 70 * kind) % 360) : 0;
         for (var i = 0; i < Blades; i++)
         {
