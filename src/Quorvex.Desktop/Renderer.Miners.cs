@@ -27,16 +27,14 @@ internal sealed unsafe partial class Renderer
             Draw(Block(MinerKinds.All[kind - 1].Code, TextStyle.Strong), box.X + 10, box.Y + 8, colour);
             Rounded(bar, 2, Theme.Fade(colour, 0.18f));
         }
-        if (!DrawsLive)
+        if (DrawsLive)
         {
-            return;
-        }
-
-        // Three status lights that blink out of step, each kind at its own pace.
-        for (var i = 0; i < 3; i++)
-        {
-            var lit = (now * (1.2 + 0.15 * kind) + i * 0.37 + kind * 0.11) % 1 < 0.55;
-            Circle(box.Right - 14 - i * 9, box.Y + 18, 2.6f, lit ? colour : Theme.Fade(colour, 0.25f));
+            // Three status lights that blink out of step, each kind at its own pace.
+            for (var i = 0; i < 3; i++)
+            {
+                var lit = (now * (1.2 + 0.15 * kind) + i * 0.37 + kind * 0.11) % 1 < 0.55;
+                Circle(box.Right - 14 - i * 9, box.Y + 18, 2.6f, lit ? colour : Theme.Fade(colour, 0.25f));
+            }
         }
 
         var fans = 1 + (kind - 1) / 3;
@@ -46,6 +44,10 @@ internal sealed unsafe partial class Renderer
         {
             var x = area.X + area.Width * (2 * i + 1) / (2 * fans);
             DrawFan(x, area.CenterY, radius, kind, colour);
+        }
+        if (!DrawsLive)
+        {
+            return;
         }
 
         // The bar fills over the 2-second mining tick, so the player sees the next payout coming.
