@@ -111,6 +111,11 @@ internal sealed unsafe partial class Renderer : IDisposable
         {
             return true;
         }
+        // A window of no size (minimised on some systems) draws whole frames until it has one again.
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
         Dispose();
         still = Raylib.LoadRenderTexture(width, height);
         if (still.Id == 0 || !Raylib.IsRenderTextureValid(still))
