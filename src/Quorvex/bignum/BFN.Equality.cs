@@ -21,7 +21,7 @@ public partial struct BFN
     public static bool Equals(BFN a, BFN b)
     {
         // Values apart by the estimate differ by far more than the tolerance in their compressed coefficients.
-        return Sorted(a, b, out var apart, out _) ? !apart : NearEquals(a, b);
+        return Sorted(a, b, out var gap) ? gap == 0 : NearEquals(a, b);
     }
 
     // Where the estimate cannot tell: the near test on plainly sized operands, else both compressed.

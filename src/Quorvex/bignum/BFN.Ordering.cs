@@ -7,67 +7,49 @@ public partial struct BFN
     // Beyond this relative difference no rounding of compression and alignment can change which value is larger.
     private const double OrderBlur = 1.0 / (1L << 46);
 
-    // Raw coefficients from 2^-13 up to 2^249: compressing keeps each value within a few roundings, a negative one
-    // (whose magnitude roughly squares) stays from about 1e-9 to 1e152, so no two compressed coefficients lie 10^308 apart.
-    private const long SameSignLowBiased = 1023 - 13;
-    private const ulong SameSignBinades = 249 + 13;
+    // Exponents within ±2^30: compressing cannot overflow them and the estimates cannot wrap.
+    private const int EstimateReachBits = 30;
 
-    // From 2^-498 up, a negative coefficient compresses to at least about 1e-302, never to zero; a positive one never does.
-    private const ulong OppositeSignLowBits = (ulong)(1023 - 498) << 52;
-
-    // Exponents within ±2^50: compressing cannot overflow them and the estimate below cannot wrap.
-    private const long EstimateReach = 1L << 50;
-
-    // log2(10) × 1024 rounded up, and a margin of two binades in the same units: estimates this far apart are
-    // values at least 1.9 times apart (the rounded constant and the binade's fraction cost under 1.03 binades).
-    private const long Log2OfTenScaled = 3402;
+    // Estimates more than two binades apart are values at least 1.7 times apart, the estimate's own error included.
     private const long EstimateMargin = 2048;
 
     // Strict and without tolerance, unlike equality.
     public static bool operator >(BFN a, BFN b)
     {
-        return Sorted(a, b, out var apart, out var aFirst) ? apart & !aFirst : OrderedGreater(a, b);
+        return Sorted(a, b, out var gap) ? gap > 0 : OrderedGreater(a, b);
     }
 
     public static bool operator <(BFN a, BFN b)
     {
-        return Sorted(a, b, out var apart, out var aFirst) ? apart & aFirst : OrderedGreater(b, a);
+        return Sorted(a, b, out var gap) ? gap < 0 : OrderedGreater(b, a);
     }
 
     /// <summary>
-    /// Tells, from the operands as they stand and without branches, two values the compress-and-align road would
-    /// find apart (<paramref name="apart"/>, with <paramref name="aFirst"/> when a is the smaller) or the very same
-    /// operand twice; false where only that road can tell.
+    /// Tells, from the operands as they stand, two values the compress-and-align road would find apart, ordered as
+    /// the sign of <paramref name="gap"/>, or the very same operand twice, with a gap of zero; false where only that
+    /// road can tell.
     /// </summary>
     /// <remarks>
-    /// Opposite signs decide when neither compresses to zero. Same signs decide when the magnitudes' binary
-    /// estimates, exponent × log2(10) + the coefficient's binade, lie two binades apart: both compressed values and
-    /// the aligned one keep their values to a few roundings, or shrink to zero only where they are the smaller.
+    /// Values 1.7 times apart or of opposite signs keep their order through compression and alignment: each keeps
+    /// its value to a few roundings, and alignment shrinks one to zero only where it is the smaller. Written as one
+    /// test and one branch: operands come in every order and the predictor cannot learn them.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool Sorted(BFN a, BFN b, out bool apart, out bool aFirst)
+    internal static bool Sorted(BFN a, BFN b, out long gap)
     {
         var bitsA = BitConverter.DoubleToUInt64Bits(a.coefficient);
         var bitsB = BitConverter.DoubleToUInt64Bits(b.coefficient);
-        var magnitudeA = bitsA & ~SignBit;
-        var magnitudeB = bitsB & ~SignBit;
-        var signsDiffer = unchecked((long)(bitsA ^ bitsB)) < 0;
-        var biasedA = (long)(magnitudeA >> 52);
-        var biasedB = (long)(magnitudeB >> 52);
-        var reach = unchecked((ulong)(a.exponent + EstimateReach) | (ulong)(b.exponent + EstimateReach)) < 2 * (ulong)EstimateReach;
-        var estimate = unchecked(((a.exponent - b.exponent) * Log2OfTenScaled) + ((biasedA - biasedB) << 10));
-        var opposite = signsDiffer
-            & (magnitudeA - OppositeSignLowBits <= InfinityBits - OppositeSignLowBits)
-            & (magnitudeB - OppositeSignLowBits <= InfinityBits - OppositeSignLowBits);
-        var same = !signsDiffer
-            & (unchecked((ulong)(biasedA - SameSignLowBiased)) < SameSignBinades)
-            & (unchecked((ulong)(biasedB - SameSignLowBiased)) < SameSignBinades)
-            & (unchecked((ulong)(estimate + EstimateMargin)) > 2 * (ulong)EstimateMargin);
-        apart = reach & (opposite | same);
-        aFirst = (unchecked((long)bitsA) < 0) ^ (!signsDiffer & (estimate < 0));
-        // The same operand twice compresses alike; below 2^249 even a negative one stays finite.
-        var identical = (bitsA == bitsB) & (a.exponent == b.exponent) & (magnitudeA < (ulong)(1023 + 249) << 52);
-        return reach & (apart | identical);
+        var keyA = OrderKeys.Of(bitsA, a.exponent);
+        var keyB = OrderKeys.Of(bitsB, b.exponent);
+        // Non-zero when an exponent is out of reach or a coefficient outside the keys' rows (whose key is far out).
+        var unusable = (unchecked((ulong)(a.exponent + (1L << EstimateReachBits)) | (ulong)(b.exponent + (1L << EstimateReachBits))) >> (EstimateReachBits + 1))
+            | (unchecked((ulong)(keyA + OrderKeys.Reach) | (ulong)(keyB + OrderKeys.Reach)) >> (OrderKeys.ReachBits + 1));
+        gap = unchecked(keyA - keyB);
+        // Within the margin only the same operand twice is told: it compresses alike, to a finite coefficient.
+        var near = unchecked((ulong)(gap + EstimateMargin)) <= 2 * (ulong)EstimateMargin
+            ? (bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))
+            : 0;
+        return (unusable | near) == 0;
     }
 
     // Where the estimate cannot tell: the near comparison on plainly sized operands, else the full road.
