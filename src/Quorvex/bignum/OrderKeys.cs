@@ -8,9 +8,8 @@ namespace Quorvex.BigNum;
 /// binades, read per top twelve bits (sign and binary exponent) of the coefficient; values of either sign sort by it.
 /// </summary>
 /// <remarks>
-/// Rows hold the coefficients whose compression keeps the value to a few roundings: every finite, normal positive
-/// one, and negatives from 2^-13 up to 2^470, whose compressed magnitudes (roughly squared) stay finite, clear of
-/// the tolerance and under 10^146 apart in decades of their logarithms, so aligning never zeroes the larger of two.
+/// Rows hold the coefficients whose compression keeps the value to a few roundings, every finite, normal one of
+/// either sign: it compresses to a magnitude from about 0.01 up to 1000, so aligning never zeroes the larger of two.
 /// </remarks>
 internal static class OrderKeys
 {
@@ -24,9 +23,6 @@ internal static class OrderKeys
 
     // Keeps positive keys above 2^49 and negative ones below -2^49 for exponents within ±2^30.
     private const long Base = 1L << 50;
-
-    private const int NegativeLowBinade = -13;
-    private const int NegativeHighBinade = 470;
 
     private static readonly Row[] rows = Build();
 
@@ -46,10 +42,7 @@ internal static class OrderKeys
         {
             var biased = top & 0x7FF;
             var negative = top >= 2048;
-            var binade = biased - 1023;
-            var usable = negative
-                ? binade >= NegativeLowBinade && binade < NegativeHighBinade
-                : biased is >= 1 and <= 2046;
+            var usable = biased is >= 1 and <= 2046;
             var sign = negative ? -1 : 1;
             table[top] = usable ? new Row(sign * Log2OfTenScaled, sign * (Base + ((long)biased << 10))) : new Row(0, FarOut);
         }

@@ -19,11 +19,9 @@ internal static class PowersOfTen
     }
 
     /// <summary>10^n for a non-negative difference of exponents, however large.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double OfDifference(ulong n)
     {
-        // The entry past Max is 10^309, infinite; clamping to it takes no branch.
-        return InRange((int)Math.Min(n, Max + 1));
+        return n <= Max ? InRange((int)n) : double.PositiveInfinity;
     }
 
     /// <summary>10^n for n already known to lie in [Min, Max], read without a bounds check.</summary>
@@ -35,8 +33,8 @@ internal static class PowersOfTen
 
     private static double[] Build()
     {
-        var powers = new double[Max - Min + 2];
-        for (var n = Min; n <= Max + 1; n++)
+        var powers = new double[Max - Min + 1];
+        for (var n = Min; n <= Max; n++)
         {
             powers[n - Min] = Math.Pow(10, n);
         }

@@ -153,7 +153,7 @@ public class BfnShortRoadTests
     }
 
     [Fact]
-    public void Comparisons_give_the_plain_answers_where_the_magnitude_estimate_decides()
+    public void Comparisons_and_sums_give_the_plain_results_where_magnitudes_alone_decide()
     {
         var random = new Random(17);
         for (var i = 0; i < 2_000_000; i++)
@@ -174,6 +174,9 @@ public class BfnShortRoadTests
             AssertAnswer(Answer(() => PlainBfn.Less(a, b)), Answer(() => a < b), "<", a, b);
             AssertAnswer(Answer(() => PlainBfn.Greater(a, b)), Answer(() => a > b), ">", a, b);
             AssertAnswer(Answer(() => PlainBfn.Equal(a, b)), Answer(() => a == b), "==", a, b);
+            // The same spread of binades and exponents straddles the bound where a sum keeps the larger operand.
+            AssertSame(Run(() => PlainBfn.Add(a, b)), Run(() => a + b), a, b);
+            AssertSame(Run(() => PlainBfn.Subtract(a, b)), Run(() => a - b), a, b);
         }
     }
 
