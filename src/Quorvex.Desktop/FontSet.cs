@@ -114,10 +114,7 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
         return font;
     }
 
-    /// <summary>
-    /// Reads page 0 of a style into its metrics. Kept out of <see cref="Ensure"/>: the page reader's closure captures
-    /// the style, and in the caller it would be allocated on every call, every frame.
-    /// </summary>
+    /// <summary>Reads page 0 into a style's metrics; apart from <see cref="Ensure"/>, where the page reader's closure would be allocated on every call.</summary>
     private void ReadMetrics(TextStyle style, StyleFont font)
     {
         var (advances, present, capMiddle) = (new float[FontCoverage.Codepoints.Length], new bool[FontCoverage.Codepoints.Length], font.Size * 0.5f);
