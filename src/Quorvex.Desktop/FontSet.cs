@@ -109,20 +109,26 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
         var font = styles[(int)style];
         if (font.Metrics is null)
         {
-            var (advances, present, capMiddle) = (new float[FontCoverage.Codepoints.Length], new bool[FontCoverage.Codepoints.Length], font.Size * 0.5f);
-            var glyphs = ReadPage(style, 0);
-            var indices = FontCoverage.GlyphsOf(0);
-            for (var k = 0; k < indices.Length; k++)
-            {
-                (advances[indices[k]], present[indices[k]]) = MetricsOf(glyphs[k]);
-                if (glyphs[k].Value == 'H')
-                {
-                    capMiddle = glyphs[k].OffsetY + glyphs[k].Image.Height / 2f;
-                }
-            }
-            font.Metrics = new GlyphMetrics(font.Size, advances, present, capMiddle, page => ReadMore(style, page));
+            ReadMetrics(style, font);
         }
         return font;
+    }
+
+    /// <summary>Reads page 0 into a style's metrics; apart from <see cref="Ensure"/>, where the page reader's closure would be allocated on every call.</summary>
+    private void ReadMetrics(TextStyle style, StyleFont font)
+    {
+        var (advances, present, capMiddle) = (new float[FontCoverage.Codepoints.Length], new bool[FontCoverage.Codepoints.Length], font.Size * 0.5f);
+        var glyphs = ReadPage(style, 0);
+        var indices = FontCoverage.GlyphsOf(0);
+        for (var k = 0; k < indices.Length; k++)
+        {
+            (advances[indices[k]], present[indices[k]]) = MetricsOf(glyphs[k]);
+            if (glyphs[k].Value == 'H')
+            {
+                capMiddle = glyphs[k].OffsetY + glyphs[k].Image.Height / 2f;
+            }
+        }
+        font.Metrics = new GlyphMetrics(font.Size, advances, present, capMiddle, page => ReadMore(style, page));
     }
 
     /// <summary>A page the text needs: its glyphs join the metrics now and the atlas at the next draw.</summary>

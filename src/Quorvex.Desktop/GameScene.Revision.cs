@@ -86,9 +86,26 @@ public sealed partial class GameScene
         }
     }
 
-    private int CountButtons() => Layers.Sum(l => l.Buttons.Length);
+    // Plain loops: these run every frame, and a LINQ sum allocates its enumerator until the JIT has tiered it up.
+    private int CountButtons()
+    {
+        var count = 0;
+        foreach (var layer in Layers)
+        {
+            count += layer.Buttons.Length;
+        }
+        return count;
+    }
 
-    private int CountFields() => Layers.Sum(l => l.Fields.Length);
+    private int CountFields()
+    {
+        var count = 0;
+        foreach (var layer in Layers)
+        {
+            count += layer.Fields.Length;
+        }
+        return count;
+    }
 
     /// <summary>Every object of type <typeparamref name="T"/> the two controllers hold, found once.</summary>
     private static T[] FieldsOf<T>(Scripting main, Purchasing shop) => [.. ValuesOf<T>(typeof(Scripting), main), .. ValuesOf<T>(typeof(Purchasing), shop)];

@@ -19,7 +19,13 @@ public sealed unsafe class FontFileMetrics(string folder) : ITextMetrics
 
     public void Fit(Viewport viewport)
     {
-        if (Generation > 0 && Enumerable.Range(0, sizes.Length).All(i => sizes[i] == viewport.PixelSize(FontSet.SizeOf((TextStyle)i))))
+        // Asked every frame: a plain loop, so keeping the sizes allocates nothing.
+        var same = Generation > 0;
+        for (var i = 0; i < sizes.Length && same; i++)
+        {
+            same = sizes[i] == viewport.PixelSize(FontSet.SizeOf((TextStyle)i));
+        }
+        if (same)
         {
             return;
         }

@@ -20,6 +20,14 @@ public partial struct BFN
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Equals(BFN a, BFN b)
     {
+        // Values apart by the estimate differ by far more than the tolerance in their compressed coefficients.
+        return Sorted(a, b, out var gap) ? gap == 0 : NearEquals(a, b);
+    }
+
+    // Where the estimate cannot tell: the near test on plainly sized operands, else both compressed.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool NearEquals(BFN a, BFN b)
+    {
         var ca = a.coefficient;
         var cb = b.coefficient;
         if (Plainly(ca, cb, a.exponent, b.exponent))
@@ -45,8 +53,6 @@ public partial struct BFN
         return CompressedEqual(a, b);
     }
 
-    // Apart from the short road so its operands stay in registers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool CompressedEqual(BFN a, BFN b)
     {
         a.Compress();

@@ -7,19 +7,58 @@ public partial struct BFN
     // Beyond this relative difference no rounding of compression and alignment can change which value is larger.
     private const double OrderBlur = 1.0 / (1L << 46);
 
+    // Exponents within ±2^30: compressing cannot overflow them and the estimates cannot wrap.
+    private const int EstimateReachBits = 30;
+
+    // Estimates more than two binades apart are values at least 1.7 times apart, the estimate's own error included.
+    private const long EstimateMargin = 2048;
+
     // Strict and without tolerance, unlike equality.
     public static bool operator >(BFN a, BFN b)
     {
-        return TryOrder(a, b, out _, out var greater) ? greater : AlignedGreater(a, b);
+        return Sorted(a, b, out var gap) ? gap > 0 : OrderedGreater(a, b);
     }
 
     public static bool operator <(BFN a, BFN b)
     {
-        return TryOrder(a, b, out var less, out _) ? less : AlignedGreater(b, a);
+        return Sorted(a, b, out var gap) ? gap < 0 : OrderedGreater(b, a);
     }
 
-    // Apart from the operators so their operands stay in registers on the short road.
+    /// <summary>
+    /// Tells, from the operands as they stand, two values the compress-and-align road would find apart, ordered as
+    /// the sign of <paramref name="gap"/>, or the very same operand twice, with a gap of zero; false where only that
+    /// road can tell.
+    /// </summary>
+    /// <remarks>
+    /// Values 1.7 times apart or of opposite signs keep their order through compression and alignment: each keeps
+    /// its value to a few roundings, and alignment shrinks one to zero only where it is the smaller. Written as one
+    /// test and one branch: operands come in every order and the predictor cannot learn them.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Sorted(BFN a, BFN b, out long gap)
+    {
+        var bitsA = BitConverter.DoubleToUInt64Bits(a.coefficient);
+        var bitsB = BitConverter.DoubleToUInt64Bits(b.coefficient);
+        var keyA = OrderKeys.Of(bitsA, a.exponent);
+        var keyB = OrderKeys.Of(bitsB, b.exponent);
+        // Non-zero when an exponent is out of reach or a coefficient outside the keys' rows (whose key is far out).
+        var unusable = (unchecked((ulong)(a.exponent + (1L << EstimateReachBits)) | (ulong)(b.exponent + (1L << EstimateReachBits))) >> (EstimateReachBits + 1))
+            | (unchecked((ulong)(keyA + OrderKeys.Reach) | (ulong)(keyB + OrderKeys.Reach)) >> (OrderKeys.ReachBits + 1));
+        gap = unchecked(keyA - keyB);
+        // Within the margin only the same operand twice is told: it compresses alike, to a finite coefficient.
+        var near = unchecked((ulong)(gap + EstimateMargin)) <= 2 * (ulong)EstimateMargin
+            ? (bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))
+            : 0;
+        return (unusable | near) == 0;
+    }
+
+    // Where the estimate cannot tell: the near comparison on plainly sized operands, else the full road.
     [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool OrderedGreater(BFN a, BFN b)
+    {
+        return TryOrder(a, b, out _, out var greater) ? greater : AlignedGreater(a, b);
+    }
+
     private static bool AlignedGreater(BFN a, BFN b)
     {
         Align(ref a, ref b);

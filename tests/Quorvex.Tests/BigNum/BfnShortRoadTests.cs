@@ -152,6 +152,34 @@ public class BfnShortRoadTests
         }
     }
 
+    [Fact]
+    public void Comparisons_and_sums_give_the_plain_results_where_magnitudes_alone_decide()
+    {
+        var random = new Random(17);
+        for (var i = 0; i < 2_000_000; i++)
+        {
+            var a = Estimated(random);
+            // Partners straddling the estimate's margin, or of any size, written at any exponent, or the same operand.
+            var b = random.Next(6) switch
+            {
+                0 => a,
+                1 => Estimated(random),
+                2 => PlainBfn.Again(a),
+                _ => Rewritten(random, new BFN(a.coefficient * Math.Pow(2, random.Next(-40, 41) / 8.0), a.exponent)),
+            };
+            if (random.Next(2) == 0)
+            {
+                (a, b) = (b, a);
+            }
+            AssertAnswer(Answer(() => PlainBfn.Less(a, b)), Answer(() => a < b), "<", a, b);
+            AssertAnswer(Answer(() => PlainBfn.Greater(a, b)), Answer(() => a > b), ">", a, b);
+            AssertAnswer(Answer(() => PlainBfn.Equal(a, b)), Answer(() => a == b), "==", a, b);
+            // The same spread of binades and exponents straddles the bound where a sum keeps the larger operand.
+            AssertSame(Run(() => PlainBfn.Add(a, b)), Run(() => a + b), a, b);
+            AssertSame(Run(() => PlainBfn.Subtract(a, b)), Run(() => a - b), a, b);
+        }
+    }
+
     [Theory]
     [InlineData("en-US")]
     [InlineData("de-DE")]
@@ -268,6 +296,38 @@ public class BfnShortRoadTests
             _ => CompressedLooking(random),
         };
         return random.Next(2) == 0 ? (a, b) : (b, a);
+    }
+
+    // Around the edges of the magnitude estimate's rows and reach: binades -13 and 470 of negatives, the normal and
+    // finite ends of positives, exponents at ±2^30, and negatives as compression leaves them (magnitudes roughly squared).
+    private static BFN Estimated(Random random)
+    {
+        var magnitude = random.Next(5) switch
+        {
+            0 => Step(Math.ScaleB(1, EstimateEdges[random.Next(EstimateEdges.Length)]), random.Next(-3, 4)),
+            1 => Math.Pow(10, random.Next(-330, 330) * random.NextDouble()),
+            _ => Math.Pow(10, random.Next(-160, 160) * random.NextDouble()),
+        };
+        var exponent = random.Next(4) switch
+        {
+            0 => (random.Next(2) == 0 ? 1L << 30 : -(1L << 30)) + random.Next(-4, 5),
+            1 => random.NextInt64(long.MinValue, long.MaxValue),
+            _ => random.Next(-700, 700),
+        };
+        var value = new BFN(random.Next(3) == 0 ? -magnitude : magnitude, exponent);
+        return random.Next(3) == 0 && Math.Abs(exponent) < 1000 ? PlainBfn.Again(value) : value;
+    }
+
+    private static readonly int[] EstimateEdges = [-13, 470, -498, 249, -1022, 1023, -1074, -7, 10];
+
+    // The same value at another exponent, where the coefficient can carry it.
+    private static BFN Rewritten(Random random, BFN value)
+    {
+        var shift = random.Next(-320, 320);
+        var coefficient = value.coefficient * Math.Pow(10, shift);
+        return double.IsFinite(coefficient) && coefficient != 0 && Math.Abs(value.exponent) < (1L << 40)
+            ? new BFN(coefficient, value.exponent - shift)
+            : value;
     }
 
     private static BFN Negate(BFN value) => new(-value.coefficient, value.exponent);

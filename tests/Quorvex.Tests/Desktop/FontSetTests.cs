@@ -1,4 +1,5 @@
 using Quorvex.Desktop;
+using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -79,6 +80,30 @@ public sealed class FontSetTests
         Assert.Equal(expected.Glyphs.ToArray(), paged.Glyphs.ToArray());
         Assert.Equal(expected.X.ToArray(), paged.X.ToArray());
         Assert.Equal(whole.CapMiddle, fonts[style].CapMiddle);
+    }
+
+    /// <summary>The renderer asks for a style's font and metrics for every text of every frame: once read, that costs no allocation.</summary>
+    [Fact]
+    public void AskingForReadFontsAgainAllocatesNothing()
+    {
+        const string text = "Zoë – Ω Пётр 1 234,5 € → ∞";
+        using var fonts = Fitted(Full);
+        var styles = Enum.GetValues<TextStyle>();
+        var layouts = styles.Select(style => Laid(text, fonts[style])).ToArray();
+        _ = styles.Select(style => fonts.Font(style).GlyphCount).ToArray();
+
+        Assert.Equal(0, SteadyAllocation.Fewest(() =>
+        {
+            for (var frame = 0; frame < 100; frame++)
+            {
+                fonts.Fit(Full);
+                for (var i = 0; i < styles.Length; i++)
+                {
+                    _ = fonts.Font(styles[i]);
+                    layouts[i].Build(text, fonts[styles[i]]);
+                }
+            }
+        }));
     }
 
     [Fact]

@@ -12,7 +12,16 @@ public sealed class FrameLoopTests
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("IsRules", 1);
-        return new SceneDriver(prefs);
+        return Begun(new SceneDriver(prefs));
+    }
+
+    /// <summary>The first frame, which starts the texts' and the price's requests, and their answers landed.</summary>
+    private static SceneDriver Begun(SceneDriver game)
+    {
+        game.Loop.Frame();
+        game.RequestsLanded();
+        game.Loop.WaitForNextFrame();
+        return game;
     }
 
     /// <summary>Runs frames with the loop's own waits in between until the clock reaches <paramref name="until"/>.</summary>
@@ -152,7 +161,9 @@ public sealed class FrameLoopTests
     [Fact]
     public void A_closed_window_or_a_resize_is_seen_by_the_loop()
     {
-        var game = RulesAccepted();
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("IsRules", 1);
+        var game = new SceneDriver(prefs);
         game.Frame();
         game.Devices.Size = (900, 500);
         game.Frame();
@@ -230,7 +241,7 @@ public sealed class FrameLoopTests
         prefs.SetInt("IsRules", 1);
         prefs.SetFloat("zan1", app.MinerKinds.M7.SlotCode);
         prefs.SetFloat("m7", 1);
-        var game = new SceneDriver(prefs);
+        var game = Begun(new SceneDriver(prefs));
         RunUntil(game, 6);
         var drawn = game.Renderer.Drawn;
         RunUntil(game, 16);

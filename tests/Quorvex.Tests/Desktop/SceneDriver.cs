@@ -67,6 +67,21 @@ public sealed class SceneDriver
         return Frame();
     }
 
+    /// <summary>
+    /// Blocks, running no frame, until every task a routine waits on has ended, so the next frame takes all the
+    /// answers at once; the loop's own tests count frames and draws, which a late answer would otherwise change.
+    /// </summary>
+    public SceneDriver RequestsLanded()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (Game.Engine.Scheduler.AwaitingTasks())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the requests never ended");
+            Thread.Sleep(2);
+        }
+        return this;
+    }
+
     public SceneDriver Frames(int count)
     {
         for (var i = 0; i < count; i++)
