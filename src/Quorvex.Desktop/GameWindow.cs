@@ -60,6 +60,7 @@ public sealed class GameWindow(WindowOptions options)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, AppInfo.Title);
         FontSet? fonts = null;
+        RaylibFrameRenderer? renderer = null;
         var shapes = new Shapes();
         try
         {
@@ -76,7 +77,7 @@ public sealed class GameWindow(WindowOptions options)
                 FitToScreen();
             }
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
-            var renderer = new RaylibFrameRenderer(fonts, shapes) { BeforePresent = Hooks.BeforePresent };
+            renderer = new RaylibFrameRenderer(fonts, shapes) { BeforePresent = Hooks.BeforePresent };
             loop = new FrameLoop(game, devices, renderer, new RealFrameClock(devices), pacer)
             {
                 FrameLimit = options.Frames,
@@ -96,6 +97,7 @@ public sealed class GameWindow(WindowOptions options)
         {
             game.Engine.Shutdown();
             Hooks.Ended?.Invoke();
+            renderer?.Dispose();
             fonts?.Dispose();
             shapes.Dispose();
             Raylib.CloseWindow();

@@ -76,22 +76,35 @@ internal sealed unsafe partial class Renderer
     {
         var main = scene.Main;
         var box = GameScene.BalanceBounds;
-        var pulse = (float)Math.Clamp(1 - (now - pulseStart) / PulseSeconds, 0, 1);
-        Rounded(box, 22, Theme.Card);
-        shapes.Circle(Px(box.Right - 64, box.Y + 64), Px(38), Theme.Fade(Theme.Accent, 0.06f + 0.1f * pulse));
-        DrawCoin(box.Right - 64, box.Y + 64, 24);
-        if (pulse > 0)
+        var pulse = Pulse;
+        if (DrawsStill)
         {
-            Outline(box, 22, 2, Theme.Fade(Theme.Accent, pulse));
+            Rounded(box, 22, Theme.Card);
+            shapes.Circle(Px(box.Right - 64, box.Y + 64), Px(38), Theme.Fade(Theme.Accent, 0.06f + 0.1f * pulse));
+            DrawCoin(box.Right - 64, box.Y + 64, 24);
+            if (pulse > 0)
+            {
+                Outline(box, 22, 2, Theme.Fade(Theme.Accent, pulse));
+            }
+            Draw(Block(BalanceCaption, TextStyle.Caption), box.X + 22, box.Y + 22, Theme.Muted);
         }
-        Draw(Block(BalanceCaption, TextStyle.Caption), box.X + 22, box.Y + 22, Theme.Muted);
-        Draw(Block(main.Balance1, TextStyle.Huge), box.X + 20, box.Y + 38, Theme.Mix(Theme.Text, Theme.Accent, pulse));
+        if (DrawsLive)
+        {
+            Draw(Block(main.Balance1, TextStyle.Huge), box.X + 20, box.Y + 38, Theme.Mix(Theme.Text, Theme.Accent, pulse));
+        }
 
         var chip = new Rect(box.X + 20, box.Bottom - 46, 150, 30);
         var miners = Block(main.mineron, TextStyle.Small);
         chip = chip with { Width = WidthOf(miners) + 40 };
-        Rounded(chip, 15, Theme.CardRaised);
+        if (DrawsStill)
+        {
+            Rounded(chip, 15, Theme.CardRaised);
+        }
         DrawFan(chip.X + 15, chip.CenterY, 7, 1, Theme.Accent);
+        if (!DrawsStill)
+        {
+            return;
+        }
         DrawLeft(miners, chip.X + 28, chip.CenterY, Theme.Text);
 
         var coins = Block(main.coinon, TextStyle.Small);
@@ -103,8 +116,11 @@ internal sealed unsafe partial class Renderer
 
     private void DrawBoard(GameScene scene)
     {
-        DrawLeft(Block(BoardCaption, TextStyle.Strong), GameScene.Margin, 342, Theme.Text);
-        DrawRight(Block(scene.BoardFull ? BoardFullCaption : CellsCaption, TextStyle.Caption), GameScene.Margin + GameScene.ContentWidth, 342, scene.BoardFull ? Theme.Danger : Theme.Muted);
+        if (DrawsStill)
+        {
+            DrawLeft(Block(BoardCaption, TextStyle.Strong), GameScene.Margin, 342, Theme.Text);
+            DrawRight(Block(scene.BoardFull ? BoardFullCaption : CellsCaption, TextStyle.Caption), GameScene.Margin + GameScene.ContentWidth, 342, scene.BoardFull ? Theme.Danger : Theme.Muted);
+        }
         var cells = scene.Engine.Scene.CellCards;
         for (var i = 0; i < cells.Length; i++)
         {
@@ -113,7 +129,7 @@ internal sealed unsafe partial class Renderer
             {
                 DrawRig(card.Kind, box);
             }
-            else
+            else if (DrawsStill)
             {
                 Rounded(box, 14, Theme.Fade(Theme.Card, 0.6f));
                 Outline(box, 14, 1, Theme.Fade(Theme.Line, 0.7f));
@@ -230,21 +246,31 @@ internal sealed unsafe partial class Renderer
     private void DrawNav(GameScene scene)
     {
         var bar = GameScene.NavBarBounds;
-        Fill(bar, Theme.Bars);
-        Fill(new Rect(bar.X, bar.Y, bar.Width, 1), Theme.Line);
+        if (DrawsStill)
+        {
+            Fill(bar, Theme.Bars);
+            Fill(new Rect(bar.X, bar.Y, bar.Width, 1), Theme.Line);
+        }
         for (var i = 0; i < scene.Nav.Length; i++)
         {
             var button = scene.Nav[i];
             var box = button.Bounds;
             var selected = (int)scene.Area == i;
             var ink = selected ? Theme.Accent : button.Hovered ? Theme.Text : Theme.Muted;
-            if (selected)
+            if (selected && DrawsStill)
             {
                 Rounded(new Rect(box.CenterX - 22, box.Y + 6, 44, 4), 2, Theme.Accent);
             }
-            DrawNavIcon((Area)i, box.CenterX, box.Y + 30, ink);
-            var caption = Block(button, button.Caption, 0, TextStyle.Caption);
-            Draw(caption, box.CenterX - WidthOf(caption) / 2, box.Y + 46, ink);
+            // The Mine icon is a turning fan whose blades are drawn with what moves; the others stand still.
+            if (DrawsStill || (Area)i == Area.Mine)
+            {
+                DrawNavIcon((Area)i, box.CenterX, box.Y + 30, ink);
+            }
+            if (DrawsStill)
+            {
+                var caption = Block(button, button.Caption, 0, TextStyle.Caption);
+                Draw(caption, box.CenterX - WidthOf(caption) / 2, box.Y + 46, ink);
+            }
         }
     }
 

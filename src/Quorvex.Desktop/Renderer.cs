@@ -39,11 +39,37 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         resting = rest;
         gameTime = scene.Engine.Clock.Now;
         Track(scene);
+        pass = DrawPass.Whole;
+        if (CanKeepStill(scene))
+        {
+            DrawFromStill(scene);
+            return;
+        }
+        DrawScreen(scene);
+        for (var i = 1; i < scene.Layers.Length; i++)
+        {
+            var layer = scene.Layers[i];
+            if (layer.Shown)
+            {
+                DrawDialog(scene, layer);
+            }
+        }
+        DrawToasts(scene);
+        DrawSaveProblem(scene.SaveProblem);
+        // Above everything, dialogs included: it is the answer to the key just pressed.
+        DrawBackHint(scene);
+    }
 
-        // Cleared to the screen's colour and only the bars drawn over: a window-sized fill costs as much as all the cards.
-        Raylib.ClearBackground(Theme.Background);
-        DrawBars();
-        DrawHeader(scene);
+    /// <summary>The main screen under any dialog: bars, header, balance card, the area shown and the bottom bar.</summary>
+    private void DrawScreen(GameScene scene)
+    {
+        if (DrawsStill)
+        {
+            // Cleared to the screen's colour and only the bars drawn over: a window-sized fill costs as much as all the cards.
+            Raylib.ClearBackground(Theme.Background);
+            DrawBars();
+            DrawHeader(scene);
+        }
         DrawBalance(scene);
         switch (scene.Area)
         {
@@ -61,18 +87,6 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
                 break;
         }
         DrawNav(scene);
-        for (var i = 1; i < scene.Layers.Length; i++)
-        {
-            var layer = scene.Layers[i];
-            if (layer.Shown)
-            {
-                DrawDialog(scene, layer);
-            }
-        }
-        DrawToasts(scene);
-        DrawSaveProblem(scene.SaveProblem);
-        // Above everything, dialogs included: it is the answer to the key just pressed.
-        DrawBackHint(scene);
     }
 
     /// <summary>A save that did not reach the disk stays in view, above everything, until a retry succeeds.</summary>
@@ -118,6 +132,9 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         successShown = scene.Main.noticeSuccess.Visible;
         failedShown = scene.Main.noticeFailed.Visible;
     }
+
+    /// <summary>How far the balance's pulse has still to fade, 1 just after a change and 0 once it is over.</summary>
+    private float Pulse => (float)Math.Clamp(1 - (now - pulseStart) / PulseSeconds, 0, 1);
 
     private Rectangle Px(Rect r) =>
         new(MathF.Round(viewport.ToPixelX(r.X)), MathF.Round(viewport.ToPixelY(r.Y)), MathF.Round(r.Width * viewport.Scale), MathF.Round(r.Height * viewport.Scale));

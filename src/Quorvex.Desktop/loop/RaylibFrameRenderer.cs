@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Quorvex.Desktop;
 
 /// <summary>Draws the scene into the window's back buffer and presents it.</summary>
-internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrameRenderer
+internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrameRenderer, IDisposable
 {
     private readonly Renderer renderer = new(fonts, shapes);
 
@@ -21,4 +21,7 @@ internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrame
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
     }
+
+    /// <summary>Frees the renderer's kept picture; call while the window's GL context is still open.</summary>
+    public void Dispose() => renderer.Dispose();
 }
