@@ -35,6 +35,9 @@ public sealed class GameWindow(WindowOptions options)
 
     public long FramesDrawn { get; private set; }
 
+    /// <summary>What draws the frames while the window is open; for tests on the window's thread.</summary>
+    internal RaylibFrameRenderer? Frames { get; private set; }
+
     /// <summary>Whether the last frame ran at the idle rate; read from other threads by tests.</summary>
     public bool Idle
     {
@@ -78,6 +81,7 @@ public sealed class GameWindow(WindowOptions options)
             }
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
             renderer = new RaylibFrameRenderer(fonts, shapes) { BeforePresent = Hooks.BeforePresent };
+            Frames = renderer;
             loop = new FrameLoop(game, devices, renderer, new RealFrameClock(devices), pacer)
             {
                 FrameLimit = options.Frames,
@@ -97,6 +101,7 @@ public sealed class GameWindow(WindowOptions options)
         {
             game.Engine.Shutdown();
             Hooks.Ended?.Invoke();
+            Frames = null;
             renderer?.Dispose();
             fonts?.Dispose();
             shapes.Dispose();

@@ -21,6 +21,12 @@ internal sealed unsafe partial class Renderer : IDisposable
     private bool stillDrawn;
     private bool stillUnavailable;
 
+    /// <summary>Whether the Mine tab at rest may be drawn from the kept picture; off, every frame is drawn whole.</summary>
+    public bool KeepsStill { get; set; } = true;
+
+    /// <summary>Whether the last frame was copied from the kept picture with only the moving parts drawn over it.</summary>
+    public bool LastFrameKept { get; private set; }
+
     /// <summary>Whether this pass draws the parts that stand still.</summary>
     private bool DrawsStill => pass != DrawPass.Live;
 

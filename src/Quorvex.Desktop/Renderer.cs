@@ -40,7 +40,8 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         gameTime = scene.Engine.Clock.Now;
         Track(scene);
         pass = DrawPass.Whole;
-        if (CanKeepStill(scene))
+        LastFrameKept = KeepsStill && CanKeepStill(scene);
+        if (LastFrameKept)
         {
             DrawFromStill(scene);
             return;

@@ -11,6 +11,16 @@ internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrame
 
     public bool Moving => renderer.Moving;
 
+    /// <inheritdoc cref="Renderer.KeepsStill"/>
+    public bool KeepsStill
+    {
+        get => renderer.KeepsStill;
+        set => renderer.KeepsStill = value;
+    }
+
+    /// <inheritdoc cref="Renderer.LastFrameKept"/>
+    public bool LastFrameKept => renderer.LastFrameKept;
+
     /// <summary>Runs after the frame is drawn and before it is presented, while the back buffer still holds it.</summary>
     public Action? BeforePresent { get; set; }
 

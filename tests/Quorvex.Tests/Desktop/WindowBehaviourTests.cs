@@ -1,4 +1,7 @@
 using Quorvex.Desktop;
+using app;
+using Quorvex.Scenes;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 using Raylib_cs;
 
@@ -46,5 +49,37 @@ public sealed class WindowBehaviourTests
         await window.Key(UiKey.End);
         Assert.False(window.Idle);
         Assert.Equal(5, await window.Read(g => g.Scene.AmountField.Editor.Caret));
+    }
+
+    [WindowFact]
+    public async Task The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows()
+    {
+        await using var server = await MakerServer.Start();
+        using var data = new TempFolder();
+        var prefs = PreferenceStore.Open(Path.Combine(data.Path, "prefs.json"));
+        prefs.SetInt(SavedKeys.IsRules, 1);
+        prefs.SetInt(SavedKeys.IsRegister, 1);
+        prefs.SetString(SavedKeys.Name, "Ann Example");
+        Assert.True(prefs.Save());
+        await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows));
+        await window.Until(g => g.Main.Curs1.Text.StartsWith("Price $ 0.2874", StringComparison.Ordinal));
+        // Above the miners chip and from the board down to the bottom bar: on an empty board nothing there moves (the
+        // chip's and the bar's fans turn), so a kept and a whole frame must agree there pixel for pixel.
+        var chip = GameScene.BalanceBounds.Bottom - 46;
+        Rect[] still = [new(0, 0, Viewport.LogicalWidth, chip), new(0, GameScene.BalanceBounds.Bottom, Viewport.LogicalWidth, GameScene.NavBarBounds.Y - GameScene.BalanceBounds.Bottom)];
+        const string LongName = "Zeno Quist-Halvorsen";
+
+        await window.OnFrames(f => f.KeepsStill = false);
+        var whole = await window.Capture(g => g.Main.Name1.Text = LongName, still);
+        Assert.False(await window.OnFrames(f => f.LastFrameKept));
+
+        await window.OnFrames(f => f.KeepsStill = true);
+        var first = await window.Capture(g => g.Main.Name1.Text = "Ann Example", still);
+        Assert.True(await window.OnFrames(f => f.LastFrameKept));
+        var renamed = await window.Capture(g => g.Main.Name1.Text = LongName, still);
+        Assert.True(await window.OnFrames(f => f.LastFrameKept));
+
+        Assert.NotEqual(first, renamed);
+        Assert.Equal(whole, renamed);
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowHost : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly ConcurrentQueue<Action> calls = new();
-    private readonly ConcurrentQueue<(string Path, TaskCompletionSource Done)> shots = new();
+    private readonly ConcurrentQueue<Action<Image>> grabs = new();
     private readonly InputScript script = new();
     private readonly GameWindow window;
     private readonly TaskCompletionSource exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -85,6 +85,42 @@ public sealed class WindowHost : IAsyncDisposable
     }
 
     public Task<T> Read<T>(Func<DesktopGame, T> read) => Within(Invoke(() => read(window.Game!)));
+
+    /// <summary>Runs <paramref name="call"/> on the window's thread with what draws its frames.</summary>
+    internal Task<T> OnFrames<T>(Func<RaylibFrameRenderer, T> call) => Within(Invoke(() => call(window.Frames!)));
+
+    /// <summary>
+    /// The pixels of <paramref name="areas"/> (logical units, one after the other), four bytes each, row by row, in the
+    /// first frame drawn after <paramref name="change"/> runs on the window's thread: the frame that shows the change.
+    /// </summary>
+    public Task<byte[]> Capture(Action<DesktopGame> change, params Rect[] areas)
+    {
+        var done = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var view = window.Viewport;
+        calls.Enqueue(() =>
+        {
+            change(window.Game!);
+            grabs.Enqueue(image =>
+            {
+                var bytes = new List<byte>();
+                foreach (var area in areas)
+                {
+                    var (x, y) = ((int)MathF.Round(view.ToPixelX(area.X)), (int)MathF.Round(view.ToPixelY(area.Y)));
+                    var (width, height) = ((int)MathF.Round(area.Width * view.Scale), (int)MathF.Round(area.Height * view.Scale));
+                    for (var row = 0; row < height; row++)
+                    {
+                        for (var column = 0; column < width; column++)
+                        {
+                            var colour = Raylib.GetImageColor(image, x + column, y + row);
+                            bytes.AddRange([colour.R, colour.G, colour.B, colour.A]);
+                        }
+                    }
+                }
+                done.TrySetResult([.. bytes]);
+            });
+        });
+        return Within(done.Task);
+    }
 
     /// <summary>Runs frames until <paramref name="done"/> holds.</summary>
     public async Task Until(Func<DesktopGame, bool> done)
@@ -172,7 +208,19 @@ public sealed class WindowHost : IAsyncDisposable
     private Task Screenshot(string path)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        shots.Enqueue((Path.GetFullPath(path), done));
+        var full = Path.GetFullPath(path);
+        grabs.Enqueue(image =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full))
+            {
+                done.TrySetResult();
+            }
+            else
+            {
+                done.TrySetException(new IOException($"The screenshot {full} could not be written."));
+            }
+        });
         return done.Task;
     }
 
@@ -186,7 +234,7 @@ public sealed class WindowHost : IAsyncDisposable
 
     private void TakeScreenshots()
     {
-        if (shots.IsEmpty)
+        if (grabs.IsEmpty)
         {
             return;
         }
@@ -195,17 +243,9 @@ public sealed class WindowHost : IAsyncDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            while (shots.TryDequeue(out var shot))
+            while (grabs.TryDequeue(out var grab))
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(shot.Path)!);
-                if (Raylib.ExportImage(image, shot.Path))
-                {
-                    shot.Done.TrySetResult();
-                }
-                else
-                {
-                    shot.Done.TrySetException(new IOException($"The screenshot {shot.Path} could not be written."));
-                }
+                grab(image);
             }
         }
         finally
