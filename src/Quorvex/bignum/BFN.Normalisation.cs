@@ -25,16 +25,19 @@ public partial struct BFN
     /// The compressed form of coefficient × 10^exponent, bit for bit what <see cref="NormalisePlain"/> gives,
     /// with the logarithm and both powers read from tables.
     /// </summary>
+    /// <remarks>Inlined: every operator ends here, and a call would spill the operands around it.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static BFN Normalise(double coefficient, long exponent)
     {
         var magnitude = BitConverter.DoubleToUInt64Bits(coefficient) & ~SignBit;
-        // One unsigned compare sends zero (wrapping to the top) and infinities and NaN (at or above infinity's bits) aside.
-        if (magnitude - 1 >= InfinityBits - 1)
+        // One unsigned compare sends zero and subnormals (binary exponent 0, wrapping to the top) and infinities and
+        // NaN (binary exponent 2047) aside.
+        if ((magnitude >> 52) - 1 >= 2046)
         {
-            return NormaliseSpecial(coefficient);
+            return NormaliseUnusual(coefficient, exponent);
         }
-        // A finite magnitude keeps the shift within [MinShift, 308] and the remainder within [-2, 2]: both in the table.
-        var shift = Math.Max(FloorLog10.Of(magnitude), (int)MinShift);
+        // A normal magnitude keeps the shift within [-308, 308] and the remainder within [-2, 2]: both in the table.
+        var shift = FloorLog10.OfNormal(magnitude);
         var c = coefficient / PowersOfTen.InRange(shift);
         var e = checked(exponent + shift);
         var q = e / 3 * 3;
@@ -62,10 +65,20 @@ public partial struct BFN
         return new BFN(c * Math.Pow(10, r), q);
     }
 
-    // Zero in any form is +0 at exponent 0; an infinity keeps its sign at exponent 0; NaN is refused.
+    // Zero in any form is +0 at exponent 0; an infinity keeps its sign at exponent 0; NaN is refused; a subnormal
+    // takes the tables' road with its shift held at MinShift.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static BFN NormaliseSpecial(double coefficient)
+    private static BFN NormaliseUnusual(double coefficient, long exponent)
     {
+        var magnitude = BitConverter.DoubleToUInt64Bits(coefficient) & ~SignBit;
+        if (magnitude - 1 < InfinityBits - 1)
+        {
+            var shift = Math.Max(FloorLog10.Of(magnitude), (int)MinShift);
+            var c = coefficient / PowersOfTen.InRange(shift);
+            var e = checked(exponent + shift);
+            var q = e / 3 * 3;
+            return new BFN(c * PowersOfTen.InRange((int)(e - q)), q);
+        }
         if (double.IsNaN(coefficient))
         {
             ThrowNotANumber();

@@ -48,6 +48,15 @@ internal static class FloorLog10
         return binade.FloorAtBottom + (magnitudeBits >= binade.StepAt ? 1 : 0);
     }
 
+    /// <summary>floor(log10) of a normal magnitude given by its bits (sign bit clear), without the subnormals' branch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int OfNormal(ulong magnitudeBits)
+    {
+        // Biased exponents 1 to 2046 index binades 52 to 2097, below Binades, so the bounds check can go.
+        ref var binade = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(binades), (nint)(magnitudeBits >> 52) + (SubnormalBinades - 1));
+        return binade.FloorAtBottom + (magnitudeBits >= binade.StepAt ? 1 : 0);
+    }
+
     /// <summary>The smallest positive double whose floor(log10) is at least k.</summary>
     internal static double StepTo(int k)
     {
