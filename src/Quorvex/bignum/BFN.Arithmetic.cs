@@ -22,30 +22,16 @@ public partial struct BFN
         }
     }
 
-    public static BFN operator +(BFN a, BFN b) => Sum(a.coefficient, a.exponent, b.coefficient, b.exponent);
-
-    // x − y is x + (−y) bit for bit, and dividing −y gives −(y ÷ p): subtracting is adding the negated coefficient.
-    public static BFN operator -(BFN a, BFN b) => Sum(a.coefficient, a.exponent, -b.coefficient, b.exponent);
-
-    /// <summary>The compressed sum, aligned as <see cref="ToCommonExponent"/> does, with the operands picked by masks.</summary>
-    /// <remarks>
-    /// Operands come in either order and the predictor cannot learn which is larger. Equal exponents divide by
-    /// exactly 1, which changes nothing, and the sum is the same in either order.
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static BFN Sum(double ca, long ea, double cb, long eb)
+    public static BFN operator +(BFN a, BFN b)
     {
-        var bitsA = BitConverter.DoubleToUInt64Bits(ca);
-        var bitsB = BitConverter.DoubleToUInt64Bits(cb);
-        // All ones when b's exponent is the higher: then both fields swap places. Masks, as Math.Max compiles to a branch.
-        var pickB = 0 - (eb > ea ? 1UL : 0UL);
-        var swap = (bitsA ^ bitsB) & pickB;
-        var exponentSwap = unchecked((ulong)(ea ^ eb)) & pickB;
-        var high = unchecked((ulong)ea ^ exponentSwap);
-        var low = unchecked((ulong)eb ^ exponentSwap);
-        var larger = BitConverter.UInt64BitsToDouble(bitsA ^ swap);
-        var smaller = BitConverter.UInt64BitsToDouble(bitsB ^ swap);
-        return Normalise(larger + (smaller / PowersOfTen.OfDifference(unchecked(high - low))), unchecked((long)high));
+        ToCommonExponent(ref a, ref b);
+        return Normalise(a.coefficient + b.coefficient, a.exponent);
+    }
+
+    public static BFN operator -(BFN a, BFN b)
+    {
+        ToCommonExponent(ref a, ref b);
+        return Normalise(a.coefficient - b.coefficient, a.exponent);
     }
 
     /// <exception cref="OverflowException">The exponents' sum leaves the 64-bit range.</exception>

@@ -29,19 +29,20 @@ public partial struct BFN
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static BFN Normalise(double coefficient, long exponent)
     {
-        var magnitude = BitConverter.DoubleToUInt64Bits(coefficient) & ~SignBit;
-        // One unsigned compare sends zero and subnormals (binary exponent 0, wrapping to the top) and infinities and
-        // NaN (binary exponent 2047) aside.
-        if ((magnitude >> 52) - 1 >= 2046)
+        var bits = BitConverter.DoubleToUInt64Bits(coefficient);
+        // Zero, subnormals, infinities and NaN have rows of their own, marked; for the others floor(log10) is
+        // the row's floor, plus one from its step on: negative bits order by magnitude like positive ones.
+        ref readonly var row = ref FloorLog10.RowOf(bits);
+        if (row.Unusual)
         {
             return NormaliseUnusual(coefficient, exponent);
         }
-        // A normal magnitude keeps the shift within [-308, 308] and the remainder within [-2, 2]: both in the table.
-        var shift = FloorLog10.OfNormal(magnitude);
-        var c = coefficient / PowersOfTen.InRange(shift);
-        var e = checked(exponent + shift);
+        // The row holds both powers the shift can take; the remainder lies within [-2, 2].
+        var step = bits >= row.StepAt ? 1 : 0;
+        var c = coefficient / row.PowerOf(step);
+        var e = checked(exponent + (row.FloorAtBottom + step));
         var q = e / 3 * 3;
-        return new BFN(c * PowersOfTen.InRange((int)(e - q)), q);
+        return new BFN(c * PowersOfTen.InRange((nint)(e - q)), q);
     }
 
     /// <summary>The reference normalisation, straight from the logarithm and the power function.</summary>
@@ -77,7 +78,7 @@ public partial struct BFN
             var c = coefficient / PowersOfTen.InRange(shift);
             var e = checked(exponent + shift);
             var q = e / 3 * 3;
-            return new BFN(c * PowersOfTen.InRange((int)(e - q)), q);
+            return new BFN(c * PowersOfTen.InRange((nint)(e - q)), q);
         }
         if (double.IsNaN(coefficient))
         {

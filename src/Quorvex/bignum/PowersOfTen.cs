@@ -27,11 +27,12 @@ internal static class PowersOfTen
         return InRange((int)Math.Min(n, Max + 1));
     }
 
-    /// <summary>10^n for n already known to lie in [Min, Max], read without a bounds check.</summary>
+    /// <summary>10^n for n already known to lie in [Min, Max + 1], read without a bounds check.</summary>
+    /// <remarks>Native-sized, so the index goes straight into the address with the table's offset folded in.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static double InRange(int n)
+    internal static double InRange(nint n)
     {
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), n - Min);
+        return Unsafe.Add(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), -Min), n);
     }
 
     private static double[] Build()
