@@ -43,9 +43,11 @@ public partial struct BFN
         var keyB = OrderKeys.Of(bitsB, b.exponent);
         // Non-zero when an exponent is out of reach or a coefficient outside the keys' rows (whose key is far out).
         var unusable = (unchecked((ulong)(a.exponent + (1L << EstimateReachBits)) | (ulong)(b.exponent + (1L << EstimateReachBits))) >> (EstimateReachBits + 1))
-            | (unchecked((ulong)(keyA + OrderKeys.Reach) | (ulong)(keyB + OrderKeys.Reach)) >> (OrderKeys.ReachBits + 1));
+            | (unchecked((ulong)keyA | (ulong)keyB) >> (OrderKeys.ReachBits + 1));
+        // Both keys carry the same bias.
         gap = unchecked(keyA - keyB);
         // Within the margin only the same operand twice is told: it compresses alike, to a finite coefficient.
+        // A branch, rarely taken: the sign-bit form of this test measured slower.
         var near = unchecked((ulong)(gap + EstimateMargin)) <= 2 * (ulong)EstimateMargin
             ? (bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))
             : 0;
