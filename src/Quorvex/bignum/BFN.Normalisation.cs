@@ -40,7 +40,9 @@ public partial struct BFN
         // The row holds both powers the shift can take; the remainder lies within [-2, 2].
         var step = bits >= row.StepAt ? 1 : 0;
         var c = coefficient / row.PowerOf(step);
-        var e = checked(exponent + (row.FloorAtBottom + step));
+        // The shift is summed outside the checked sum, which would test it for overflow too.
+        var shift = row.FloorAtBottom + step;
+        var e = checked(exponent + shift);
         var q = e / 3 * 3;
         return new BFN(c * PowersOfTen.InRange((nint)(e - q)), q);
     }

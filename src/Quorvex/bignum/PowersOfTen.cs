@@ -24,7 +24,7 @@ internal static class PowersOfTen
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double OfDifference(ulong n)
     {
-        return InRange((int)Math.Min(n, Max + 1));
+        return InRange((nint)Math.Min(n, Max + 1));
     }
 
     /// <summary>10^n for n already known to lie in [Min, Max + 1], read without a bounds check.</summary>
