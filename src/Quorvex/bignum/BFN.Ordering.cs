@@ -47,11 +47,10 @@ public partial struct BFN
         // Both keys carry the same bias.
         gap = unchecked(keyA - keyB);
         // Within the margin only the same operand twice is told: it compresses alike, to a finite coefficient.
-        // A branch, rarely taken: the sign-bit form of this test measured slower.
-        var near = unchecked((ulong)(gap + EstimateMargin)) <= 2 * (ulong)EstimateMargin
-            ? (bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))
-            : 0;
-        return (unusable | near) == 0;
+        // Branches, in this order: the margin is rarely met, so the operands' bits are compared only then.
+        return unusable == 0
+            && (unchecked((ulong)(gap + EstimateMargin)) > 2 * (ulong)EstimateMargin
+                || ((bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))) == 0);
     }
 
     // Where the estimate cannot tell: the near comparison on plainly sized operands, else the full road.
