@@ -31,8 +31,9 @@ public partial struct BFN
     /// </summary>
     /// <remarks>
     /// Values 1.7 times apart or of opposite signs keep their order through compression and alignment: each keeps
-    /// its value to a few roundings, and alignment shrinks one to zero only where it is the smaller. Written as one
-    /// test and one branch: operands come in every order and the predictor cannot learn them.
+    /// its value to a few roundings, and alignment shrinks one to zero only where it is the smaller. No branch
+    /// depends on which operand is the larger, which the predictor cannot learn; the ones left go the same way
+    /// for nearly every pair.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool Sorted(BFN a, BFN b, out long gap)

@@ -20,7 +20,7 @@ internal static class PowersOfTen
     }
 
     /// <summary>10^n for a non-negative difference of exponents, however large.</summary>
-    /// <remarks>Past Max the index stops at the infinity stored after the table's last power, with no branch.</remarks>
+    /// <remarks>Past Max the index stops at the infinity stored after the table's last power.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double OfDifference(ulong n)
     {
