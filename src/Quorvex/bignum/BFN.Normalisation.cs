@@ -25,20 +25,26 @@ public partial struct BFN
     /// The compressed form of coefficient × 10^exponent, bit for bit what <see cref="NormalisePlain"/> gives,
     /// with the logarithm and both powers read from tables.
     /// </summary>
+    /// <remarks>Inlined: every operator ends here, and a call would spill the operands around it.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static BFN Normalise(double coefficient, long exponent)
     {
-        var magnitude = BitConverter.DoubleToUInt64Bits(coefficient) & ~SignBit;
-        // One unsigned compare sends zero (wrapping to the top) and infinities and NaN (at or above infinity's bits) aside.
-        if (magnitude - 1 >= InfinityBits - 1)
+        var bits = BitConverter.DoubleToUInt64Bits(coefficient);
+        // Zero, subnormals, infinities and NaN have rows of their own, marked; for the others floor(log10) is
+        // the row's floor, plus one from its step on: negative bits order by magnitude like positive ones.
+        ref readonly var row = ref FloorLog10.RowOf(bits);
+        if (row.Unusual)
         {
-            return NormaliseSpecial(coefficient);
+            return NormaliseUnusual(coefficient, exponent);
         }
-        // A finite magnitude keeps the shift within [MinShift, 308] and the remainder within [-2, 2]: both in the table.
-        var shift = Math.Max(FloorLog10.Of(magnitude), (int)MinShift);
-        var c = coefficient / PowersOfTen.InRange(shift);
+        // The row holds both powers the shift can take; the remainder lies within [-2, 2].
+        var step = bits >= row.StepAt ? 1 : 0;
+        var c = coefficient / row.PowerOf(step);
+        // The shift is summed outside the checked sum, which would test it for overflow too.
+        var shift = row.FloorAtBottom + step;
         var e = checked(exponent + shift);
         var q = e / 3 * 3;
-        return new BFN(c * PowersOfTen.InRange((int)(e - q)), q);
+        return new BFN(c * PowersOfTen.InRange((nint)(e - q)), q);
     }
 
     /// <summary>The reference normalisation, straight from the logarithm and the power function.</summary>
@@ -62,10 +68,20 @@ public partial struct BFN
         return new BFN(c * Math.Pow(10, r), q);
     }
 
-    // Zero in any form is +0 at exponent 0; an infinity keeps its sign at exponent 0; NaN is refused.
+    // Zero in any form is +0 at exponent 0; an infinity keeps its sign at exponent 0; NaN is refused; a subnormal
+    // takes the tables' road with its shift held at MinShift.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static BFN NormaliseSpecial(double coefficient)
+    private static BFN NormaliseUnusual(double coefficient, long exponent)
     {
+        var magnitude = BitConverter.DoubleToUInt64Bits(coefficient) & ~SignBit;
+        if (magnitude - 1 < InfinityBits - 1)
+        {
+            var shift = Math.Max(FloorLog10.Of(magnitude), (int)MinShift);
+            var c = coefficient / PowersOfTen.InRange(shift);
+            var e = checked(exponent + shift);
+            var q = e / 3 * 3;
+            return new BFN(c * PowersOfTen.InRange((nint)(e - q)), q);
+        }
         if (double.IsNaN(coefficient))
         {
             ThrowNotANumber();

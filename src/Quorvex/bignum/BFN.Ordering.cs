@@ -31,8 +31,9 @@ public partial struct BFN
     /// </summary>
     /// <remarks>
     /// Values 1.7 times apart or of opposite signs keep their order through compression and alignment: each keeps
-    /// its value to a few roundings, and alignment shrinks one to zero only where it is the smaller. Written as one
-    /// test and one branch: operands come in every order and the predictor cannot learn them.
+    /// its value to a few roundings, and alignment shrinks one to zero only where it is the smaller. No branch
+    /// depends on which operand is the larger, which the predictor cannot learn; the ones left go the same way
+    /// for nearly every pair.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool Sorted(BFN a, BFN b, out long gap)
@@ -43,13 +44,14 @@ public partial struct BFN
         var keyB = OrderKeys.Of(bitsB, b.exponent);
         // Non-zero when an exponent is out of reach or a coefficient outside the keys' rows (whose key is far out).
         var unusable = (unchecked((ulong)(a.exponent + (1L << EstimateReachBits)) | (ulong)(b.exponent + (1L << EstimateReachBits))) >> (EstimateReachBits + 1))
-            | (unchecked((ulong)(keyA + OrderKeys.Reach) | (ulong)(keyB + OrderKeys.Reach)) >> (OrderKeys.ReachBits + 1));
+            | (unchecked((ulong)keyA | (ulong)keyB) >> (OrderKeys.ReachBits + 1));
+        // Both keys carry the same bias.
         gap = unchecked(keyA - keyB);
         // Within the margin only the same operand twice is told: it compresses alike, to a finite coefficient.
-        var near = unchecked((ulong)(gap + EstimateMargin)) <= 2 * (ulong)EstimateMargin
-            ? (bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))
-            : 0;
-        return (unusable | near) == 0;
+        // Branches, in this order: the margin is rarely met, so the operands' bits are compared only then.
+        return unusable == 0
+            && (unchecked((ulong)(gap + EstimateMargin)) > 2 * (ulong)EstimateMargin
+                || ((bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))) == 0);
     }
 
     // Where the estimate cannot tell: the near comparison on plainly sized operands, else the full road.

@@ -21,6 +21,10 @@ internal static class FloorLog10
     // Floor and step of one binade side by side, so a lookup touches one cache line.
     private static readonly Binade[] binades = Build();
 
+    // The same per top twelve bits, sign included: a row's step carries its sign bit, so a double's own bits
+    // compare against it; the rows of zero, subnormals, infinities and NaN are marked unusual.
+    private static readonly SignedBinade[] signedBinades = BuildSigned();
+
     // Where floor(log10) steps to -2, -1, 0, 1, 2 and 3: the edges of the compressed coefficient's ranges.
     internal static readonly double HundredthStep = StepTo(-2);
     internal static readonly double TenthStep = StepTo(-1);
@@ -46,6 +50,14 @@ internal static class FloorLog10
         // The index is below Binades for every finite magnitude, so the bounds check can go.
         ref var binade = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(binades), index);
         return binade.FloorAtBottom + (magnitudeBits >= binade.StepAt ? 1 : 0);
+    }
+
+    /// <summary>The row for a double's bits, sign included; one shift and one load, with no mask and no bounds check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ref readonly SignedBinade RowOf(ulong bits)
+    {
+        // The top twelve bits index a table of 4096 rows.
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(signedBinades), (nint)(bits >> 52));
     }
 
     /// <summary>The smallest positive double whose floor(log10) is at least k.</summary>
@@ -86,6 +98,22 @@ internal static class FloorLog10
         return table;
     }
 
+    private static SignedBinade[] BuildSigned()
+    {
+        var table = new SignedBinade[4096];
+        for (var top = 0; top < 4096; top++)
+        {
+            var biased = top & 0x7FF;
+            var sign = (ulong)(top >> 11) << 63;
+            var binade = binades[Math.Clamp(biased + SubnormalBinades - 1, 0, Binades - 1)];
+            table[top] = biased is >= 1 and <= 2046
+                ? new SignedBinade(binade.StepAt | sign, binade.FloorAtBottom, false,
+                    PowersOfTen.InRange(binade.FloorAtBottom), PowersOfTen.InRange(binade.FloorAtBottom + 1))
+                : new SignedBinade(NoStep | sign, 0, true, 1, 1);
+        }
+        return table;
+    }
+
     // Binades 0..51 are the subnormals with their top mantissa bit at that position; 52 on are the normal exponents.
     private static ulong BottomBits(int binade)
     {
@@ -115,4 +143,25 @@ internal static class FloorLog10
     }
 
     private readonly record struct Binade(ulong StepAt, int FloorAtBottom);
+
+    /// <summary>
+    /// A binade of a normal double of either sign, its step carrying that sign, and 10 to its floor and to one
+    /// more side by side, so the power is read from the same row; or a row to send aside.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal readonly struct SignedBinade(ulong stepAt, int floorAtBottom, bool unusual, double powerAtBottom, double powerAboveStep)
+    {
+        internal readonly ulong StepAt = stepAt;
+        internal readonly int FloorAtBottom = floorAtBottom;
+        internal readonly bool Unusual = unusual;
+        internal readonly double PowerAtBottom = powerAtBottom;
+        internal readonly double PowerAboveStep = powerAboveStep;
+
+        /// <summary>10^floor(log10) of a double in this row: the power after <see cref="PowerAtBottom"/> from the step on.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal double PowerOf(int step)
+        {
+            return Unsafe.Add(ref Unsafe.AsRef(in PowerAtBottom), (nint)step);
+        }
+    }
 }

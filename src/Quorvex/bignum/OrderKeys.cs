@@ -16,7 +16,8 @@ internal static class OrderKeys
     // log2(10) × 1024 rounded up: with the binade's fraction the estimate errs by under 0.35 per decade of gap + 1024.
     internal const long Log2OfTenScaled = 3402;
 
-    // Usable keys for exponents within ±2^30 lie within ±2^ReachBits; a row outside the usable ones gives one far out.
+    // Usable keys for exponents within ±2^30 lie within ±2^ReachBits and are stored biased by Reach, so one
+    // unsigned test, below 2^(ReachBits + 1), tells a usable key; a row outside the usable ones gives one far out.
     internal const int ReachBits = 52;
     internal const long Reach = 1L << ReachBits;
     private const long FarOut = 1L << 62;
@@ -26,7 +27,7 @@ internal static class OrderKeys
 
     private static readonly Row[] rows = Build();
 
-    /// <summary>The estimate for a coefficient's bits and its exponent, within ±2^30; far out for a coefficient outside the usable rows.</summary>
+    /// <summary>The estimate plus Reach for a coefficient's bits and its exponent, within ±2^30; far out for a coefficient outside the usable rows.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static long Of(ulong bits, long exponent)
     {
@@ -44,7 +45,7 @@ internal static class OrderKeys
             var negative = top >= 2048;
             var usable = biased is >= 1 and <= 2046;
             var sign = negative ? -1 : 1;
-            table[top] = usable ? new Row(sign * Log2OfTenScaled, sign * (Base + ((long)biased << 10))) : new Row(0, FarOut);
+            table[top] = usable ? new Row(sign * Log2OfTenScaled, (sign * (Base + ((long)biased << 10))) + Reach) : new Row(0, FarOut);
         }
         return table;
     }

@@ -70,6 +70,53 @@ public class BfnFastNormalisationTests
         }
     }
 
+    [Fact]
+    public void Every_row_of_the_signed_table_gives_the_logarithm_floor_and_its_power()
+    {
+        const ulong signBit = 1UL << 63;
+        const ulong infinityBits = 0x7FF0_0000_0000_0000;
+        for (var top = 0; top < 4096; top++)
+        {
+            var biased = top & 0x7FF;
+            var row = FloorLog10.RowOf((ulong)top << 52);
+            Assert.Equal(biased is 0 or 2047, row.Unusual);
+            if (row.Unusual)
+            {
+                continue;
+            }
+            var sign = top >= 2048 ? signBit : 0;
+            var bottom = (ulong)biased << 52;
+            var stepAt = row.StepAt & ~signBit;
+            // The binade's bottom and top, and both sides of its step where it has one.
+            List<ulong> magnitudes = [bottom, bottom | ((1UL << 52) - 1)];
+            if (stepAt != infinityBits)
+            {
+                Assert.InRange(stepAt, bottom + 1, bottom | ((1UL << 52) - 1));
+                magnitudes.AddRange([stepAt - 1, stepAt]);
+            }
+            foreach (var magnitude in magnitudes)
+            {
+                var step = (magnitude | sign) >= row.StepAt ? 1 : 0;
+                var floor = FloorLog10.Plain(magnitude);
+                Assert.Equal(floor, row.FloorAtBottom + step);
+                Assert.Equal(BitConverter.DoubleToInt64Bits(Math.Pow(10, floor)), BitConverter.DoubleToInt64Bits(row.PowerOf(step)));
+            }
+        }
+    }
+
+    [Fact]
+    public void Powers_come_from_the_power_function_and_turn_infinite_past_the_table()
+    {
+        for (var n = PowersOfTen.Min; n <= PowersOfTen.Max + 1; n++)
+        {
+            Assert.Equal(BitConverter.DoubleToInt64Bits(Math.Pow(10, n)), BitConverter.DoubleToInt64Bits(PowersOfTen.InRange(n)));
+        }
+        foreach (var difference in new ulong[] { 0, 22, 23, 308, 309, 310, 1UL << 32, 1UL << 63, ulong.MaxValue })
+        {
+            Assert.Equal(BitConverter.DoubleToInt64Bits(Math.Pow(10, difference)), BitConverter.DoubleToInt64Bits(PowersOfTen.OfDifference(difference)));
+        }
+    }
+
     // Where adding the shift may leave 64 bits: both must raise the same overflow.
     private static long NearTheEdge(Random random)
     {
