@@ -2,6 +2,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Quorvex.BigNum;
+using Quorvex.Tests.BigNum;
 
 namespace Quorvex.Benchmarks.BigNum;
 
@@ -252,7 +253,7 @@ public class BfnBenchmarks
     {
         for (var i = 0; i < Count; i++)
         {
-            texts[i] = PlainBfn.Text(left[i]);
+            texts[i] = PlainText(left[i]);
         }
     }
 
@@ -275,4 +276,8 @@ public class BfnBenchmarks
     {
         return random.Next(5) == 0 ? -magnitude : magnitude;
     }
+
+    /// <summary>The text form as one interpolated string, the way it was written before the stack buffer.</summary>
+    private static string PlainText(BFN value) =>
+        string.Create(CultureInfo.CurrentCulture, $"{value.coefficient} {value.GetExponentName()}");
 }
