@@ -45,7 +45,11 @@ public sealed partial class GameScene
 
     // Dialogs.
     public static readonly Rect RulesBoxBounds = new(30, 110, 480, 740);
-    public static readonly Rect RulesTextBounds = new(54, 196, 432, 548);
+    public static readonly Rect RulesLeadBounds = new(54, 172, 432, 24);
+
+    // The rules text sits on a backdrop this much wider than itself on every side, clear of the lead above it.
+    public const float RulesBackdropMargin = 10;
+    public static readonly Rect RulesTextBounds = new(54, 212, 432, 532);
     public static readonly Rect AcceptRulesBounds = new(54, 768, 432, 58);
 
     public static readonly Rect SignInBoxBounds = new(30, 150, 480, 600);

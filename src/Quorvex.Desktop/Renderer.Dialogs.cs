@@ -55,9 +55,9 @@ internal sealed unsafe partial class Renderer
     private void DrawRules(GameScene scene, Rect box)
     {
         Draw(Block(RulesTitle, TextStyle.Heading), box.X + 24, box.Y + 24, Theme.Text);
-        Draw(Block(RulesLead, TextStyle.Small), box.X + 24, box.Y + 62, Theme.Muted);
+        Draw(Block(RulesLead, TextStyle.Small), GameScene.RulesLeadBounds.X, GameScene.RulesLeadBounds.Y, Theme.Muted);
         var text = scene.RulesScroll.Bounds;
-        Rounded(text.Inset(-10, -10), 14, Theme.Background);
+        Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
         DrawButton(scene.AcceptRules, ButtonLook.Primary);
     }

@@ -20,6 +20,18 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void The_rules_lead_ends_above_the_rules_text_backdrop()
+    {
+        var lead = GameScene.RulesLeadBounds;
+        var fonts = SceneFonts.Real();
+        fonts.Fit(Viewport.Fit(540, 960));
+        // Descenders reach the bottom of the line box, so the whole line must clear the backdrop.
+        Assert.True(fonts[TextStyle.Small].LineHeight <= lead.Height);
+        Assert.True(lead.Bottom <= GameScene.RulesTextBounds.Y - GameScene.RulesBackdropMargin);
+        Assert.True(GameScene.RulesTextBounds.Bottom + GameScene.RulesBackdropMargin <= GameScene.AcceptRulesBounds.Y);
+    }
+
+    [Fact]
     public void The_board_has_twenty_cells_that_do_not_overlap()
     {
         for (var a = 0; a < Quorvex.Scenes.Scene.Cells; a++)
