@@ -1,7 +1,7 @@
 namespace Quorvex.Desktop;
 
 /// <summary>How a control is drawn; the look never changes what it does.</summary>
-internal enum ButtonLook
+public enum ButtonLook
 {
     Primary,
     Secondary,

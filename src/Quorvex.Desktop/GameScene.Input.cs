@@ -98,7 +98,7 @@ public sealed partial class GameScene
         SetFocus(hit);
         if (hit is not null)
         {
-            hit.Editor.MoveTo(CaretAt(hit, x));
+            hit.MoveTo(CaretAt(hit, x));
         }
     }
 
@@ -175,6 +175,6 @@ public sealed partial class GameScene
         }
         while (!fields[index].Shown);
         SetFocus(fields[index]);
-        fields[index].Editor.SelectAll();
+        fields[index].SelectAll();
     }
 }

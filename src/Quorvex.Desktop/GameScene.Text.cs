@@ -42,6 +42,11 @@ public sealed partial class GameScene
                 }
             }
         }
+        if (metrics.Generation != Metrics?.Generation || !ReferenceEquals(metrics, Metrics) || viewport != Viewport)
+        {
+            // Everything stands elsewhere or looks different, the still picture included.
+            Root.InvalidateAll();
+        }
         Metrics = metrics;
         Viewport = viewport;
         LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut);

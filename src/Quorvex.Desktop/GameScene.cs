@@ -39,10 +39,22 @@ public sealed partial class GameScene
         main.Wallet1.Text = "-";
         main.Wallet2.Text = "-";
 
-        // The tree: the main screen with its four areas, and each dialog over it; a control shows only with its panels.
-        Screen = new Panel("Screen");
-        SignInOpen = Screen.Add(new Button(nameof(main.SignIn_OpenButton), "Sign in") { Bounds = SignInOpenBounds }.Bind(main.SignIn_OpenButton));
-        MinePanel = Screen.Add(new Panel(nameof(Area.Mine)));
+        // The tree: the main screen with its four areas, and each dialog and notice over it; every label the game
+        // writes sits where it is drawn, so its changes mark the picture. The parts the Mine tab keeps as a still
+        // picture (header, chips, board, bottom bar) are marked so.
+        Root = new Panel("Root");
+        Screen = Root.Add(new Panel("Screen"));
+        Header = Screen.Add(new Panel("Header") { Still = true });
+        Header.Add(main.Welcome);
+        Header.Add(main.Name1);
+        Header.Add(main.Curs1);
+        SignInOpen = Header.Add(new Button(nameof(main.SignIn_OpenButton), "Sign in") { Bounds = SignInOpenBounds }.Bind(main.SignIn_OpenButton));
+        Screen.Add(main.Balance1);
+        var chips = Screen.Add(new Panel("Chips") { Still = true });
+        chips.Add(main.mineron);
+        chips.Add(main.coinon);
+        MinePanel = Screen.Add(new Panel(nameof(Area.Mine)) { Still = true });
+        MinePanel.Add(engine.Scene.Board);
         ShopPanel = Screen.Add(new Panel(nameof(Area.Shop), visible: false));
         WithdrawPanel = Screen.Add(new Panel(nameof(Area.Withdraw), visible: false));
         ProfilePanel = Screen.Add(new Panel(nameof(Area.Profile), visible: false));
@@ -58,7 +70,7 @@ public sealed partial class GameScene
             var kind = kinds[i];
             var get = kind.Pick<Action>(shop.OnOrderCompleteM1, shop.OnOrderCompleteM2, shop.OnOrderCompleteM3, shop.OnOrderCompleteM4, shop.OnOrderCompleteM5, shop.OnOrderCompleteM6, shop.OnOrderCompleteM7);
             var buy = main.TABMinerTools.Add(new Button(get.Method.Name, "Get") { Bounds = BuyBounds(i) }.Bind(get));
-            MinerOffers[i] = new MinerOffer(kind, buy, kind.Pick(main.m1on, main.m2on, main.m3on, main.m4on, main.m5on, main.m6on, main.m7on));
+            MinerOffers[i] = new MinerOffer(kind, buy, main.TABMinerTools.Add(kind.Pick(main.m1on, main.m2on, main.m3on, main.m4on, main.m5on, main.m6on, main.m7on)));
         }
         var packs = CoinPacks.All;
         CoinOffers = new CoinOffer[packs.Count];
@@ -68,11 +80,19 @@ public sealed partial class GameScene
             CoinOffers[i] = new CoinOffer(packs[i], main.TABBuyCoins.Add(new Button(operation.Method.Name, "Buy") { Bounds = BuyBounds(i) }.Bind(operation)));
         }
 
+        WithdrawPanel.Add(main.Balance2);
+        WithdrawPanel.Add(main.Name3);
+        WithdrawPanel.Add(main.Wallet2);
+        WithdrawPanel.Add(main.WDinfo);
         AmountField = WithdrawPanel.Add(AmountField);
         Withdraw = WithdrawPanel.Add(new Button(nameof(main.Withdrawal_Submit), "Withdraw") { Bounds = WithdrawBounds }.Bind(main.Withdrawal_Submit));
         InfoScroll = WithdrawPanel.Add(new ScrollArea("WithdrawalInfo") { Bounds = InfoTextBounds });
-        ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Bounds = ChangeDetailsBounds }.Bind(OpenChangeDetails));
-        Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds }.Bind(main.QuitApp));
+        ProfilePanel.Add(main.Name2);
+        ProfilePanel.Add(main.Email1);
+        ProfilePanel.Add(main.Wallet1);
+        ProfilePanel.Add(main.Curs2);
+        ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Bounds = ChangeDetailsBounds, Look = ButtonLook.Secondary }.Bind(OpenChangeDetails));
+        Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds, Look = ButtonLook.Danger }.Bind(main.QuitApp));
         Nav =
         [
             new Button("Nav" + nameof(Area.Mine), "Mine").Bind(ShowMine),
@@ -80,20 +100,41 @@ public sealed partial class GameScene
             new Button("Nav" + nameof(Area.Withdraw), "Withdraw").Bind(ShowWithdraw),
             new Button("Nav" + nameof(Area.Profile), "Profile").Bind(ShowProfile),
         ];
+        var navBar = Screen.Add(new Panel("NavBar") { Still = true });
         for (var i = 0; i < Nav.Length; i++)
         {
-            Screen.Add(Nav[i]).Bounds = NavBounds(i);
+            navBar.Add(Nav[i]).Bounds = NavBounds(i);
         }
 
+        Root.Add(main.RulesBox);
+        main.RulesBox.Add(main.readfirst);
         RulesScroll = main.RulesBox.Add(new ScrollArea("RulesText") { Bounds = RulesTextBounds });
         AcceptRules = main.RulesBox.Add(new Button(nameof(main.IAcceptRules), "I accept the rules") { Bounds = AcceptRulesBounds }.Bind(main.IAcceptRules));
+        Root.Add(main.CanvasLogin);
+        main.CanvasLogin.Add(main.err_Name);
+        main.CanvasLogin.Add(main.err_Email);
+        main.CanvasLogin.Add(main.err_Wallet);
         main.CanvasLogin.Add(NameField);
         main.CanvasLogin.Add(EmailField);
         main.CanvasLogin.Add(WalletField);
         Register = main.CanvasLogin.Add(new Button(nameof(main.SignIn_RegisterButton), "Register") { Bounds = RegisterBounds }.Bind(main.SignIn_RegisterButton));
-        CloseSignIn = main.CanvasLogin.Add(new Button(nameof(main.SignIn_CloseButton), "Close") { Bounds = CloseSignInBounds }.Bind(main.SignIn_CloseButton));
+        CloseSignIn = main.CanvasLogin.Add(new Button(nameof(main.SignIn_CloseButton), "Close") { Bounds = CloseSignInBounds, Look = ButtonLook.Secondary }.Bind(main.SignIn_CloseButton));
+        Root.Add(shop.orderSuccess);
+        shop.orderSuccess.Add(shop.oTitle);
+        shop.orderSuccess.Add(shop.oSubtitle);
+        shop.orderSuccess.Add(shop.oProduct);
+        shop.orderSuccess.Add(shop.oDescription);
         OrderDone = shop.orderSuccess.Add(new Button(nameof(shop.DoneButton2), "Done") { Bounds = OrderDoneBounds }.Bind(shop.DoneButton2));
+        Root.Add(main.wdSuccess);
+        foreach (var label in (Label[])[main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID, main.wdWallet])
+        {
+            main.wdSuccess.Add(label);
+        }
         ReceiptDone = main.wdSuccess.Add(new Button(nameof(main.DoneButton), "Done") { Bounds = ReceiptDoneBounds }.Bind(main.DoneButton));
+        Root.Add(main.noticeSuccess).Add(main.Xsuccess);
+        Root.Add(main.noticeFailed).Add(main.Xfailed);
+        // Not drawn; held so that every object the game changes has its place.
+        Root.Add(main.HandsOn);
 
         MainLayer = new Layer("Main", Screen, new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Withdraw, modal: false);
         RulesLayer = new Layer("Rules", main.RulesBox, RulesBoxBounds, AcceptRules);
@@ -104,8 +145,18 @@ public sealed partial class GameScene
         Sync();
     }
 
+    /// <summary>
+    /// The top of the tree: the main screen, the dialogs and the notices. Its <see cref="SceneObject.Revision"/>
+    /// rises with every change to the picture, its <see cref="SceneObject.StillRevision"/> with every change to the
+    /// Mine tab's still part.
+    /// </summary>
+    public Panel Root { get; }
+
     /// <summary>The main screen: the header, the four areas and the bottom bar.</summary>
     public Panel Screen { get; }
+
+    /// <summary>The greeting, the player's name, the price and the Sign in control (or the avatar).</summary>
+    public Panel Header { get; }
 
     public Panel MinePanel { get; }
 
@@ -159,16 +210,32 @@ public sealed partial class GameScene
     public Button ChangeDetails { get; }
 
     /// <summary>Whether the player has registered; the header shows the avatar instead of the Sign in control.</summary>
-    public bool SignedIn { get; private set; }
+    public bool SignedIn
+    {
+        get => signedIn;
+        private set => Mark(ref signedIn, value, Header);
+    }
 
     /// <summary>Whether every board cell holds a card: the board and the shop say so, and Get looks unavailable.</summary>
-    public bool BoardFull { get; private set; }
+    public bool BoardFull
+    {
+        get => boardFull;
+        private set => Mark(ref boardFull, value, MinePanel);
+    }
 
     /// <summary>Whether one press of Escape counts toward quitting, so the hint asks for the second.</summary>
-    public bool QuitHintShown { get; private set; }
+    public bool QuitHintShown
+    {
+        get => quitHintShown;
+        private set => Mark(ref quitHintShown, value, Root);
+    }
 
     /// <summary>Why the last save did not reach the disk, while it stays unsaved; null once a save succeeds.</summary>
-    public string? SaveProblem { get; private set; }
+    public string? SaveProblem
+    {
+        get => saveProblem;
+        private set => Mark(ref saveProblem, value, Root);
+    }
 
     /// <summary>The bottom bar, one control per <see cref="Desktop.Area"/>.</summary>
     public Button[] Nav { get; }
@@ -203,6 +270,10 @@ public sealed partial class GameScene
     public TextField? Focus { get; private set; }
 
     private Layer? lastActive;
+    private bool signedIn;
+    private bool boardFull;
+    private bool quitHintShown;
+    private string? saveProblem;
 
     /// <summary>The layer that takes input: the top one shown.</summary>
     public Layer ActiveLayer
@@ -244,6 +315,10 @@ public sealed partial class GameScene
         // Signing in stays reachable however the form was closed; once signed in the profile reopens it.
         SignInOpen.Visible = !SignedIn;
         ChangeDetails.Visible = SignedIn;
+        foreach (var offer in MinerOffers)
+        {
+            offer.Buy.Unavailable = BoardFull;
+        }
 
         var active = ActiveLayer;
         if (!ReferenceEquals(active, lastActive))
@@ -268,6 +343,16 @@ public sealed partial class GameScene
         }
     }
 
+    /// <summary>Sets one of the scene's own flags, marking the part of the tree that draws it when it really changes.</summary>
+    private static void Mark<T>(ref T field, T value, SceneObject drawnBy)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            drawnBy.Invalidate();
+        }
+    }
+
     private static Action CoinOperation(Purchasing shop, CoinPack pack) => pack.Amount switch
     {
         2 => shop.OnOrderCompleteC2,
@@ -289,7 +374,7 @@ public sealed partial class GameScene
         if (Focus is { } old)
         {
             old.Focused = false;
-            old.Editor.MoveEnd();
+            old.MoveEnd();
         }
         Focus = field;
         if (field is not null)

@@ -59,7 +59,7 @@ internal sealed unsafe partial class Renderer
         var text = scene.RulesScroll.Bounds;
         Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
-        DrawButton(scene.AcceptRules, ButtonLook.Primary);
+        DrawButton(scene.AcceptRules);
     }
 
     private void DrawSignIn(GameScene scene, Rect box)
@@ -71,8 +71,8 @@ internal sealed unsafe partial class Renderer
         DrawFieldWithCaption(scene.EmailField, EmailCaption, EmailRule, main.err_Email.Visible);
         DrawFieldWithCaption(scene.WalletField, WalletCaptionLong, WalletRule, main.err_Wallet.Visible);
         Draw(Block(PasteHint, TextStyle.Caption), scene.WalletField.Bounds.X, scene.WalletField.Bounds.Bottom + 8, Theme.Faint);
-        DrawButton(scene.Register, ButtonLook.Primary);
-        DrawButton(scene.CloseSignIn, ButtonLook.Secondary);
+        DrawButton(scene.Register);
+        DrawButton(scene.CloseSignIn);
     }
 
     private void DrawFieldWithCaption(TextField field, string caption, string rule, bool error)
@@ -99,7 +99,7 @@ internal sealed unsafe partial class Renderer
         Rounded(new Rect(box.X + 28, y + 18, box.Width - 56, 86), 16, Theme.CardRaised);
         Draw(Block(shop.oProduct, TextStyle.Title), box.X + 48, y + 32, Theme.Accent);
         Draw(Block(shop.oDescription, TextStyle.Small), box.X + 48, y + 68, Theme.Text);
-        DrawButton(scene.OrderDone, ButtonLook.Primary);
+        DrawButton(scene.OrderDone);
     }
 
     private void DrawReceipt(GameScene scene, Rect box)
@@ -123,7 +123,7 @@ internal sealed unsafe partial class Renderer
         Clip(new Rect(box.X + 28, y + 30, box.Width - 56, room));
         Draw(wallet, box.X + 28, y + 30, Theme.Text, last: wallet.LineAt(room * viewport.Scale));
         Raylib.EndScissorMode();
-        DrawButton(scene.ReceiptDone, ButtonLook.Primary);
+        DrawButton(scene.ReceiptDone);
     }
 
     private float DrawReceiptRow(string caption, Label value, Rect box, float y)
@@ -150,18 +150,16 @@ internal sealed unsafe partial class Renderer
         var main = scene.Main;
         if (main.noticeSuccess.Visible)
         {
-            DrawToast(GameScene.SuccessToastBounds, main.Xsuccess, Theme.Accent, successSince);
+            DrawToast(GameScene.SuccessToastBounds, main.Xsuccess, Theme.Accent, scene.SuccessToast);
         }
         if (main.noticeFailed.Visible)
         {
-            DrawToast(main.noticeSuccess.Visible ? GameScene.FailedToastBounds : GameScene.SuccessToastBounds, main.Xfailed, Theme.Danger, failedSince);
+            DrawToast(main.noticeSuccess.Visible ? GameScene.FailedToastBounds : GameScene.SuccessToastBounds, main.Xfailed, Theme.Danger, scene.FailedToast);
         }
     }
 
-    private void DrawToast(Rect box, Label message, Color colour, double since)
+    private void DrawToast(Rect box, Label message, Color colour, float eased)
     {
-        var t = (float)Math.Clamp((now - since) / ToastSeconds, 0, 1);
-        var eased = 1 - (1 - t) * (1 - t);
         box = box.Offset(0, -16 * (1 - eased));
         Rounded(box.Offset(0, 4), 16, Theme.Fade(Theme.Background, 0.7f * eased));
         Rounded(box, 16, Theme.Fade(Theme.CardRaised, eased));

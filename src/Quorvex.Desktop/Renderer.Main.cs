@@ -39,7 +39,7 @@ internal sealed unsafe partial class Renderer
         Draw(Block(main.Name1, TextStyle.Title, fit: GameScene.SignInOpenBounds.X - GameScene.Margin - 16), GameScene.Margin, 48, Theme.Text);
         if (scene.SignInOpen.Shown)
         {
-            DrawButton(scene.SignInOpen, ButtonLook.Primary);
+            DrawButton(scene.SignInOpen);
         }
         else
         {
@@ -76,7 +76,7 @@ internal sealed unsafe partial class Renderer
     {
         var main = scene.Main;
         var box = GameScene.BalanceBounds;
-        var pulse = Pulse;
+        var pulse = scene.Pulse;
         if (DrawsStill)
         {
             Rounded(box, 22, Theme.Card);
@@ -165,7 +165,7 @@ internal sealed unsafe partial class Renderer
                 var buy = offers[i].Buy.Bounds;
                 DrawRight(count, buy.X - 16, row.CenterY - 8, Theme.Kind(kind.Number));
                 DrawRight(Block(OwnedCaption, TextStyle.Caption), buy.X - 16, row.CenterY + 12, Theme.Faint);
-                DrawButton(offers[i].Buy, ButtonLook.Primary, unavailable: scene.BoardFull);
+                DrawButton(offers[i].Buy);
             }
         }
         else if (main.TABBuyCoins.Visible)
@@ -179,7 +179,7 @@ internal sealed unsafe partial class Renderer
                 DrawCoin(row.X + 34, row.CenterY, 14);
                 Draw(Block(offers[i].Pack.Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
                 Draw(Block(offers[i].Pack.Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
-                DrawButton(offers[i].Buy, ButtonLook.Primary);
+                DrawButton(offers[i].Buy);
             }
         }
     }
@@ -204,7 +204,7 @@ internal sealed unsafe partial class Renderer
         Draw(Block(main.Wallet2, TextStyle.Caption, fit: card.Width - 40), card.X + 20, card.Y + 156, Theme.Muted);
         Draw(Block(AmountCaption, TextStyle.Caption), scene.AmountField.Bounds.X, scene.AmountField.Bounds.Y - 22, Theme.Muted);
         DrawField(scene.AmountField, false);
-        DrawButton(scene.Withdraw, ButtonLook.Primary);
+        DrawButton(scene.Withdraw);
 
         var info = GameScene.InfoCardBounds;
         Rounded(info, 20, Theme.Card);
@@ -225,8 +225,8 @@ internal sealed unsafe partial class Renderer
         y = DrawProfileRow(WalletCaption, main.Wallet1, card, y);
         DrawProfileRow(PriceCaption, main.Curs2, card, y);
 
-        DrawButton(scene.ChangeDetails, ButtonLook.Secondary);
-        DrawButton(scene.Quit, ButtonLook.Danger);
+        DrawButton(scene.ChangeDetails);
+        DrawButton(scene.Quit);
         var hint = Block(QuitHint, TextStyle.Caption);
         Draw(hint, Viewport.LogicalWidth / 2 - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
     }
@@ -253,24 +253,29 @@ internal sealed unsafe partial class Renderer
         }
         for (var i = 0; i < scene.Nav.Length; i++)
         {
-            var button = scene.Nav[i];
-            var box = button.Bounds;
-            var selected = (int)scene.Area == i;
-            var ink = selected ? Theme.Accent : button.Hovered ? Theme.Text : Theme.Muted;
-            if (selected && DrawsStill)
-            {
-                Rounded(new Rect(box.CenterX - 22, box.Y + 6, 44, 4), 2, Theme.Accent);
-            }
-            // The Mine icon is a turning fan whose blades are drawn with what moves; the others stand still.
-            if (DrawsStill || (Area)i == Area.Mine)
-            {
-                DrawNavIcon((Area)i, box.CenterX, box.Y + 30, ink);
-            }
-            if (DrawsStill)
-            {
-                var caption = Block(button, button.Caption, 0, TextStyle.Caption);
-                Draw(caption, box.CenterX - WidthOf(caption) / 2, box.Y + 46, ink);
-            }
+            DrawNavItem(scene, i);
+        }
+    }
+
+    private void DrawNavItem(GameScene scene, int i)
+    {
+        var button = scene.Nav[i];
+        var box = button.Bounds;
+        var selected = (int)scene.Area == i;
+        var ink = selected ? Theme.Accent : button.Hovered && pass != DrawPass.Still ? Theme.Text : Theme.Muted;
+        if (selected && DrawsStill)
+        {
+            Rounded(new Rect(box.CenterX - 22, box.Y + 6, 44, 4), 2, Theme.Accent);
+        }
+        // The Mine icon is a turning fan whose blades are drawn with what moves; the others stand still.
+        if (DrawsStill || (Area)i == Area.Mine)
+        {
+            DrawNavIcon((Area)i, box.CenterX, box.Y + 30, ink);
+        }
+        if (DrawsStill)
+        {
+            var caption = Block(button, button.Caption, 0, TextStyle.Caption);
+            Draw(caption, box.CenterX - WidthOf(caption) / 2, box.Y + 46, ink);
         }
     }
 

@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
+using Quorvex.Scenes;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The Mine tab with nothing over it and nothing under the pointer: its still part (cards, captions, chips, bars) is
-/// kept in a window-sized render texture, drawn again only when its <see cref="StillKey"/> changes, and each frame
-/// copies it to the window and draws over it only what moves (the balance, fans, status lights and payout bars).
-/// A software renderer spends most of a frame on pixels, so a copy plus the moving parts costs a fraction of a frame.
+/// The Mine tab's still part (cards, captions, chips, bars, every control untouched) is kept in a window-sized render
+/// texture, drawn again only when the scene's still revision moved on, and each frame on the Mine tab copies it to the
+/// window and draws over it only what moves (the balance, fans, status lights and payout bars), the controls under the
+/// pointer and whatever lies above the screen. A software renderer spends most of a frame on pixels, so a copy plus
+/// the moving parts costs a fraction of a frame.
 /// </summary>
 internal sealed unsafe partial class Renderer : IDisposable
 {
@@ -17,11 +19,10 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     private DrawPass pass = DrawPass.Whole;
     private RenderTexture2D still;
-    private StillKey stillKey;
-    private bool stillDrawn;
+    private long stillRevision = -1;
     private bool stillUnavailable;
 
-    /// <summary>Whether the Mine tab at rest may be drawn from the kept picture; off, every frame is drawn whole.</summary>
+    /// <summary>Whether the Mine tab may be drawn from the kept picture; off, every frame is drawn whole.</summary>
     public bool KeepsStill { get; set; } = true;
 
     /// <summary>Whether the last frame was copied from the kept picture with only the moving parts drawn over it.</summary>
@@ -40,75 +41,69 @@ internal sealed unsafe partial class Renderer : IDisposable
             Raylib.UnloadRenderTexture(still);
             still = default;
         }
-        stillDrawn = false;
+        stillRevision = -1;
     }
 
-    /// <summary>The Mine tab alone on screen, at rest: no dialog, toast, hint or save banner, no pulse, no hover or press.</summary>
-    private bool CanKeepStill(GameScene scene)
+    /// <summary>The Mine tab, with no pulse on the balance card (its glow is part of the still picture).</summary>
+    private bool CanKeepStill(GameScene scene) => !stillUnavailable && scene.Area == Area.Mine && scene.Pulse == 0;
+
+    /// <summary>
+    /// Copies the kept still picture to the window, first drawing it again if the scene's still revision moved on, and
+    /// leaves the pass at <see cref="DrawPass.Live"/>; false when no picture can be kept, and then the frame is drawn whole.
+    /// </summary>
+    private bool CopyStill(GameScene scene)
     {
-        if (stillUnavailable || scene.Area != Area.Mine || scene.Hover != Hover.Nothing || scene.QuitHintShown
-            || scene.SaveProblem is not null || scene.Main.noticeSuccess.Visible || scene.Main.noticeFailed.Visible
-            || Pulse > 0 || scene.Nav.Length != 4 || Touched(scene.SignInOpen))
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var resized = still.Id == 0 || still.Texture.Width != width || still.Texture.Height != height;
+        if (resized || scene.Root.StillRevision != stillRevision)
         {
-            return false;
-        }
-        for (var i = 1; i < scene.Layers.Length; i++)
-        {
-            if (scene.Layers[i].Shown)
+            if (!Prepare(width, height))
             {
                 return false;
-            }
-        }
-        foreach (var button in scene.Nav)
-        {
-            if (Touched(button))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool Touched(Button button) => button.Hovered || button.Pressed;
-
-    private StillKey StillKeyOf(GameScene scene)
-    {
-        var main = scene.Main;
-        var nav = scene.Nav;
-        return new StillKey(
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), viewport, fonts.Generation, scene.Engine.Scene.Version,
-            scene.SignedIn, scene.BoardFull, scene.SignInOpen.Shown, scene.SignInOpen.Enabled, scene.SignInOpen.Caption,
-            main.Welcome.Version, main.Name1.Version, main.Curs1.Version, main.mineron.Version, main.coinon.Version,
-            nav[0].Caption, nav[1].Caption, nav[2].Caption, nav[3].Caption);
-    }
-
-    /// <summary>Draws the frame from the kept still picture, first drawing that again if what it shows changed.</summary>
-    private void DrawFromStill(GameScene scene)
-    {
-        var key = StillKeyOf(scene);
-        if (!stillDrawn || key != stillKey)
-        {
-            if (!Prepare(key.Width, key.Height))
-            {
-                DrawScreen(scene);
-                return;
             }
             Raylib.BeginTextureMode(still);
             pass = DrawPass.Still;
             DrawScreen(scene);
             Raylib.EndTextureMode();
-            (stillKey, stillDrawn) = (key, true);
+            stillRevision = scene.Root.StillRevision;
         }
         // A framebuffer copy, not a textured quad: same size and format, so every pixel lands unchanged and unblended.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, still.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, key.Width, key.Height, 0, 0, key.Width, key.Height, ColorBufferBit);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.DisableFramebuffer();
         pass = DrawPass.Live;
-        DrawScreen(scene);
-        pass = DrawPass.Whole;
+        return true;
     }
+
+    /// <summary>The controls of the kept picture under the pointer, drawn over their untouched look.</summary>
+    private void DrawTouched(GameScene scene)
+    {
+        var signIn = scene.SignInOpen;
+        if (signIn.Shown && Touched(signIn))
+        {
+            // The header stands on the screen's colour; the patch also covers where a press moves the control.
+            Fill(signIn.Bounds.Inset(-2, -2), Theme.Background);
+            DrawButton(signIn);
+        }
+        for (var i = 0; i < scene.Nav.Length; i++)
+        {
+            var button = scene.Nav[i];
+            // The selected area's control looks the same hovered or not; its fan is drawn with what moves.
+            if ((int)scene.Area == i || !Touched(button))
+            {
+                continue;
+            }
+            var box = button.Bounds;
+            Fill(new Rect(box.X, box.Y + 1, box.Width, box.Height - 1), Theme.Bars);
+            pass = DrawPass.Whole;
+            DrawNavItem(scene, i);
+            pass = DrawPass.Live;
+        }
+    }
+
+    private static bool Touched(Button button) => button.Hovered || button.Pressed;
 
     /// <summary>A render texture of the window's size; false when none can be made, and then frames are drawn whole.</summary>
     private bool Prepare(int width, int height)

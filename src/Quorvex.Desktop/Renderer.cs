@@ -10,43 +10,25 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// Draws the scene into the window: the portrait screen scaled into the window with bars, its cards, controls, board
-/// and dialogs. Everything is drawn from the scene's own objects each frame; only text is kept converted between
-/// frames, and nothing on the frame path allocates once the texts have settled.
+/// and dialogs. Everything is drawn from the scene's own objects each frame, as the scene's update left them (its
+/// animations included); the renderer keeps only what lives on the GPU side (the kept picture, converted text), and
+/// nothing on the frame path allocates once the texts have settled.
 /// </summary>
 internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
 {
-    private const double PulseSeconds = 0.7;
-    private const double ToastSeconds = 0.25;
-
-    private readonly Dictionary<TextField, (int Activity, double Since)> caretBlink = new(ReferenceEqualityComparer.Instance);
     private Viewport viewport;
     private double now;
-    private bool resting;
-    private int balanceVersion = -1;
-    private double pulseStart = double.NegativeInfinity;
-    private bool successShown;
-    private bool failedShown;
-    private double successSince;
-    private double failedSince;
 
-    /// <summary>Whether something on screen is in a short transition that wants the full frame rate.</summary>
-    public bool Moving => now - successSince < ToastSeconds || now - failedSince < ToastSeconds;
-
-    public void Draw(GameScene scene, Viewport view, double time, bool rest = false)
+    public void Draw(GameScene scene, Viewport view, double time)
     {
         viewport = view;
         now = time;
-        resting = rest;
         gameTime = scene.Engine.Clock.Now;
-        Track(scene);
         pass = DrawPass.Whole;
-        LastFrameKept = KeepsStill && CanKeepStill(scene);
-        if (LastFrameKept)
-        {
-            DrawFromStill(scene);
-            return;
-        }
+        // The Mine tab's still part comes from the kept picture; what moves, hover and anything over it is drawn on top.
+        LastFrameKept = KeepsStill && CanKeepStill(scene) && CopyStill(scene);
         DrawScreen(scene);
+        pass = DrawPass.Whole;
         for (var i = 1; i < scene.Layers.Length; i++)
         {
             var layer = scene.Layers[i];
@@ -88,6 +70,10 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
                 break;
         }
         DrawNav(scene);
+        if (pass == DrawPass.Live)
+        {
+            DrawTouched(scene);
+        }
     }
 
     /// <summary>A save that did not reach the disk stays in view, above everything, until a retry succeeds.</summary>
@@ -113,30 +99,6 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         Raylib.DrawRectangleRec(new Rectangle(0, screen.Y + screen.Height, width, height - screen.Y - screen.Height), Theme.Bars);
     }
 
-    private void Track(GameScene scene)
-    {
-        var balance = scene.Main.Balance1;
-        // At rest the picture is drawn once per change, so the balance changes without a pulse that would need frames.
-        if (balanceVersion >= 0 && balance.Version != balanceVersion && !resting)
-        {
-            pulseStart = now;
-        }
-        balanceVersion = balance.Version;
-        if (scene.Main.noticeSuccess.Visible && !successShown)
-        {
-            successSince = now;
-        }
-        if (scene.Main.noticeFailed.Visible && !failedShown)
-        {
-            failedSince = now;
-        }
-        successShown = scene.Main.noticeSuccess.Visible;
-        failedShown = scene.Main.noticeFailed.Visible;
-    }
-
-    /// <summary>How far the balance's pulse has still to fade, 1 just after a change and 0 once it is over.</summary>
-    private float Pulse => (float)Math.Clamp(1 - (now - pulseStart) / PulseSeconds, 0, 1);
-
     private Rectangle Px(Rect r) =>
         new(MathF.Round(viewport.ToPixelX(r.X)), MathF.Round(viewport.ToPixelY(r.Y)), MathF.Round(r.Width * viewport.Scale), MathF.Round(r.Height * viewport.Scale));
 
@@ -158,14 +120,18 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         Raylib.BeginScissorMode((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
     }
 
-    private void DrawButton(Button button, ButtonLook look, TextStyle style = TextStyle.Strong, bool unavailable = false)
+    private void DrawButton(Button button, TextStyle style = TextStyle.Strong)
     {
         if (!button.Shown)
         {
             return;
         }
         var box = button.Bounds;
-        var pressed = button.Pressed && button.Hovered;
+        var look = button.Look;
+        var unavailable = button.Unavailable;
+        // The kept picture holds every control untouched; hover and press are drawn over it.
+        var hovered = button.Hovered && pass != DrawPass.Still;
+        var pressed = button.Pressed && hovered;
         if (pressed)
         {
             box = box.Offset(0, 1);
@@ -184,7 +150,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         {
             fill = Theme.Mix(fill, Theme.Background, 0.3f);
         }
-        else if (button.Hovered)
+        else if (hovered)
         {
             fill = Theme.Mix(fill, Theme.Text, 0.14f);
         }
@@ -192,7 +158,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         Rounded(box, radius, fill);
         if (look != ButtonLook.Primary && button.Enabled && !unavailable)
         {
-            Outline(box, radius, 1, button.Hovered ? Theme.Fade(ink, 0.7f) : (look == ButtonLook.Danger ? Theme.Fade(Theme.Danger, 0.5f) : Theme.Line));
+            Outline(box, radius, 1, hovered ? Theme.Fade(ink, 0.7f) : (look == ButtonLook.Danger ? Theme.Fade(Theme.Danger, 0.5f) : Theme.Line));
         }
         DrawCentered(Block(button, button.Caption, 0, style), box, ink);
     }
@@ -228,27 +194,12 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
             Rounded(new Rect(textX + from, inner.CenterY - 13, to - from, 26), 4, Theme.Fade(Theme.Accent, 0.35f));
         }
         Draw(block, textX, textY, Theme.Text);
-        if (field.Focused && CaretOn(field))
+        if (field.Focused && field.CaretLit)
         {
             // One pixel past the glyph's advance, so the caret never covers the last letter's edge.
             Fill(new Rect(textX + (field.CaretX + 1) / viewport.Scale, inner.CenterY - 13, Math.Max(2, 2 / viewport.Scale), 26), Theme.Accent);
         }
         Raylib.EndScissorMode();
-    }
-
-    /// <summary>The caret blinks about once a second and stays lit for a moment after every key; at rest it stays lit.</summary>
-    private bool CaretOn(TextField field)
-    {
-        if (resting)
-        {
-            return true;
-        }
-        if (!caretBlink.TryGetValue(field, out var blink) || blink.Activity != field.Activity)
-        {
-            blink = (field.Activity, now);
-            caretBlink[field] = blink;
-        }
-        return (now - blink.Since) % 1.06 < 0.6;
     }
 
     /// <summary>Draws the lines of a scene-laid text that show through its scroll area, and the bar when it scrolls.</summary>

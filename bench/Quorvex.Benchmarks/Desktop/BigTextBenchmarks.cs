@@ -73,7 +73,7 @@ public class BigTextBenchmarks
     {
         game.Step(input, 1.0 / 60);
         game.Scene.Layout(metrics, viewport);
-        game.Scene.Settle();
+        game.Scene.Animate(turn, resting: false);
         input.Clear();
     }
 

@@ -4,23 +4,61 @@ namespace Quorvex.Desktop;
 
 /// <summary>
 /// A control bound to exactly one operation; without one it shows as disabled and ignores the pointer. It fires when
-/// the pointer is released inside it after being pressed inside it, so a press dragged off cancels.
+/// the pointer is released inside it after being pressed inside it, so a press dragged off cancels. Hover and press
+/// are drawn over a kept still picture, so they mark only the tree's revision.
 /// </summary>
 public sealed class Button(string name, string caption) : SceneObject(name)
 {
-    public string Caption { get; set; } = caption;
+    private string caption = caption;
+    private Rect bounds;
+    private ButtonLook look;
+    private bool unavailable;
+    private bool hovered;
+    private bool pressed;
 
-    public Rect Bounds { get; set; }
+    public string Caption
+    {
+        get => caption;
+        set => Set(ref caption, value ?? "");
+    }
+
+    public Rect Bounds
+    {
+        get => bounds;
+        set => Set(ref bounds, value);
+    }
+
+    /// <summary>How the control is drawn; the look never changes what it does.</summary>
+    public ButtonLook Look
+    {
+        get => look;
+        set => Set(ref look, value);
+    }
+
+    /// <summary>Whether the control looks unavailable although it still runs its operation (Get on a full board, which says why).</summary>
+    public bool Unavailable
+    {
+        get => unavailable;
+        set => Set(ref unavailable, value);
+    }
 
     public Action? Operation { get; private set; }
 
     public bool Enabled => Operation is not null;
 
-    public bool Hovered { get; private set; }
+    public bool Hovered
+    {
+        get => hovered;
+        private set => Set(ref hovered, value, still: false);
+    }
 
-    public bool Pressed { get; private set; }
+    public bool Pressed
+    {
+        get => pressed;
+        private set => Set(ref pressed, value, still: false);
+    }
 
-    /// <summary>How many times the operation ran; the renderer reads it to flash the control.</summary>
+    /// <summary>How many times the operation ran.</summary>
     public int Fired { get; private set; }
 
     /// <summary>Binds the control's one operation; a second binding is a mistake in the scene and throws.</summary>
@@ -32,6 +70,7 @@ public sealed class Button(string name, string caption) : SceneObject(name)
             throw new InvalidOperationException($"The control {Name} is already bound; a control binds exactly one operation.");
         }
         Operation = operation;
+        Invalidate();
         return this;
     }
 
@@ -73,5 +112,14 @@ public sealed class Button(string name, string caption) : SceneObject(name)
         Fired++;
         Operation();
         return true;
+    }
+
+    private void Set<T>(ref T field, T value, bool still = true)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Invalidate(still);
+        }
     }
 }

@@ -5,12 +5,28 @@ namespace Quorvex.Desktop;
 /// <summary>A window onto content taller than its bounds; the offset stays between the top and the last full view.</summary>
 public sealed class ScrollArea(string name) : SceneObject(name)
 {
-    public Rect Bounds { get; set; }
+    private Rect bounds;
+    private float contentHeight;
+    private float offset;
 
-    /// <summary>The height of what scrolls inside, as the renderer last laid it out.</summary>
-    public float ContentHeight { get; private set; }
+    public Rect Bounds
+    {
+        get => bounds;
+        set => Set(ref bounds, value);
+    }
 
-    public float Offset { get; private set; }
+    /// <summary>The height of what scrolls inside, as the scene last laid it out.</summary>
+    public float ContentHeight
+    {
+        get => contentHeight;
+        private set => Set(ref contentHeight, value);
+    }
+
+    public float Offset
+    {
+        get => offset;
+        private set => Set(ref offset, value);
+    }
 
     public float MaxOffset => Math.Max(0, ContentHeight - Bounds.Height);
 
@@ -39,4 +55,22 @@ public sealed class ScrollArea(string name) : SceneObject(name)
     }
 
     public void ScrollToTop() => Offset = 0;
+
+    private void Set(ref float field, float value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Invalidate();
+        }
+    }
+
+    private void Set(ref Rect field, Rect value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Invalidate();
+        }
+    }
 }

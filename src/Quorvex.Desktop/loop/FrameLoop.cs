@@ -3,7 +3,7 @@ namespace Quorvex.Desktop;
 /// <summary>
 /// The frame loop's rules, the same with a window or without: each frame reads the devices, runs the game's frame and
 /// lays the scene out; then it draws, every frame while the player acts or something moves, and at rest only when the
-/// picture changed (the scene's revision, a resize, lost window contents) and once on coming to rest. Then it waits:
+/// picture changed (the scene's revision, raised by the setters of what it draws; a resize; lost window contents) and once on coming to rest. Then it waits:
 /// while active until the pacer's next frame, at rest until the game's next due event, a routine's completed task or
 /// the first input. The window supplies raylib behind the seams; tests supply scripted devices, a renderer that draws
 /// nothing and a manual clock.
@@ -86,21 +86,22 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
         ExtraInput?.Invoke(input, viewport);
         var acted = Game.Step(input, frameStart - last);
         last = frameStart;
-        Game.Scene.Layout(renderer.Metrics, viewport);
-        Game.Scene.Settle();
-        if (Game.Scene.Hover != hover)
+        var resting = pacer.IsIdle(frameStart);
+        var scene = Game.Scene;
+        scene.Layout(renderer.Metrics, viewport);
+        scene.Animate(frameStart, resting);
+        if (scene.Hover != hover)
         {
-            hover = Game.Scene.Hover;
+            hover = scene.Hover;
             devices.ShowPointer(hover);
         }
 
-        var resting = pacer.IsIdle(frameStart);
-        var changed = Game.Scene.Revision != drawnRevision || resized || devices.Exposed;
+        var changed = scene.Root.Revision != drawnRevision || resized || devices.Exposed;
         // Coming to rest draws once more, so the still look (caret lit, fans on their step) is what stays on screen.
-        if (!resting || changed || renderer.Moving || !drawnResting)
+        if (!resting || changed || scene.Moving || !drawnResting)
         {
-            renderer.Draw(Game.Scene, viewport, frameStart, resting);
-            drawnRevision = Game.Scene.Revision;
+            renderer.Draw(scene, viewport, frameStart, resting);
+            drawnRevision = scene.Root.Revision;
             drawnResting = resting;
             FramesDrawn++;
             // Presenting the frame looked at the devices; take what it found.
@@ -111,7 +112,7 @@ public sealed class FrameLoop(DesktopGame game, IFrameDevices devices, IFrameRen
             devices.Poll();
         }
         Frames++;
-        pacer.Note(frameStart, acted || resized || renderer.Moving);
+        pacer.Note(frameStart, acted || resized || scene.Moving);
         Idle = pacer.IsIdle(frameStart);
         // Last, so a script step that ends here sees everything its frame changed.
         AfterFrame?.Invoke();

@@ -5,9 +5,6 @@ public interface IFrameRenderer
 {
     ITextMetrics Metrics { get; }
 
-    /// <summary>Whether something on screen is in a short transition that wants the full frame rate.</summary>
-    bool Moving { get; }
-
-    /// <summary>Draws and presents the scene; <paramref name="resting"/> says the loop draws only on change, so nothing should animate.</summary>
+    /// <summary>Draws and presents the scene as its update left it; <paramref name="resting"/> says the loop draws only on change.</summary>
     void Draw(GameScene scene, Viewport viewport, double time, bool resting);
 }

@@ -9,8 +9,6 @@ internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrame
 
     public ITextMetrics Metrics => fonts;
 
-    public bool Moving => renderer.Moving;
-
     /// <inheritdoc cref="Renderer.KeepsStill"/>
     public bool KeepsStill
     {
@@ -27,7 +25,7 @@ internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrame
     public void Draw(GameScene scene, Viewport viewport, double time, bool resting)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, viewport, time, resting);
+        renderer.Draw(scene, viewport, time);
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
     }

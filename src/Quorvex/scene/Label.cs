@@ -5,7 +5,7 @@ using Quorvex.Timing;
 
 namespace Quorvex.Scenes;
 
-/// <summary>A text label. <see cref="Version"/> rises on every real change so a renderer can keep its converted text until then.</summary>
+/// <summary>A text label. <see cref="Version"/> rises on every real change so its laid-out text can be kept until then.</summary>
 public class Label(string name, string text = "") : SceneObject(name)
 {
     private string text = text;
@@ -24,6 +24,7 @@ public class Label(string name, string text = "") : SceneObject(name)
             }
             text = value;
             Version++;
+            Invalidate();
         }
     }
 }

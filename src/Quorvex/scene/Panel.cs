@@ -34,7 +34,20 @@ public class Panel : SceneObject
         }
         child.Parent = this;
         children.Add(child);
+        Invalidate();
         return child;
+    }
+
+    /// <summary>Takes <paramref name="child"/> out of the panel; returns false when the panel does not hold it.</summary>
+    public bool Remove(SceneObject child)
+    {
+        if (!ReferenceEquals(child.Parent, this) || !children.Remove(child))
+        {
+            return false;
+        }
+        child.Parent = null;
+        Invalidate();
+        return true;
     }
 
     /// <summary>Every object below the panel, depth first in drawing order.</summary>

@@ -27,6 +27,9 @@ public sealed class Scene
     /// <summary>Rises whenever a card is placed or destroyed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The placed cards as a part of a scene tree, so placing or destroying one marks the picture changed.</summary>
+    public Panel Board { get; } = new(nameof(Board));
+
     internal Card Place(CardTemplate template, Position position)
     {
         var cell = Array.IndexOf(cells, null);
@@ -37,6 +40,7 @@ public sealed class Scene
         }
         cards.Add(card);
         Version++;
+        Board.Add(card);
         return card;
     }
 
@@ -54,5 +58,6 @@ public sealed class Scene
             cells[card.Cell] = null;
         }
         Version++;
+        Board.Remove(card);
     }
 }

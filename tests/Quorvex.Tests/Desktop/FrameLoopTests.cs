@@ -178,15 +178,15 @@ public sealed class FrameLoopTests
     {
         var game = RulesAccepted().Frames(3);
         var scene = game.Scene;
-        var revision = scene.Revision;
+        var revision = scene.Root.Revision;
         game.Frames(3);
-        Assert.Equal(revision, scene.Revision);
+        Assert.Equal(revision, scene.Root.Revision);
 
         long Bumped(Action<SceneDriver> change)
         {
-            var before = scene.Revision;
+            var before = scene.Root.Revision;
             change(game);
-            return scene.Revision - before;
+            return scene.Root.Revision - before;
         }
 
         Assert.True(Bumped(g => g.PointAt(scene.Nav[1].Bounds.CenterX, scene.Nav[1].Bounds.CenterY)) > 0);

@@ -7,8 +7,6 @@ public sealed class NullFrameRenderer(ITextMetrics metrics) : IFrameRenderer
 {
     public ITextMetrics Metrics { get; } = metrics;
 
-    public bool Moving { get; set; }
-
     public int Drawn { get; private set; }
 
     /// <summary>How many frames were drawn as at rest.</summary>
