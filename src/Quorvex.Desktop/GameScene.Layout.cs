@@ -15,6 +15,9 @@ public sealed partial class GameScene
     public static readonly Rect HeaderBounds = new(Margin, 16, ContentWidth, 76);
     public static readonly Rect SignInOpenBounds = new(Viewport.LogicalWidth - Margin - 120, 28, 120, 44);
     public static readonly Rect PriceBounds = new(Margin, 100, ContentWidth, 32);
+
+    /// <summary>The room for the price's one line inside its pill, after the dot; a longer answer ends in an ellipsis.</summary>
+    public const float PriceTextWidth = ContentWidth - 44;
     public static readonly Rect BalanceBounds = new(Margin, 144, ContentWidth, 164);
     public static readonly Rect ContentBounds = new(Margin, 326, ContentWidth, 546);
     public static readonly Rect NavBarBounds = new(0, 888, Viewport.LogicalWidth, 72);
@@ -28,8 +31,14 @@ public sealed partial class GameScene
     public static readonly Rect MinersTabBounds = new(Margin, 326, (ContentWidth - 10) / 2, 44);
     public static readonly Rect CoinsTabBounds = new(Margin + (ContentWidth + 10) / 2, 326, (ContentWidth - 10) / 2, 44);
     public const float OfferTop = 382;
-    public const float OfferHeight = 64;
+    public const float OfferHeight = 60;
     public const float OfferGap = 6;
+
+    /// <summary>What the shop says above the bottom bar while every board cell holds a miner.</summary>
+    public const string BoardFullNote = "The board is full: every cell holds a miner.";
+
+    /// <summary>The full board's note in the shop, between the last offer and the bottom bar.</summary>
+    public static readonly Rect ShopNoteBounds = new(Margin, OfferTop + 7 * (OfferHeight + OfferGap), ContentWidth, 40);
 
     // Withdraw.
     public static readonly Rect WithdrawCardBounds = new(Margin, 326, ContentWidth, 282);

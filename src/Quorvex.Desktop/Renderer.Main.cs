@@ -15,7 +15,6 @@ internal sealed unsafe partial class Renderer
     private const string BoardCaption = "Mining board";
     private const string CellsCaption = "20 cells";
     private const string BoardFullCaption = "Board full";
-    private const string ShopFullCaption = "The board is full: every cell holds a miner.";
     private const string OwnedCaption = "owned";
     private const string AmountCaption = "Amount (TRX)";
     private const string AvailableCaption = "Available";
@@ -49,7 +48,7 @@ internal sealed unsafe partial class Renderer
         var price = GameScene.PriceBounds;
         Rounded(price, price.Height / 2, Theme.Card);
         Circle(price.X + 16, price.CenterY, 5, Theme.Accent);
-        DrawLeft(Block(main.Curs1, TextStyle.Caption, fit: price.Width - 44), price.X + 30, price.CenterY, Theme.Muted);
+        DrawLeft(Block(main.Curs1, TextStyle.Caption, fit: GameScene.PriceTextWidth), price.X + 30, price.CenterY, Theme.Muted);
     }
 
     /// <summary>The player's initial in a circle once signed in; a plain figure before.</summary>
@@ -148,8 +147,7 @@ internal sealed unsafe partial class Renderer
         {
             if (scene.BoardFull)
             {
-                var last = GameScene.OfferBounds(MinerKinds.All.Length - 1);
-                DrawCentered(Block(ShopFullCaption, TextStyle.Small), new Rect(last.X, last.Bottom + 4, last.Width, 30), Theme.Danger);
+                DrawCentered(Block(GameScene.BoardFullNote, GameScene.BoardFullNote, 0, TextStyle.Small, fit: GameScene.ShopNoteBounds.Width), GameScene.ShopNoteBounds, Theme.Danger);
             }
             var offers = scene.MinerOffers;
             for (var i = 0; i < offers.Length; i++)

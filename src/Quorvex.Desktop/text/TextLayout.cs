@@ -6,7 +6,8 @@ namespace Quorvex.Desktop;
 /// A text laid out in pixels from glyph metrics: its glyphs, where each starts in the source text and on its line,
 /// and its lines. Lines break at line breaks (CRLF, LF or CR) and, given a width, after the last space that fits; a
 /// word longer than a line breaks where it overflows, and spaces at a line's end hang past its edge. Given a fit
-/// width instead, a single line that is too long is cut at a glyph and ends in an ellipsis. The arrays only grow,
+/// width instead, the text is one line (its line breaks shown as spaces) and, when too long, is cut at a glyph and
+/// ends in an ellipsis. The arrays only grow,
 /// so laying out the same text again allocates nothing.
 /// </summary>
 public sealed class TextLayout
@@ -68,7 +69,7 @@ public sealed class TextLayout
         Lines = 0;
         Width = 0;
         Ellipsised = false;
-        Decode(Text, metrics);
+        Decode(Text, metrics, oneLine: fit > 0);
         if (fit > 0)
         {
             Fit(metrics, fit);
@@ -113,7 +114,7 @@ public sealed class TextLayout
         return x[Count];
     }
 
-    private void Decode(string text, GlyphMetrics metrics)
+    private void Decode(string text, GlyphMetrics metrics, bool oneLine)
     {
         Ensure(text.Length);
         var count = 0;
@@ -125,12 +126,12 @@ public sealed class TextLayout
             int glyph;
             if (c == '\n')
             {
-                glyph = LineBreak;
+                glyph = oneLine ? metrics.Space : LineBreak;
             }
             else if (c == '\r')
             {
                 // CRLF is one break: the CR is skipped; a lone CR breaks by itself.
-                glyph = i + 1 < text.Length && text[i + 1] == '\n' ? Skip : LineBreak;
+                glyph = i + 1 < text.Length && text[i + 1] == '\n' ? Skip : oneLine ? metrics.Space : LineBreak;
             }
             else if (c == '\t')
             {

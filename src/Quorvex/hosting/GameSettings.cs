@@ -97,7 +97,7 @@ public sealed record GameSettings
             if (!Switches.ContainsKey(name))
             {
                 throw new SettingsException(arg.StartsWith('-')
-                    ? $"Unknown option {name}; the options are {string.Join(", ", Switches.Keys)}."
+                    ? $"Unknown option {name}; quorvex --help lists every option."
                     : $"Unexpected word \"{arg}\" on the command line; every option is written --name value.");
             }
             if (!arg.Contains('=', StringComparison.Ordinal))

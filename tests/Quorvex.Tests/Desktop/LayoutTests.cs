@@ -31,6 +31,43 @@ public sealed class LayoutTests
         Assert.True(GameScene.RulesTextBounds.Bottom + GameScene.RulesBackdropMargin <= GameScene.AcceptRulesBounds.Y);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(405, 720)]
+    [InlineData(270, 480)]
+    public void The_full_boards_note_shows_whole_between_the_last_offer_and_the_bottom_bar(int width, int height)
+    {
+        var viewport = Viewport.Fit(width, height);
+        var fonts = SceneFonts.Real();
+        fonts.Fit(viewport);
+        var note = new TextLayout();
+        note.Build(GameScene.BoardFullNote, fonts[TextStyle.Small], fit: MathF.Floor(GameScene.ShopNoteBounds.Width * viewport.Scale));
+
+        var box = GameScene.ShopNoteBounds;
+        Assert.False(note.Ellipsised);
+        Assert.True(note.Height / viewport.Scale <= box.Height, $"{note.Height / viewport.Scale} high in a box of {box.Height}");
+        Assert.True(box.Y >= GameScene.OfferBounds(app.MinerKinds.All.Length - 1).Bottom);
+        Assert.True(box.Bottom <= GameScene.NavBarBounds.Y);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(270, 480)]
+    public void A_price_answer_with_line_breaks_stays_one_line_inside_its_pill(int width, int height)
+    {
+        var viewport = Viewport.Fit(width, height);
+        var fonts = SceneFonts.Real();
+        fonts.Fit(viewport);
+        var price = new TextLayout();
+        var fit = MathF.Floor(GameScene.PriceTextWidth * viewport.Scale);
+        price.Build("Price $ 0.2874\nThe market answered with a long second line\r\nand a third, far wider than the pill", fonts[TextStyle.Caption], fit: fit);
+
+        Assert.Equal(1, price.Lines);
+        Assert.True(price.Ellipsised);
+        Assert.True(price.Width <= fit);
+        Assert.True(price.Height / viewport.Scale <= GameScene.PriceBounds.Height);
+    }
+
     [Fact]
     public void The_board_has_twenty_cells_that_do_not_overlap()
     {

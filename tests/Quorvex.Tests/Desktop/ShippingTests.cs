@@ -58,7 +58,7 @@ public sealed class ShippingTests
     [Fact]
     public void The_help_names_every_option_the_game_reads()
     {
-        foreach (var option in new[] { "--data-dir", "--maker-server", "--price-service", "--mail-relay", "--frames", "--never-idle", "--measure-alloc", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir", "--maker-server", "--price-service", "--mail-relay", "--frames", "--never-idle", "--measure-alloc", "--count-frames", "--window-size", "--version", "--help" })
         {
             Assert.Contains("  " + option, AppInfo.HelpText, StringComparison.Ordinal);
         }

@@ -92,6 +92,20 @@ public sealed class TextLayoutTests
         Assert.Equal(shown, kept);
     }
 
+    [Theory]
+    [InlineData("Price $ 0.31\nfrom the market", 1000, false)]
+    [InlineData("Price $ 0.31\r\nfrom the market\rat 15:07", 1000, false)]
+    [InlineData("Price $ 0.31\n\nfrom the market, answered at length by a service that wrote a whole paragraph", 300, true)]
+    public void A_fitted_text_is_one_line_with_its_line_breaks_as_spaces(string text, float fit, bool cut)
+    {
+        var layout = Laid(text, FontFileMetrics.Read(SceneFonts.Regular, 16), fit: fit);
+        Assert.Equal(1, layout.Lines);
+        Assert.True(layout.Width <= fit);
+        Assert.Equal(cut, layout.Ellipsised);
+        var flat = Laid(text.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\r', ' ').Replace('\n', ' '), FontFileMetrics.Read(SceneFonts.Regular, 16), fit: fit);
+        Assert.Equal(flat.Width, layout.Width);
+    }
+
     [Fact]
     public void A_long_name_with_the_real_font_is_cut_at_its_end()
     {

@@ -93,7 +93,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--colour red", "Unknown option --colour")]
+    [InlineData("--colour red", "Unknown option --colour; quorvex --help lists every option.")]
     [InlineData("--data-dir /tmp/x --DataDir /tmp/y", "Unknown option --DataDir")]
     [InlineData("/frames 3", "\"/frames\"")]
     [InlineData("play", "Unexpected word \"play\"")]
