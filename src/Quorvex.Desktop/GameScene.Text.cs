@@ -3,8 +3,9 @@ using Quorvex.Scenes;
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The scene's own text layout, done in its update and never while drawing: the two long texts with their scroll
-/// heights, and each field's text, caret and horizontal scroll. A text is laid out again only when it changes.
+/// The scene's own text layout, done in its update and never while drawing: every caption and label, the two long
+/// texts with their scroll heights, and each field's text, caret and horizontal scroll. A text is laid out again only
+/// when it changes.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -16,6 +17,8 @@ public sealed partial class GameScene
 
     private (int Version, int Generation) rulesLaidOut = (-1, -1);
     private (int Version, int Generation) infoLaidOut = (-1, -1);
+    private string initial = "?";
+    private int initialOf = -1;
 
     /// <summary>The metrics of the last layout; until the first, a click puts a field's caret at its end.</summary>
     public ITextMetrics? Metrics { get; private set; }
@@ -49,6 +52,7 @@ public sealed partial class GameScene
         }
         Metrics = metrics;
         Viewport = viewport;
+        Texts.Update(metrics, viewport.Scale);
         LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut);
         LayOutScroll(InfoScroll, InfoText, Main.WDinfo, ref infoLaidOut);
         foreach (var layer in Layers)
@@ -94,6 +98,22 @@ public sealed partial class GameScene
         }
         field.Scroll = Math.Clamp(scroll, 0, Math.Max(0, layout.Width - visible));
         field.CaretX = caretX;
+    }
+
+    /// <summary>The signed-in player's initial for the avatar: the first letter of the name, "?" for none.</summary>
+    public string Initial
+    {
+        get
+        {
+            var name = Main.Name1;
+            if (name.Version != initialOf)
+            {
+                initialOf = name.Version;
+                var text = name.Text.TrimStart();
+                initial = text.Length == 0 ? "?" : char.IsSurrogate(text[0]) && text.Length > 1 ? text[..2] : text[..1].ToUpperInvariant();
+            }
+            return initial;
+        }
     }
 
     /// <summary>The caret index under a logical x inside a field, from its laid-out text; its end before any layout.</summary>

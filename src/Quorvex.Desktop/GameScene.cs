@@ -142,6 +142,7 @@ public sealed partial class GameScene
         OrderLayer = new Layer("Order", shop.orderSuccess, OrderBoxBounds, OrderDone, OrderDone);
         ReceiptLayer = new Layer("Receipt", main.wdSuccess, ReceiptBoxBounds, ReceiptDone, ReceiptDone);
         Layers = [MainLayer, RulesLayer, SignInLayer, OrderLayer, ReceiptLayer];
+        Texts = new SceneTexts(this);
         Sync();
     }
 
@@ -266,6 +267,9 @@ public sealed partial class GameScene
 
     /// <summary>Bottom to top: a later shown layer covers the earlier ones.</summary>
     public Layer[] Layers { get; }
+
+    /// <summary>Every caption and label the screen shows, laid out in <see cref="Layout"/>.</summary>
+    public SceneTexts Texts { get; }
 
     public TextField? Focus { get; private set; }
 

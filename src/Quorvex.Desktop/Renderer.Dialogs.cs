@@ -10,22 +10,6 @@ namespace Quorvex.Desktop;
 /// <summary>The dialogs over the main screen and the two notices as toasts.</summary>
 internal sealed unsafe partial class Renderer
 {
-    private const string RulesTitle = "Rules";
-    private const string RulesLead = "Please read them and accept before you play.";
-    private const string SignInTitle = "Sign in";
-    private const string SignInLead = "Your name, your e-mail and the TRON wallet that receives withdrawals.";
-    private const string NameCaption = "Name";
-    private const string NameRule = "at least 3 characters";
-    private const string EmailRule = "at least 13 characters";
-    private const string WalletCaptionLong = "Wallet address";
-    private const string WalletRule = "at least 20 characters";
-    private const string PasteHint = "Ctrl+V pastes the address you copied.";
-    private const string ReceiptTitle = "Withdrawal requested";
-    private const string DateCaption = "Date";
-    private const string TimeCaption = "Time";
-    private const string ReceiptAmountCaption = "Amount";
-    private const string ReceiptNameCaption = "Name";
-    private const string TransactionCaption = "Transaction";
 
     private void DrawDialog(GameScene scene, Layer layer)
     {
@@ -54,84 +38,84 @@ internal sealed unsafe partial class Renderer
 
     private void DrawRules(GameScene scene, Rect box)
     {
-        Draw(Block(RulesTitle, TextStyle.Heading), box.X + 24, box.Y + 24, Theme.Text);
-        Draw(Block(RulesLead, TextStyle.Small), GameScene.RulesLeadBounds.X, GameScene.RulesLeadBounds.Y, Theme.Muted);
+        Draw(scene.Texts.RulesTitle.Layout, box.X + 24, box.Y + 24, Theme.Text);
+        Draw(scene.Texts.RulesLead.Layout, GameScene.RulesLeadBounds.X, GameScene.RulesLeadBounds.Y, Theme.Muted);
         var text = scene.RulesScroll.Bounds;
         Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
-        DrawButton(scene.AcceptRules);
+        DrawButton(scene, scene.AcceptRules);
     }
 
     private void DrawSignIn(GameScene scene, Rect box)
     {
         var main = scene.Main;
-        Draw(Block(SignInTitle, TextStyle.Heading), box.X + 24, box.Y + 24, Theme.Text);
-        Draw(Block(SignInLead, TextStyle.Small, box.Width - 48), box.X + 24, box.Y + 62, Theme.Muted);
-        DrawFieldWithCaption(scene.NameField, NameCaption, NameRule, main.err_Name.Visible);
-        DrawFieldWithCaption(scene.EmailField, EmailCaption, EmailRule, main.err_Email.Visible);
-        DrawFieldWithCaption(scene.WalletField, WalletCaptionLong, WalletRule, main.err_Wallet.Visible);
-        Draw(Block(PasteHint, TextStyle.Caption), scene.WalletField.Bounds.X, scene.WalletField.Bounds.Bottom + 8, Theme.Faint);
-        DrawButton(scene.Register);
-        DrawButton(scene.CloseSignIn);
+        Draw(scene.Texts.SignInTitle.Layout, box.X + 24, box.Y + 24, Theme.Text);
+        Draw(scene.Texts.SignInLead.Layout, box.X + 24, box.Y + 62, Theme.Muted);
+        var texts = scene.Texts;
+        DrawFieldWithCaption(scene, scene.NameField, texts.NameCaption, texts.NameRule, main.err_Name.Visible);
+        DrawFieldWithCaption(scene, scene.EmailField, texts.EmailCaption, texts.EmailRule, main.err_Email.Visible);
+        DrawFieldWithCaption(scene, scene.WalletField, texts.WalletCaptionLong, texts.WalletRule, main.err_Wallet.Visible);
+        Draw(texts.PasteHint.Layout, scene.WalletField.Bounds.X, scene.WalletField.Bounds.Bottom + 8, Theme.Faint);
+        DrawButton(scene, scene.Register);
+        DrawButton(scene, scene.CloseSignIn);
     }
 
-    private void DrawFieldWithCaption(TextField field, string caption, string rule, bool error)
+    private void DrawFieldWithCaption(GameScene scene, TextField field, SceneText caption, SceneText rule, bool error)
     {
         var box = field.Bounds;
-        Draw(Block(caption, TextStyle.Caption), box.X, box.Y - 24, error ? Theme.Danger : Theme.Muted);
+        Draw(caption.Layout, box.X, box.Y - 24, error ? Theme.Danger : Theme.Muted);
         if (error)
         {
-            DrawRight(Block(rule, TextStyle.Caption), box.Right, box.Y - 15, Theme.Danger);
+            DrawRight(rule.Layout, box.Right, box.Y - 15, Theme.Danger);
         }
-        DrawField(field, error);
+        DrawField(scene, field, error);
     }
 
     private void DrawOrder(GameScene scene, Rect box)
     {
         var shop = scene.Shop;
         DrawBadge(box.CenterX, box.Y + 56);
-        var title = Block(shop.oTitle, TextStyle.Heading);
+        var title = scene.Texts.OrderTitle.Layout;
         Draw(title, box.CenterX - WidthOf(title) / 2, box.Y + 100, Theme.Text);
-        var greeting = Block(shop.oSubtitle, TextStyle.Small, box.Width - 56);
+        var greeting = scene.Texts.OrderGreeting.Layout;
         Draw(greeting, box.X + 28, box.Y + 150, Theme.Muted, last: greeting.LineAt(120 * viewport.Scale));
         var y = box.Y + 166 + Math.Min(HeightOf(greeting), 120);
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
         Rounded(new Rect(box.X + 28, y + 18, box.Width - 56, 86), 16, Theme.CardRaised);
-        Draw(Block(shop.oProduct, TextStyle.Title), box.X + 48, y + 32, Theme.Accent);
-        Draw(Block(shop.oDescription, TextStyle.Small), box.X + 48, y + 68, Theme.Text);
-        DrawButton(scene.OrderDone);
+        Draw(scene.Texts.OrderProduct.Layout, box.X + 48, y + 32, Theme.Accent);
+        Draw(scene.Texts.OrderDescription.Layout, box.X + 48, y + 68, Theme.Text);
+        DrawButton(scene, scene.OrderDone);
     }
 
     private void DrawReceipt(GameScene scene, Rect box)
     {
         var main = scene.Main;
         DrawBadge(box.CenterX, box.Y + 56);
-        var title = Block(ReceiptTitle, TextStyle.Title);
+        var texts = scene.Texts;
+        var title = texts.ReceiptTitle.Layout;
         Draw(title, box.CenterX - WidthOf(title) / 2, box.Y + 98, Theme.Text);
-        var amount = Block(main.wdAmount, TextStyle.Heading);
+        var amount = texts.ReceiptAmount.Layout;
         Draw(amount, box.CenterX - WidthOf(amount) / 2, box.Y + 134, Theme.Accent);
         var y = box.Y + 190;
-        y = DrawReceiptRow(DateCaption, main.wdDate, box, y);
-        y = DrawReceiptRow(TimeCaption, main.wdTime, box, y);
-        y = DrawReceiptRow(ReceiptAmountCaption, main.wdAmount, box, y);
-        y = DrawReceiptRow(ReceiptNameCaption, main.wdName, box, y);
-        y = DrawReceiptRow(TransactionCaption, main.wdTXID, box, y);
+        for (var i = 0; i < texts.ReceiptCaptions.Length; i++)
+        {
+            y = DrawReceiptRow(texts.ReceiptCaptions[i].Layout, texts.ReceiptValues[i].Layout, box, y);
+        }
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
-        Draw(Block(WalletCaption, TextStyle.Caption), box.X + 28, y + 10, Theme.Muted);
-        var wallet = Block(main.wdWallet, TextStyle.Small, box.Width - 56);
+        Draw(texts.WalletCaption.Layout, box.X + 28, y + 10, Theme.Muted);
+        var wallet = texts.ReceiptWallet.Layout;
         var room = scene.ReceiptDone.Bounds.Y - y - 40;
         Clip(new Rect(box.X + 28, y + 30, box.Width - 56, room));
         Draw(wallet, box.X + 28, y + 30, Theme.Text, last: wallet.LineAt(room * viewport.Scale));
         Raylib.EndScissorMode();
-        DrawButton(scene.ReceiptDone);
+        DrawButton(scene, scene.ReceiptDone);
     }
 
-    private float DrawReceiptRow(string caption, Label value, Rect box, float y)
+    private float DrawReceiptRow(TextLayout caption, TextLayout text, Rect box, float y)
     {
         Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
-        DrawLeft(Block(caption, TextStyle.Small), box.X + 28, y + 22, Theme.Muted);
+        DrawLeft(caption, box.X + 28, y + 22, Theme.Muted);
         // A value too long for its row keeps its start and ends in an ellipsis.
-        var text = Block(value, TextStyle.Strong, fit: box.Width - 158);
         DrawRight(text, box.Right - 28, y + 22, Theme.Text);
         return y + 44;
     }
@@ -150,21 +134,21 @@ internal sealed unsafe partial class Renderer
         var main = scene.Main;
         if (main.noticeSuccess.Visible)
         {
-            DrawToast(GameScene.SuccessToastBounds, main.Xsuccess, Theme.Accent, scene.SuccessToast);
+            DrawToast(GameScene.SuccessToastBounds, scene.Texts.Success.Layout, Theme.Accent, scene.SuccessToast);
         }
         if (main.noticeFailed.Visible)
         {
-            DrawToast(main.noticeSuccess.Visible ? GameScene.FailedToastBounds : GameScene.SuccessToastBounds, main.Xfailed, Theme.Danger, scene.FailedToast);
+            DrawToast(main.noticeSuccess.Visible ? GameScene.FailedToastBounds : GameScene.SuccessToastBounds, scene.Texts.Failed.Layout, Theme.Danger, scene.FailedToast);
         }
     }
 
-    private void DrawToast(Rect box, Label message, Color colour, float eased)
+    private void DrawToast(Rect box, TextLayout message, Color colour, float eased)
     {
         box = box.Offset(0, -16 * (1 - eased));
         Rounded(box.Offset(0, 4), 16, Theme.Fade(Theme.Background, 0.7f * eased));
         Rounded(box, 16, Theme.Fade(Theme.CardRaised, eased));
         Outline(box, 16, 1, Theme.Fade(colour, 0.8f * eased));
         Rounded(new Rect(box.X + 12, box.Y + 14, 5, box.Height - 28), 2, Theme.Fade(colour, eased));
-        DrawLeft(Block(message, TextStyle.Body, fit: box.Width - 44), box.X + 30, box.CenterY, Theme.Fade(Theme.Text, eased));
+        DrawLeft(message, box.X + 30, box.CenterY, Theme.Fade(Theme.Text, eased));
     }
 }

@@ -11,34 +11,14 @@ namespace Quorvex.Desktop;
 /// <summary>The main screen: header, balance card, the four areas and the bottom bar.</summary>
 internal sealed unsafe partial class Renderer
 {
-    private const string BalanceCaption = "BALANCE";
-    private const string BoardCaption = "Mining board";
-    private const string CellsCaption = "20 cells";
-    private const string BoardFullCaption = "Board full";
-    private const string OwnedCaption = "owned";
-    private const string AmountCaption = "Amount (TRX)";
-    private const string AvailableCaption = "Available";
-    private const string WithdrawCaption = "Withdraw TRX";
-    private const string InfoCaption = "About withdrawals";
-    private const string EmailCaption = "E-mail";
-    private const string WalletCaption = "Wallet";
-    private const string PriceCaption = "TRON price";
-    private const string QuitHint = "Escape twice also quits; your progress is saved.";
-    private const string BackHint = "Press Escape again to quit";
-
-    private static readonly string[] CellNumbers = BuildCellNumbers();
-
-    private string initial = "?";
-    private int initialVersion = -1;
-
     private void DrawHeader(GameScene scene)
     {
         var main = scene.Main;
-        Draw(Block(main.Welcome, TextStyle.Small), GameScene.Margin, 26, Theme.Muted);
-        Draw(Block(main.Name1, TextStyle.Title, fit: GameScene.SignInOpenBounds.X - GameScene.Margin - 16), GameScene.Margin, 48, Theme.Text);
+        Draw(scene.Texts.Welcome.Layout, GameScene.Margin, 26, Theme.Muted);
+        Draw(scene.Texts.Name.Layout, GameScene.Margin, 48, Theme.Text);
         if (scene.SignInOpen.Shown)
         {
-            DrawButton(scene.SignInOpen);
+            DrawButton(scene, scene.SignInOpen);
         }
         else
         {
@@ -48,7 +28,7 @@ internal sealed unsafe partial class Renderer
         var price = GameScene.PriceBounds;
         Rounded(price, price.Height / 2, Theme.Card);
         Circle(price.X + 16, price.CenterY, 5, Theme.Accent);
-        DrawLeft(Block(main.Curs1, TextStyle.Caption, fit: GameScene.PriceTextWidth), price.X + 30, price.CenterY, Theme.Muted);
+        DrawLeft(scene.Texts.Price.Layout, price.X + 30, price.CenterY, Theme.Muted);
     }
 
     /// <summary>The player's initial in a circle once signed in; a plain figure before.</summary>
@@ -60,15 +40,8 @@ internal sealed unsafe partial class Renderer
             DrawNavIcon(Area.Profile, x, y, Theme.Muted);
             return;
         }
-        var name = scene.Main.Name1;
-        if (name.Version != initialVersion)
-        {
-            initialVersion = name.Version;
-            var text = name.Text.TrimStart();
-            initial = text.Length == 0 ? "?" : char.IsSurrogate(text[0]) && text.Length > 1 ? text[..2] : text[..1].ToUpperInvariant();
-        }
         Circle(x, y, radius, Theme.AccentDeep);
-        DrawCentered(Block(this, initial, initialVersion, TextStyle.Title), new Rect(x - radius, y - radius, 2 * radius, 2 * radius), Theme.Text);
+        DrawCentered(scene.Texts.Initial.Layout, new Rect(x - radius, y - radius, 2 * radius, 2 * radius), Theme.Text);
     }
 
     private void DrawBalance(GameScene scene)
@@ -85,15 +58,15 @@ internal sealed unsafe partial class Renderer
             {
                 Outline(box, 22, 2, Theme.Fade(Theme.Accent, pulse));
             }
-            Draw(Block(BalanceCaption, TextStyle.Caption), box.X + 22, box.Y + 22, Theme.Muted);
+            Draw(scene.Texts.BalanceCaption.Layout, box.X + 22, box.Y + 22, Theme.Muted);
         }
         if (DrawsLive)
         {
-            Draw(Block(main.Balance1, TextStyle.Huge), box.X + 20, box.Y + 38, Theme.Mix(Theme.Text, Theme.Accent, pulse));
+            Draw(scene.Texts.Balance.Layout, box.X + 20, box.Y + 38, Theme.Mix(Theme.Text, Theme.Accent, pulse));
         }
 
         var chip = new Rect(box.X + 20, box.Bottom - 46, 150, 30);
-        var miners = Block(main.mineron, TextStyle.Small);
+        var miners = scene.Texts.Miners.Layout;
         chip = chip with { Width = WidthOf(miners) + 40 };
         if (DrawsStill)
         {
@@ -106,7 +79,7 @@ internal sealed unsafe partial class Renderer
         }
         DrawLeft(miners, chip.X + 28, chip.CenterY, Theme.Text);
 
-        var coins = Block(main.coinon, TextStyle.Small);
+        var coins = scene.Texts.Coins.Layout;
         var coinChip = new Rect(chip.Right + 10, chip.Y, WidthOf(coins) + 40, chip.Height);
         Rounded(coinChip, 15, Theme.CardRaised);
         DrawCoin(coinChip.X + 15, coinChip.CenterY, 7);
@@ -117,8 +90,8 @@ internal sealed unsafe partial class Renderer
     {
         if (DrawsStill)
         {
-            DrawLeft(Block(BoardCaption, TextStyle.Strong), GameScene.Margin, 342, Theme.Text);
-            DrawRight(Block(scene.BoardFull ? BoardFullCaption : CellsCaption, TextStyle.Caption), GameScene.Margin + GameScene.ContentWidth, 342, scene.BoardFull ? Theme.Danger : Theme.Muted);
+            DrawLeft(scene.Texts.BoardCaption.Layout, GameScene.Margin, 342, Theme.Text);
+            DrawRight(scene.Texts.BoardState.Layout, GameScene.Margin + GameScene.ContentWidth, 342, scene.BoardFull ? Theme.Danger : Theme.Muted);
         }
         var cells = scene.Engine.Scene.CellCards;
         for (var i = 0; i < cells.Length; i++)
@@ -126,13 +99,13 @@ internal sealed unsafe partial class Renderer
             var box = GameScene.CellBounds(i);
             if (cells[i] is { } card)
             {
-                DrawRig(card.Kind, box);
+                DrawRig(scene, card.Kind, box);
             }
             else if (DrawsStill)
             {
                 Rounded(box, 14, Theme.Fade(Theme.Card, 0.6f));
                 Outline(box, 14, 1, Theme.Fade(Theme.Line, 0.7f));
-                DrawCentered(Block(CellNumbers[i], TextStyle.Caption), box, Theme.Faint);
+                DrawCentered(scene.Texts.CellNumbers[i].Layout, box, Theme.Faint);
             }
         }
     }
@@ -141,13 +114,13 @@ internal sealed unsafe partial class Renderer
     {
         var main = scene.Main;
         var miners = main.TABMinerTools.Visible;
-        DrawTab(scene.MinersTab, miners);
-        DrawTab(scene.CoinsTab, !miners && main.TABBuyCoins.Visible);
+        DrawTab(scene, scene.MinersTab, miners);
+        DrawTab(scene, scene.CoinsTab, !miners && main.TABBuyCoins.Visible);
         if (miners)
         {
             if (scene.BoardFull)
             {
-                DrawCentered(Block(GameScene.BoardFullNote, GameScene.BoardFullNote, 0, TextStyle.Small, fit: GameScene.ShopNoteBounds.Width), GameScene.ShopNoteBounds, Theme.Danger);
+                DrawCentered(scene.Texts.BoardFullNote.Layout, GameScene.ShopNoteBounds, Theme.Danger);
             }
             var offers = scene.MinerOffers;
             for (var i = 0; i < offers.Length; i++)
@@ -157,13 +130,13 @@ internal sealed unsafe partial class Renderer
                 Rounded(row, 16, Theme.Card);
                 Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kind.Number), 0.16f));
                 DrawFan(row.X + 34, row.CenterY, 16, kind.Number, Theme.Kind(kind.Number));
-                Draw(Block(kind.Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
-                Draw(Block(kind.Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
-                var count = Block(offers[i].Count, TextStyle.Strong);
+                Draw(scene.Texts.MinerTitles[i].Layout, row.X + 68, row.Y + 12, Theme.Text);
+                Draw(scene.Texts.MinerDescriptions[i].Layout, row.X + 68, row.Y + 37, Theme.Muted);
+                var count = scene.Texts.MinerCounts[i].Layout;
                 var buy = offers[i].Buy.Bounds;
                 DrawRight(count, buy.X - 16, row.CenterY - 8, Theme.Kind(kind.Number));
-                DrawRight(Block(OwnedCaption, TextStyle.Caption), buy.X - 16, row.CenterY + 12, Theme.Faint);
-                DrawButton(offers[i].Buy);
+                DrawRight(scene.Texts.Owned.Layout, buy.X - 16, row.CenterY + 12, Theme.Faint);
+                DrawButton(scene, offers[i].Buy);
             }
         }
         else if (main.TABBuyCoins.Visible)
@@ -175,19 +148,19 @@ internal sealed unsafe partial class Renderer
                 Rounded(row, 16, Theme.Card);
                 Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Accent, 0.12f));
                 DrawCoin(row.X + 34, row.CenterY, 14);
-                Draw(Block(offers[i].Pack.Title, TextStyle.Strong), row.X + 68, row.Y + 12, Theme.Text);
-                Draw(Block(offers[i].Pack.Description, TextStyle.Caption), row.X + 68, row.Y + 37, Theme.Muted);
-                DrawButton(offers[i].Buy);
+                Draw(scene.Texts.PackTitles[i].Layout, row.X + 68, row.Y + 12, Theme.Text);
+                Draw(scene.Texts.PackDescriptions[i].Layout, row.X + 68, row.Y + 37, Theme.Muted);
+                DrawButton(scene, offers[i].Buy);
             }
         }
     }
 
-    private void DrawTab(Button tab, bool selected)
+    private void DrawTab(GameScene scene, Button tab, bool selected)
     {
         var box = tab.Bounds;
         Rounded(box, box.Height / 2, selected ? Theme.Fade(Theme.Accent, 0.18f) : tab.Hovered ? Theme.CardRaised : Theme.Card);
         Outline(box, box.Height / 2, 1, selected ? Theme.Accent : Theme.Line);
-        DrawCentered(Block(tab, tab.Caption, 0, TextStyle.Strong), box, selected ? Theme.Accent : Theme.Muted);
+        DrawCentered(scene.Texts.CaptionOf(tab), box, selected ? Theme.Accent : Theme.Muted);
     }
 
     private void DrawWithdraw(GameScene scene)
@@ -195,18 +168,18 @@ internal sealed unsafe partial class Renderer
         var main = scene.Main;
         var card = GameScene.WithdrawCardBounds;
         Rounded(card, 20, Theme.Card);
-        Draw(Block(WithdrawCaption, TextStyle.Title), card.X + 20, card.Y + 18, Theme.Text);
-        Draw(Block(AvailableCaption, TextStyle.Caption), card.X + 20, card.Y + 62, Theme.Muted);
-        Draw(Block(main.Balance2, TextStyle.Heading), card.X + 20, card.Y + 80, Theme.Accent);
-        Draw(Block(main.Name3, TextStyle.Body, fit: card.Width - 40), card.X + 20, card.Y + 128, Theme.Text);
-        Draw(Block(main.Wallet2, TextStyle.Caption, fit: card.Width - 40), card.X + 20, card.Y + 156, Theme.Muted);
-        Draw(Block(AmountCaption, TextStyle.Caption), scene.AmountField.Bounds.X, scene.AmountField.Bounds.Y - 22, Theme.Muted);
-        DrawField(scene.AmountField, false);
-        DrawButton(scene.Withdraw);
+        Draw(scene.Texts.WithdrawTitle.Layout, card.X + 20, card.Y + 18, Theme.Text);
+        Draw(scene.Texts.Available.Layout, card.X + 20, card.Y + 62, Theme.Muted);
+        Draw(scene.Texts.WithdrawBalance.Layout, card.X + 20, card.Y + 80, Theme.Accent);
+        Draw(scene.Texts.WithdrawName.Layout, card.X + 20, card.Y + 128, Theme.Text);
+        Draw(scene.Texts.WithdrawWallet.Layout, card.X + 20, card.Y + 156, Theme.Muted);
+        Draw(scene.Texts.AmountCaption.Layout, scene.AmountField.Bounds.X, scene.AmountField.Bounds.Y - 22, Theme.Muted);
+        DrawField(scene, scene.AmountField, false);
+        DrawButton(scene, scene.Withdraw);
 
         var info = GameScene.InfoCardBounds;
         Rounded(info, 20, Theme.Card);
-        Draw(Block(InfoCaption, TextStyle.Strong), info.X + 20, info.Y + 14, Theme.Text);
+        Draw(scene.Texts.InfoCaption.Layout, info.X + 20, info.Y + 14, Theme.Text);
         DrawScrollText(scene.InfoScroll, scene.InfoText, Theme.Muted);
     }
 
@@ -216,24 +189,24 @@ internal sealed unsafe partial class Renderer
         var card = GameScene.ProfileCardBounds;
         Rounded(card, 20, Theme.Card);
         DrawAvatar(scene, card.X + 50, card.Y + 52, 30);
-        Draw(Block(main.Name2, TextStyle.Heading, fit: card.Width - 112), card.X + 94, card.Y + 30, Theme.Text);
+        Draw(scene.Texts.ProfileName.Layout, card.X + 94, card.Y + 30, Theme.Text);
 
         var y = card.Y + 110;
-        y = DrawProfileRow(EmailCaption, main.Email1, card, y);
-        y = DrawProfileRow(WalletCaption, main.Wallet1, card, y);
-        DrawProfileRow(PriceCaption, main.Curs2, card, y);
+        var texts = scene.Texts;
+        y = DrawProfileRow(texts.EmailCaption.Layout, texts.ProfileEmail.Layout, card, y);
+        y = DrawProfileRow(texts.WalletCaption.Layout, texts.ProfileWallet.Layout, card, y);
+        DrawProfileRow(texts.PriceCaption.Layout, texts.ProfilePrice.Layout, card, y);
 
-        DrawButton(scene.ChangeDetails);
-        DrawButton(scene.Quit);
-        var hint = Block(QuitHint, TextStyle.Caption);
+        DrawButton(scene, scene.ChangeDetails);
+        DrawButton(scene, scene.Quit);
+        var hint = scene.Texts.QuitHint.Layout;
         Draw(hint, Viewport.LogicalWidth / 2 - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
     }
 
-    private float DrawProfileRow(string caption, Label value, Rect card, float y)
+    private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y)
     {
         Fill(new Rect(card.X + 20, y, card.Width - 40, 1), Theme.Line);
-        Draw(Block(caption, TextStyle.Caption), card.X + 20, y + 12, Theme.Muted);
-        var block = Block(value, TextStyle.Body, card.Width - 40);
+        Draw(caption, card.X + 20, y + 12, Theme.Muted);
         var height = Math.Min(HeightOf(block), 72);
         Clip(new Rect(card.X + 20, y + 32, card.Width - 40, height + 4));
         Draw(block, card.X + 20, y + 32, Theme.Text, last: block.LineAt(height * viewport.Scale));
@@ -272,7 +245,7 @@ internal sealed unsafe partial class Renderer
         }
         if (DrawsStill)
         {
-            var caption = Block(button, button.Caption, 0, TextStyle.Caption);
+            var caption = scene.Texts.CaptionOf(button);
             Draw(caption, box.CenterX - WidthOf(caption) / 2, box.Y + 46, ink);
         }
     }
@@ -308,20 +281,10 @@ internal sealed unsafe partial class Renderer
         {
             return;
         }
-        var hint = Block(BackHint, TextStyle.Small);
+        var hint = scene.Texts.BackHint.Layout;
         var box = new Rect(Viewport.LogicalWidth / 2 - WidthOf(hint) / 2 - 18, GameScene.NavBarBounds.Y - 52, WidthOf(hint) + 36, 38);
         Rounded(box, 19, Theme.CardRaised);
         Outline(box, 19, 1, Theme.Accent);
         DrawCentered(hint, box, Theme.Text);
-    }
-
-    private static string[] BuildCellNumbers()
-    {
-        var numbers = new string[Scenes.Scene.Cells];
-        for (var i = 0; i < numbers.Length; i++)
-        {
-            numbers[i] = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return numbers;
     }
 }

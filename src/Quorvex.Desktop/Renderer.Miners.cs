@@ -15,7 +15,7 @@ internal sealed unsafe partial class Renderer
 
     private double gameTime;
 
-    private void DrawRig(int kind, Rect box)
+    private void DrawRig(GameScene scene, int kind, Rect box)
     {
         var colour = Theme.Kind(kind);
         var bar = new Rect(box.X + 10, box.Bottom - 12, box.Width - 20, 4);
@@ -24,7 +24,7 @@ internal sealed unsafe partial class Renderer
             Rounded(box, 14, Theme.CardRaised);
             Outline(box, 14, 1, Theme.Fade(colour, 0.35f));
             Rounded(new Rect(box.X + 10, box.Y, box.Width - 20, 4), 2, colour);
-            Draw(Block(MinerKinds.All[kind - 1].Code, TextStyle.Strong), box.X + 10, box.Y + 8, colour);
+            Draw(scene.Texts.KindCodes[kind - 1].Layout, box.X + 10, box.Y + 8, colour);
             Rounded(bar, 2, Theme.Fade(colour, 0.18f));
         }
         if (DrawsLive)

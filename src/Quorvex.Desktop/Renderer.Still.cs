@@ -85,7 +85,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         {
             // The header stands on the screen's colour; the patch also covers where a press moves the control.
             Fill(signIn.Bounds.Inset(-2, -2), Theme.Background);
-            DrawButton(signIn);
+            DrawButton(scene, signIn);
         }
         for (var i = 0; i < scene.Nav.Length; i++)
         {

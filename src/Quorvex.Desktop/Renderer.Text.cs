@@ -8,38 +8,9 @@ using Raylib_cs;
 
 namespace Quorvex.Desktop;
 
-/// <summary>Text: laid out once per change from the fonts' metrics, drawn glyph by glyph, only the lines that show.</summary>
+/// <summary>Text as the scene laid it out, drawn glyph by glyph, only the lines that show.</summary>
 internal sealed unsafe partial class Renderer
 {
-    private readonly Dictionary<(object Key, TextStyle Style), Cached> blocks = [];
-
-    /// <summary>
-    /// The layout of a caption or a short label, kept until its text, width or the fonts change; long and editable
-    /// texts are laid out by the scene in its update instead.
-    /// </summary>
-    private TextLayout Block(object key, string text, int version, TextStyle style, float wrap = 0, float fit = 0)
-    {
-        if (!blocks.TryGetValue((key, style), out var cached))
-        {
-            cached = new Cached();
-            cached.Layout.Style = style;
-            blocks[(key, style)] = cached;
-        }
-        var wrapPixels = wrap > 0 ? MathF.Floor(wrap * viewport.Scale) : 0;
-        var fitPixels = fit > 0 ? MathF.Floor(fit * viewport.Scale) : 0;
-        if (cached.Version != version || !ReferenceEquals(cached.Layout.Text, text) || cached.Generation != fonts.Generation
-            || cached.Wrap != wrapPixels || cached.Fit != fitPixels)
-        {
-            cached.Layout.Build(text, fonts[style], wrapPixels, fitPixels);
-            (cached.Version, cached.Generation, cached.Wrap, cached.Fit) = (version, fonts.Generation, wrapPixels, fitPixels);
-        }
-        return cached.Layout;
-    }
-
-    private TextLayout Block(Label label, TextStyle style, float wrap = 0, float fit = 0) => Block(label, label.Text, label.Version, style, wrap, fit);
-
-    private TextLayout Block(string text, TextStyle style, float wrap = 0) => Block(text, text, 0, style, wrap);
-
     /// <summary>Draws a layout with its first line's top-left corner at logical (x, y); only lines from <paramref name="first"/> to <paramref name="last"/>.</summary>
     private void Draw(TextLayout block, float x, float y, Color color, int first = 0, int last = int.MaxValue)
     {
@@ -89,13 +60,4 @@ internal sealed unsafe partial class Renderer
 
     private void DrawCentered(TextLayout block, Rect box, Color color) =>
         Draw(block, box.CenterX - WidthOf(block) / 2, box.CenterY - MiddleOf(block.Style), color);
-
-    private sealed class Cached
-    {
-        public readonly TextLayout Layout = new();
-        public int Version = -1;
-        public int Generation = -1;
-        public float Wrap;
-        public float Fit;
-    }
 }

@@ -38,7 +38,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
             }
         }
         DrawToasts(scene);
-        DrawSaveProblem(scene.SaveProblem);
+        DrawSaveProblem(scene);
         // Above everything, dialogs included: it is the answer to the key just pressed.
         DrawBackHint(scene);
     }
@@ -77,11 +77,11 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
     }
 
     /// <summary>A save that did not reach the disk stays in view, above everything, until a retry succeeds.</summary>
-    private void DrawSaveProblem(string? problem)
+    private void DrawSaveProblem(GameScene scene)
     {
-        if (problem is not null)
+        if (scene.SaveProblem is not null)
         {
-            var text = Block(problem, TextStyle.Small, Viewport.LogicalWidth - 32);
+            var text = scene.Texts.SaveProblem.Layout;
             var box = new Rect(8, 8, Viewport.LogicalWidth - 16, HeightOf(text) + 16);
             Rounded(box, 10, Theme.CardRaised);
             Outline(box, 10, 1, Theme.Danger);
@@ -120,7 +120,7 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         Raylib.BeginScissorMode((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
     }
 
-    private void DrawButton(Button button, TextStyle style = TextStyle.Strong)
+    private void DrawButton(GameScene scene, Button button)
     {
         if (!button.Shown)
         {
@@ -160,10 +160,10 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         {
             Outline(box, radius, 1, hovered ? Theme.Fade(ink, 0.7f) : (look == ButtonLook.Danger ? Theme.Fade(Theme.Danger, 0.5f) : Theme.Line));
         }
-        DrawCentered(Block(button, button.Caption, 0, style), box, ink);
+        DrawCentered(scene.Texts.CaptionOf(button), box, ink);
     }
 
-    private void DrawField(TextField field, bool error)
+    private void DrawField(GameScene scene, TextField field, bool error)
     {
         var box = field.Bounds;
         Rounded(box, 12, Theme.Background);
@@ -175,11 +175,11 @@ internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
         {
             inner = new Rect(inner.X, inner.Y, inner.Width - 30, inner.Height);
             Circle(box.Right - 24, box.CenterY, 10, Theme.Danger);
-            DrawCentered(Block("!", TextStyle.Strong), new Rect(box.Right - 34, box.CenterY - 10, 20, 20), Theme.OnAccent);
+            DrawCentered(scene.Texts.FieldError.Layout, new Rect(box.Right - 34, box.CenterY - 10, 20, 20), Theme.OnAccent);
         }
         if (field.Text.Length == 0)
         {
-            DrawLeft(Block(field.Placeholder, TextStyle.Body), inner.X, inner.CenterY, Theme.Faint);
+            DrawLeft(scene.Texts.PlaceholderOf(field), inner.X, inner.CenterY, Theme.Faint);
         }
 
         var block = field.Layout;
