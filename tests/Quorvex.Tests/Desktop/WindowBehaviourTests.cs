@@ -82,4 +82,32 @@ public sealed class WindowBehaviourTests
         Assert.NotEqual(first, renamed);
         Assert.Equal(whole, renamed);
     }
+
+    [WindowFact]
+    public async Task A_pointer_resting_on_a_bottom_bar_control_is_drawn_over_the_kept_picture_as_a_whole_frame_draws_it()
+    {
+        await using var server = await MakerServer.Start();
+        using var data = new TempFolder();
+        var prefs = PreferenceStore.Open(Path.Combine(data.Path, "prefs.json"));
+        prefs.SetInt(SavedKeys.IsRules, 1);
+        Assert.True(prefs.Save());
+        await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(A_pointer_resting_on_a_bottom_bar_control_is_drawn_over_the_kept_picture_as_a_whole_frame_draws_it));
+        await window.Until(g => g.Main.Curs1.Text.StartsWith("Price $ 0.2874", StringComparison.Ordinal));
+
+        var shop = await window.Read(g => g.Scene.Nav[(int)Area.Shop].Bounds);
+        await window.PointAt(_ => shop);
+        await window.Until(g => g.Scene.Nav[(int)Area.Shop].Hovered);
+        var away = await window.Read(g => g.Scene.Nav[(int)Area.Withdraw].Bounds);
+
+        await window.OnFrames(f => f.KeepsStill = false);
+        var whole = await window.Capture(g => g.Main.Welcome.Text = "Good evening,", shop, away);
+        Assert.False(await window.OnFrames(f => f.LastFrameKept));
+
+        await window.OnFrames(f => f.KeepsStill = true);
+        var kept = await window.Capture(g => g.Main.Welcome.Text = "Good evening!", shop, away);
+        Assert.True(await window.OnFrames(f => f.LastFrameKept));
+        Assert.True(await window.Read(g => g.Scene.Nav[(int)Area.Shop].Hovered));
+
+        Assert.Equal(whole, kept);
+    }
 }

@@ -161,6 +161,20 @@ public sealed class WindowHost : IAsyncDisposable
 
     public Task Click(Func<GameScene, Button> button) => Click(s => button(s).Bounds);
 
+    /// <summary>Moves the pointer over the middle of <paramref name="target"/> and leaves it there, as a resting hand does.</summary>
+    public async Task PointAt(Func<GameScene, Rect> target)
+    {
+        var box = await Read(g => target(g.Scene));
+        var view = window.Viewport;
+        var (x, y) = (view.ToPixelX(box.CenterX), view.ToPixelY(box.CenterY));
+        await Post((frame, v) =>
+        {
+            frame.MouseX = v.ToLogicalX(x);
+            frame.MouseY = v.ToLogicalY(y);
+            frame.MouseMoved = true;
+        });
+    }
+
     public Task Type(string text) => Post((frame, _) =>
     {
         foreach (var rune in text.EnumerateRunes())
