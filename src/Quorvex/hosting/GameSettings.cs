@@ -30,7 +30,8 @@ public sealed record GameSettings
 
     private readonly Uri? mailRelay;
 
-    public string DataDir { get; init; } = DataFolder.DefaultPath;
+    /// <summary>The data folder as given, or null for the default one, which <see cref="DataFolder.Open"/> works out.</summary>
+    public string? DataDir { get; init; }
 
     /// <summary>Base address of the price service; the path and query are the game's own.</summary>
     public Uri PriceService { get; init; } = DefaultPriceService;
@@ -51,8 +52,13 @@ public sealed record GameSettings
     /// <exception cref="SettingsException">A setting holds a value the game refuses.</exception>
     public static GameSettings Load(string[] args, string? baseDirectory = null, IDictionary<string, string?>? environment = null)
     {
-        var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
+        var file = Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json");
+        if (Directory.Exists(file))
+        {
+            // The file provider would take a folder for a missing file and go on without the player's settings.
+            throw new SettingsException($"The settings file {file} is a folder; remove it, or put the settings in a file of that name.");
+        }
+        var builder = new ConfigurationBuilder().AddJsonFile(file, optional: true, reloadOnChange: false);
         if (environment is null)
         {
             builder.AddEnvironmentVariables("QUORVEX_");
@@ -76,10 +82,11 @@ public sealed record GameSettings
             throw new SettingsException($"The settings could not be read: {e.Message}{reason}", e);
         }
 
+        RefuseWrongShape(config);
         var maker = Host(config, nameof(MakerServer), DefaultMakerServer);
         return new GameSettings
         {
-            DataDir = config[nameof(DataDir)] is { Length: > 0 } dir ? dir : DataFolder.DefaultPath,
+            DataDir = Folder(config, nameof(DataDir)),
             PriceService = Host(config, nameof(PriceService), DefaultPriceService),
             MakerServer = maker,
             MailRelay = Host(config, nameof(MailRelay), maker),
@@ -111,6 +118,20 @@ public sealed record GameSettings
         }
     }
 
+    /// <summary>Every setting is one text or number; an object, a list or a null in its place would read as unset.</summary>
+    private static void RefuseWrongShape(IConfigurationRoot config)
+    {
+        foreach (var key in Switches.Values)
+        {
+            // The command line takes no nested names or nulls, so the file or the environment holds it.
+            if (config.Providers.Reverse().FirstOrDefault(p => p.GetChildKeys([], key).Any() || (p.TryGet(key, out var v) && v is null)) is { } provider)
+            {
+                var source = provider is JsonConfigurationProvider ? "appsettings.json" : "QUORVEX_" + key;
+                throw new SettingsException($"The setting {key} ({source}) must be a single text or number, not an object, a list or null.");
+            }
+        }
+    }
+
     /// <summary>Accepts https anywhere and plain http only to a loopback address.</summary>
     public static bool IsAllowedHost(Uri uri) =>
         uri.IsAbsoluteUri
@@ -133,6 +154,14 @@ public sealed record GameSettings
         }
         return uri;
     }
+
+    private static string? Folder(IConfigurationRoot config, string key) =>
+        config[key] switch
+        {
+            null => null,
+            var text when string.IsNullOrWhiteSpace(text) => throw new SettingsException($"The setting {key} ({Source(config, key)}) must name a folder; it is empty."),
+            var text => text,
+        };
 
     private static int? Count(IConfigurationRoot config, string key)
     {

@@ -52,6 +52,8 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("https://relay.example/",
             GameSettings.Load(["--mail-relay", "https://relay.example"], folder.Path, NoEnvironment).MailRelay.AbsoluteUri);
         Assert.Equal(new GameSettings().PriceService, GameSettings.Load([], folder.Path, NoEnvironment).PriceService);
+        // None given: the data folder works out its default when it opens, so a home it cannot use is never touched here.
+        Assert.Null(GameSettings.Load([], folder.Path, NoEnvironment).DataDir);
     }
 
     [Theory]
@@ -90,6 +92,46 @@ public sealed class GameSettingsTests : IDisposable
         var e = Assert.Throws<SettingsException>(() => GameSettings.Load([], folder.Path, NoEnvironment));
 
         Assert.Contains("appsettings.json", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "MailRelay": { "a": 1 } }""", "setting MailRelay (appsettings.json)")]
+    [InlineData("""{ "Frames": [1, 2] }""", "setting Frames (appsettings.json)")]
+    [InlineData("""{ "PriceService": {} }""", "setting PriceService (appsettings.json)")]
+    [InlineData("""{ "DataDir": { "path": "/tmp" } }""", "setting DataDir (appsettings.json)")]
+    public void A_setting_of_the_wrong_shape_is_refused_by_name(string json, string named)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), json);
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load([], folder.Path, NoEnvironment));
+
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_appsettings_folder_is_refused_by_name()
+    {
+        Directory.CreateDirectory(folder.File("appsettings.json"));
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load([], folder.Path, NoEnvironment));
+
+        Assert.Contains(folder.File("appsettings.json"), e.Message, StringComparison.Ordinal);
+        Assert.Contains("is a folder", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("cli", "(--data-dir)")]
+    [InlineData("env", "(QUORVEX_DataDir)")]
+    [InlineData("json", "(appsettings.json)")]
+    public void An_empty_data_folder_is_refused_by_name(string source, string named)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), source == "json" ? """{ "DataDir": " " }""" : "{}");
+        var environment = source == "env" ? new Dictionary<string, string?> { ["QUORVEX_DataDir"] = "" } : NoEnvironment;
+        string[] args = source == "cli" ? ["--data-dir", ""] : [];
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(args, folder.Path, environment));
+
+        Assert.Contains($"setting DataDir {named}", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
