@@ -37,7 +37,8 @@ public sealed partial class Scripting
             ShowNoticeFailed("Maximum withdrawal is 200 TRX.");
             return;
         }
-        if (Prefs.GetFloat(SavedKeys.Balance) < (float)shibcoin)
+        // Written so a NaN balance is refused too: every comparison with NaN is false.
+        if (!(Prefs.GetFloat(SavedKeys.Balance) >= (float)shibcoin))
         {
             ShowNoticeFailed("Failed, insufficient TRX coins.");
             return;

@@ -85,6 +85,7 @@ public sealed partial class Scripting : IBehaviour
     public Scripting(Engine engine)
     {
         this.engine = engine;
+        engine.Prefs.KeepFinite(SavedKeys.Balance);
         m1earn = MinerKinds.M1.EarnRate;
         m2earn = MinerKinds.M2.EarnRate;
         m3earn = MinerKinds.M3.EarnRate;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using app;
+using Quorvex.Storage;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Account;
@@ -39,6 +40,30 @@ public sealed class WithdrawalTests
         Assert.Equal((0, 0, 0, 0), (game.Main.myInt, game.Main.myInt2, game.Main.lastNumber, game.Main.lastNumber2));
         Assert.Empty(game.Main.MailOutbox.Posts);
         Assert.Equal(0, game.Prefs.SaveCount);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    public void A_balance_saved_as_no_number_reads_0_refuses_a_withdrawal_and_is_kept_in_a_copy(string held)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var saved = $$$"""{"balbit": {"float": "{{{held}}}"}, "IsRegister": {"int": 1}, "name": {"text": "abc"}}""";
+        File.WriteAllText(path, saved);
+        var errors = new StringWriter();
+        var time = new FixedTime(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+        var game = new TestGame(PreferenceStore.Open(path, errors, time), time: time).Start();
+
+        game.Withdraw("150");
+
+        Assert.Equal("Failed, insufficient TRX coins.", game.Main.Xfailed.Text);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.Equal(0f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal("0 TRX", game.Main.Balance1.Text);
+        Assert.Equal(saved, File.ReadAllText(path + ".broken-20260102T030405Z"));
+        Assert.Contains($"\"balbit\" as {held} where the game keeps a finite float", errors.ToString(), StringComparison.Ordinal);
     }
 
     public static TheoryData<string, float, float> Accepted => new()
