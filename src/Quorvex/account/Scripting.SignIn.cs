@@ -18,28 +18,32 @@ public sealed partial class Scripting
     /// <summary>Checks only the lengths, first failing field alone; then stores the three texts, saves and greets.</summary>
     public void SignIn_RegisterButton()
     {
-        if (NameID.Text.Length < MinNameLength)
+        // Cleaned here as well as in the fields, so whatever fills the labels, no control reaches the save or the maker.
+        var name = SingleLineText.Clean(NameID.Text);
+        var email = SingleLineText.Clean(EmailID.Text);
+        var wallet = SingleLineText.Clean(WalletID.Text);
+        if (name.Length < MinNameLength)
         {
             err_Name.Show();
             ShowNoticeFailed("Enter your Name!");
             return;
         }
-        if (EmailID.Text.Length < MinEmailLength)
+        if (email.Length < MinEmailLength)
         {
             err_Email.Show();
             ShowNoticeFailed("Enter your Email!");
             return;
         }
-        if (WalletID.Text.Length < MinWalletLength)
+        if (wallet.Length < MinWalletLength)
         {
             err_Wallet.Show();
             ShowNoticeFailed("Enter Wallet Address!");
             return;
         }
 
-        Prefs.SetString(SavedKeys.Name, NameID.Text);
-        Prefs.SetString(SavedKeys.Email, EmailID.Text);
-        Prefs.SetString(SavedKeys.Wallet, WalletID.Text);
+        Prefs.SetString(SavedKeys.Name, name);
+        Prefs.SetString(SavedKeys.Email, email);
+        Prefs.SetString(SavedKeys.Wallet, wallet);
         Prefs.SetInt(SavedKeys.IsRegister, 1);
         Prefs.Save();
 

@@ -30,7 +30,7 @@ public sealed record GameSettings
 
     private readonly Uri? mailRelay;
 
-    /// <summary>The data folder as given, or null for the default one, which <see cref="DataFolder.Open"/> works out.</summary>
+    /// <summary>The data folder as given, or null for the default one, which <see cref="Storage.DataFolder.Open"/> works out.</summary>
     public string? DataDir { get; init; }
 
     /// <summary>Base address of the price service; the path and query are the game's own.</summary>

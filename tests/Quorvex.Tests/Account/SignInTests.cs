@@ -33,6 +33,28 @@ public sealed class SignInTests
         { Name, "", "", "Enter your Email!" },
     };
 
+    [Fact]
+    public void Register_keeps_no_bidirectional_or_other_control_in_what_it_saves()
+    {
+        var game = new TestGame().Start();
+
+        game.Register("\u202Eabc\u202C", "a@example.com\u200F\u2066", "\u061C" + Wallet + "\r\n");
+
+        Assert.Equal(("abc", Email, Wallet), (game.Prefs.GetString(SavedKeys.Name), game.Prefs.GetString(SavedKeys.Email), game.Prefs.GetString(SavedKeys.Wallet)));
+        Assert.Equal("Hello, abc!", game.Main.Xsuccess.Text);
+    }
+
+    [Fact]
+    public void Register_counts_a_name_of_bidirectional_controls_as_empty()
+    {
+        var game = new TestGame().Start();
+
+        game.Register("\u202E\u202D\u202C", Email, Wallet);
+
+        Assert.Equal("Enter your Name!", game.Main.Xfailed.Text);
+        Assert.Equal(0, game.Prefs.GetInt(SavedKeys.IsRegister));
+    }
+
     [Theory]
     [MemberData(nameof(Edges))]
     public void Register_checks_lengths_in_utf16_units_and_marks_only_the_first_short_field(string name, string email, string wallet, string? failure)
