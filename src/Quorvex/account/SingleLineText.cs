@@ -50,7 +50,7 @@ public static class SingleLineText
     /// The marks, embeddings, overrides and isolates that reorder text as it is shown: kept, a name or a wallet could
     /// read otherwise on the maker's screen than the characters it sends.
     /// </summary>
-    public static bool IsBidiControl(char c) =>
+    private static bool IsBidiControl(char c) =>
         c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     private static void AppendGap(StringBuilder clean, ref bool gap)
