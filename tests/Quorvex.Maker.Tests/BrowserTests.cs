@@ -14,7 +14,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
     public async Task The_maker_signs_in_sees_the_request_marks_it_paid_and_edits_the_rules_the_game_then_shows()
     {
         await using var server = await MakerServer.Start();
-        var game = new Game(server.BaseAddress).SignedIn(300, email: HostileEmail, wallet: HostileWallet).Start().UntilRequestsEnd();
+        var game = TestGame.Against(server.BaseAddress).SignedIn(300, email: HostileEmail, wallet: HostileWallet).Start().UntilRequestsEnd();
         game.Withdraw("175").UntilRequestsEnd();
         var txid = game.TransactionNumber;
         var page = await NewPage();
@@ -65,7 +65,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await page.ClickAsync("text=Save texts");
         await page.WaitForSelectorAsync("#saved");
         await Shot(page, "4-texts");
-        var next = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        var next = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal("Fresh rules <em>for</em> everyone\nLine two", next.Main.readfirst.Text);
         Assert.Equal(DefaultTexts.WithdrawalInfo, next.Main.WDinfo.Text);
 

@@ -21,7 +21,7 @@ public sealed class ForwardingTests
             ["Smtp:To"] = "maker@maker.example",
             ["Smtp:RetrySeconds"] = "1",
         });
-        var game = new Game(server.BaseAddress).SignedIn(400).Start().UntilRequestsEnd();
+        var game = TestGame.Against(server.BaseAddress).SignedIn(400).Start().UntilRequestsEnd();
         game.Withdraw("160").UntilRequestsEnd();
         Assert.Empty(game.Main.MailOutbox.Posts);
 

@@ -12,7 +12,7 @@ public sealed class GameRoadTests
     public async Task The_game_shows_the_servers_texts_and_a_new_text_from_its_next_start()
     {
         await using var server = await MakerServer.Start();
-        var game = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        var game = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal(DefaultTexts.Rules, game.Main.readfirst.Text);
         Assert.Equal(DefaultTexts.WithdrawalInfo, game.Main.WDinfo.Text);
         using (var served = await new HttpClient().GetAsync(server.At("/quorvex/rules.txt")))
@@ -22,7 +22,7 @@ public sealed class GameRoadTests
 
         const string rules = "Neue Regeln · правила\n\n1. Be kind.";
         await server.Store.SetTexts(new Dictionary<string, string> { [TextNames.Rules] = rules, [TextNames.WithdrawalInfo] = "" });
-        var next = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        var next = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal(rules, next.Main.readfirst.Text);
         Assert.Equal("", next.Main.WDinfo.Text);
     }
@@ -33,7 +33,7 @@ public sealed class GameRoadTests
     public async Task A_withdrawal_is_stored_once_even_when_the_game_posts_it_twice(StorageEngine engine)
     {
         await using var server = await MakerServer.Start(engine);
-        var game = new Game(server.BaseAddress).SignedIn(500, email: "ada lovelace & co@exämple.com", wallet: "T wallet+&=/ü").Start();
+        var game = TestGame.Against(server.BaseAddress).SignedIn(500, email: "ada lovelace & co@exämple.com", wallet: "T wallet+&=/ü").Start();
         game.Prefs.SetFloat("m3", 2);
         game.Withdraw("0150").UntilRequestsEnd();
         game.Main.SentEmailButton();
@@ -57,7 +57,7 @@ public sealed class GameRoadTests
     {
         using var data = new TempFolder();
         var port = FreePort();
-        var game = new Game(new Uri($"http://127.0.0.1:{port}")).SignedIn(500).Start().UntilRequestsEnd();
+        var game = TestGame.Against(new Uri($"http://127.0.0.1:{port}")).SignedIn(500).Start().UntilRequestsEnd();
         Assert.Contains("refused", game.Main.readfirst.Text, StringComparison.OrdinalIgnoreCase);
 
         game.Withdraw("120").UntilRequestsEnd();

@@ -16,7 +16,7 @@ public sealed partial class SharedDataTests
         await using var second = await MakerServer.Start(engine, first.SameData);
 
         // The game's outbox sends the same post again, and the balancer hands it to the other instance.
-        var game = new Game(first.BaseAddress).SignedIn(300).Start().UntilRequestsEnd();
+        var game = TestGame.Against(first.BaseAddress).SignedIn(300).Start().UntilRequestsEnd();
         game.Withdraw("140").UntilRequestsEnd();
         var form = (await first.Store.FindRequest(game.TransactionNumber))!.Form;
         using var again = await new HttpClient().PostAsync(second.At("/maildravix/mail.php"), new FormUrlEncodedContent(

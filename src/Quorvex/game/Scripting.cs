@@ -37,13 +37,6 @@ public sealed partial class Scripting : IBehaviour
     public float m6earn;
     public float m7earn;
     public double score;
-    public CardTemplate m1miner;
-    public CardTemplate m2miner;
-    public CardTemplate m3miner;
-    public CardTemplate m4miner;
-    public CardTemplate m5miner;
-    public CardTemplate m6miner;
-    public CardTemplate m7miner;
     public Card?[] card = new Card?[SavedKeys.SlotCount];
     public Label m1on = new(nameof(m1on));
     public Label m2on = new(nameof(m2on));
@@ -93,18 +86,11 @@ public sealed partial class Scripting : IBehaviour
         m5earn = MinerKinds.M5.EarnRate;
         m6earn = MinerKinds.M6.EarnRate;
         m7earn = MinerKinds.M7.EarnRate;
-        m1miner = new CardTemplate(nameof(m1miner), 1, engine.Scene);
-        m2miner = new CardTemplate(nameof(m2miner), 2, engine.Scene);
-        m3miner = new CardTemplate(nameof(m3miner), 3, engine.Scene);
-        m4miner = new CardTemplate(nameof(m4miner), 4, engine.Scene);
-        m5miner = new CardTemplate(nameof(m5miner), 5, engine.Scene);
-        m6miner = new CardTemplate(nameof(m6miner), 6, engine.Scene);
-        m7miner = new CardTemplate(nameof(m7miner), 7, engine.Scene);
     }
 
     private PreferenceStore Prefs => engine.Prefs;
 
-    private CardTemplate TemplateOf(MinerKind kind) => kind.Pick(m1miner, m2miner, m3miner, m4miner, m5miner, m6miner, m7miner);
+    private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind);
 
     private float EarnOf(MinerKind kind) => kind.Pick(m1earn, m2earn, m3earn, m4earn, m5earn, m6earn, m7earn);
 

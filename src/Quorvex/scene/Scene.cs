@@ -16,7 +16,13 @@ public sealed class Scene
 
     private readonly List<Card> cards = [];
     private readonly Card?[] cells = new Card?[Cells];
+    private readonly CardTemplate[] templates;
     private long serial;
+
+    public Scene() => templates = [.. app.MinerKinds.All.Select(k => new CardTemplate($"m{k.Number}miner", k.Number, this))];
+
+    /// <summary>The miner card templates, kind 1 to 7, built once with the scene; every card placed by any controller is a copy of one.</summary>
+    public IReadOnlyList<CardTemplate> Templates => templates;
 
     /// <summary>Every live placed card, in placement order.</summary>
     public IReadOnlyList<Card> Cards => cards;
@@ -26,6 +32,9 @@ public sealed class Scene
 
     /// <summary>Rises whenever a card is placed or destroyed.</summary>
     public int Version { get; private set; }
+
+    /// <summary>The template of <paramref name="kind"/>'s cards.</summary>
+    public CardTemplate TemplateOf(app.MinerKind kind) => templates[kind.Number - 1];
 
     internal Card Place(CardTemplate template, Position position)
     {

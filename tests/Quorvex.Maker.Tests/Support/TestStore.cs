@@ -14,7 +14,7 @@ public sealed class TestStore : IAsyncDisposable
 
     public StorageEngine Engine { get; }
 
-    public SteppedTime Time { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+    public FixedTime Time { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     public MakerStore Store { get; private set; } = null!;
 

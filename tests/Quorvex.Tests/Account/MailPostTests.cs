@@ -27,10 +27,10 @@ public sealed class MailPostTests
         Assert.StartsWith("application/x-www-form-urlencoded", post.ContentType, StringComparison.Ordinal);
         Assert.False(post.HadCookie);
         Assert.Equal(FieldOrder, post.RawNames);
-        Assert.Equal(AccountSteps.Email, post.Form["apps"]);
+        Assert.Equal(TestGame.PlayerEmail, post.Form["apps"]);
         Assert.Equal("Velmora Finance # Quorvex by Velmora", post.Form["uid"]);
         Assert.Equal("150 TRX", post.Form["coins"]);
-        Assert.Equal(AccountSteps.Wallet, post.Form["address"]);
+        Assert.Equal(TestGame.PlayerWallet, post.Form["address"]);
         Assert.Equal("SN: TXID #123456789987654321<br>M1: 2<br>M2: 0<br>M3: 1<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 10 coins", post.Form["miner"]);
         Assert.Equal(game.Main.wdTXID.Text, "TXID #" + post.Form["miner"]["SN: TXID #".Length..][..18]);
     }
@@ -42,7 +42,7 @@ public sealed class MailPostTests
     {
         await using var relay = await RecordingRelay.Start();
         var game = new TestGame(settings: relay.Settings).Start();
-        game.SignedIn(0, email, wallet);
+        game.SignedIn(0, email: email, wallet: wallet);
 
         game.Main.SentEmailButton();
         game.UntilRequestsEnd();

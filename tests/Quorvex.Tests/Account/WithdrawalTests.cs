@@ -91,8 +91,8 @@ public sealed class WithdrawalTests
         // The culture's own short time: ICU puts a narrow no-break space before PM.
         Assert.Matches(new Regex("^3:07[ \u202F]PM$"), game.Main.wdTime.Text);
         Assert.Equal(amountText + " TRX", game.Main.wdAmount.Text);
-        Assert.Equal(AccountSteps.Name, game.Main.wdName.Text);
-        Assert.Equal(AccountSteps.Wallet, game.Main.wdWallet.Text);
+        Assert.Equal(TestGame.PlayerName, game.Main.wdName.Text);
+        Assert.Equal(TestGame.PlayerWallet, game.Main.wdWallet.Text);
         Assert.Matches(new Regex(@"^TXID #\d{18}$"), game.Main.wdTXID.Text);
         Assert.Equal(1, game.Prefs.SaveCount);
         Assert.False(game.Prefs.HasPendingWrites);

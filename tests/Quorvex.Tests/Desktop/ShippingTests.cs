@@ -70,7 +70,7 @@ public sealed class ShippingTests
     [Fact]
     public async Task The_window_carries_the_game_icon()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         var window = await WindowHost.Open(data.Path, server.Settings, nameof(The_window_carries_the_game_icon));
         await using (window)

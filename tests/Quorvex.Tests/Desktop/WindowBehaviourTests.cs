@@ -13,7 +13,7 @@ public sealed class WindowBehaviourTests
     [WindowFact]
     public async Task A_resized_window_keeps_the_screen_whole_and_goes_idle_until_the_next_input()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(A_resized_window_keeps_the_screen_whole_and_goes_idle_until_the_next_input));
 
@@ -54,7 +54,7 @@ public sealed class WindowBehaviourTests
     [WindowFact]
     public async Task The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         var prefs = PreferenceStore.Open(Path.Combine(data.Path, "prefs.json"));
         prefs.SetInt(SavedKeys.IsRules, 1);

@@ -1,6 +1,6 @@
-namespace Quorvex.Tests.Support;
+namespace Quorvex.TestSupport;
 
-/// <summary>A fresh folder under the system's temporary folder, removed on dispose.</summary>
+/// <summary>A fresh folder under the system's temporary folder, removed with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder() => Directory.CreateDirectory(Path);
@@ -17,6 +17,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A file still held open is left for the system to clean.
         }
     }
 }

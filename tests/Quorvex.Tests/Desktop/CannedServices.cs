@@ -3,8 +3,11 @@ using Quorvex.Tests.Remote;
 
 namespace Quorvex.Tests.Desktop;
 
-/// <summary>The price service, the maker's texts and the mail relay on one loopback server, as the window tests need them.</summary>
-public static class MakerServer
+/// <summary>
+/// Canned answers from the price service, the maker's texts and the mail relay, on one loopback server, as the window
+/// tests need them; the real maker server is not involved.
+/// </summary>
+public static class CannedServices
 {
     public const string MailPath = "/maildravix/mail.php";
     public const string RulesText = "1. Mining earns TRX every 2 seconds.\n2. Withdrawals are between 100 and 200 TRX.\n\nΚανόνες · Правила · Règles";

@@ -1,4 +1,4 @@
-namespace Quorvex.Tests.Support;
+namespace Quorvex.TestSupport;
 
 /// <summary>A wall clock that stands still unless a test moves it; local time is UTC.</summary>
 public sealed class FixedTime(DateTimeOffset now) : TimeProvider
@@ -8,4 +8,6 @@ public sealed class FixedTime(DateTimeOffset now) : TimeProvider
     public override DateTimeOffset GetUtcNow() => Now;
 
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public void Advance(TimeSpan by) => Now += by;
 }

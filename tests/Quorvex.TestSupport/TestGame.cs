@@ -6,12 +6,19 @@ using Quorvex.Scenes;
 using Quorvex.Storage;
 using Quorvex.Timing;
 
-namespace Quorvex.Tests.Support;
+namespace Quorvex.TestSupport;
 
 /// <summary>The game without a window: an engine, both controllers and a fixed wall clock, stepped frame by frame.</summary>
 public sealed class TestGame
 {
     public const double FrameDelta = 1.0 / 60;
+
+    /// <summary>The player <see cref="SignedIn"/> saves unless told otherwise.</summary>
+    public const string PlayerName = "Ada";
+
+    public const string PlayerEmail = "ada@example.com";
+
+    public const string PlayerWallet = "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE";
 
     public TestGame(PreferenceStore? prefs = null, GameSettings? settings = null, GameHttp? http = null, TimeProvider? time = null, Func<IRandom>? random = null)
     {
@@ -43,9 +50,36 @@ public sealed class TestGame
 
     public Scene Scene => Engine.Scene;
 
+    /// <summary>The number the last withdrawal's receipt shows, without its "TXID #".</summary>
+    public string TransactionNumber => Main.wdTXID.Text["TXID #".Length..];
+
+    /// <summary>A game that sends its rules, information and mail to a maker server and reads the system's clock, as a player's game does.</summary>
+    public static TestGame Against(Uri makerServer, PreferenceStore? prefs = null) =>
+        new(prefs, Unreachable with { MakerServer = makerServer, MailRelay = makerServer }, time: TimeProvider.System);
+
     public TestGame Start()
     {
         Engine.Start();
+        return this;
+    }
+
+    /// <summary>A saved game of a player who signed in earlier and holds <paramref name="balance"/> TRX.</summary>
+    public TestGame SignedIn(float balance, string name = PlayerName, string email = PlayerEmail, string wallet = PlayerWallet)
+    {
+        Prefs.SetString(SavedKeys.Name, name);
+        Prefs.SetString(SavedKeys.Email, email);
+        Prefs.SetString(SavedKeys.Wallet, wallet);
+        Prefs.SetInt(SavedKeys.IsRegister, 1);
+        Prefs.SetFloat(SavedKeys.Balance, balance);
+        return this;
+    }
+
+    /// <summary>Types the amount, lets one frame parse it, and presses Withdraw.</summary>
+    public TestGame Withdraw(string amountText)
+    {
+        Main.amount.Text = amountText;
+        Frames(1);
+        Main.Withdrawal_Submit();
         return this;
     }
 
@@ -66,6 +100,13 @@ public sealed class TestGame
         Engine.Frame(delta);
         return this;
     }
+
+    /// <summary>
+    /// Runs frames until every routine's request has ended and no mail post is in flight, then one more, in which the
+    /// routines take their answers.
+    /// </summary>
+    public TestGame UntilRequestsEnd() =>
+        FramesUntil(() => !Engine.Scheduler.AwaitingTasks() && !Main.MailOutbox.Posts.Any(p => p.InFlight)).Frames(1);
 
     /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="timeout"/> of real time.</summary>
     public TestGame FramesUntil(Func<bool> done, TimeSpan? timeout = null)
