@@ -1,10 +1,7 @@
 using System.Runtime.InteropServices;
 using Quorvex.Desktop;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 
 if (AppInfo.Answer(args, Console.Out))
 {

@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Quorvex.Hosting;
 using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;

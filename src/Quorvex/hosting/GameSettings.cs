@@ -1,7 +1,3 @@
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using System.Globalization;
 using System.Net;
 using Microsoft.Extensions.Configuration;

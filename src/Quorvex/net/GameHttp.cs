@@ -1,7 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using System.Text;
 
 namespace Quorvex.Net;

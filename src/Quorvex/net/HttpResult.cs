@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Net;
 
 /// <summary>

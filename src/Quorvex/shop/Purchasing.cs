@@ -1,8 +1,6 @@
 using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace app;
 

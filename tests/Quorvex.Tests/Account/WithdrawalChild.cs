@@ -1,5 +1,4 @@
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Account;
 

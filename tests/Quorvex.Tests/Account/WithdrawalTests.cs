@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using app;
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Account;
 

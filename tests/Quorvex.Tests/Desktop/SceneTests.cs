@@ -1,9 +1,6 @@
 using Quorvex.Desktop;
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace Quorvex.Tests.Desktop;
 

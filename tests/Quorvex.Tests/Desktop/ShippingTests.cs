@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Quorvex.Desktop;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 

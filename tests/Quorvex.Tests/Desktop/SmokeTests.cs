@@ -1,12 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvex.Desktop;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 

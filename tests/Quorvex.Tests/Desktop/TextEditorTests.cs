@@ -1,10 +1,5 @@
 using Quorvex.Desktop;
 using System.Text;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using Quorvex.Tests.Account;
 
 namespace Quorvex.Tests.Desktop;

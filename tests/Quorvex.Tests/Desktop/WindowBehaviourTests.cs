@@ -2,7 +2,6 @@ using Quorvex.Desktop;
 using app;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
 using Raylib_cs;
 
 namespace Quorvex.Tests.Desktop;

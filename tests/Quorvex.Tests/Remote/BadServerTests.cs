@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
-using Microsoft.AspNetCore.Http;
 using Quorvex.Hosting;
-using Quorvex.Tests.Account;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Remote;

@@ -1,6 +1,5 @@
 using System.Text;
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Storage;
 
