@@ -71,9 +71,10 @@ public static class MakerApp
             o.Cookie.SameSite = SameSiteMode.Strict;
             o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             o.LoginPath = SignInPages.Path;
-            o.ExpireTimeSpan = TimeSpan.FromHours(8);
+            o.ExpireTimeSpan = ServerSessions.Length;
             o.SlidingExpiration = true;
         });
+        services.AddServerSessions();
         services.AddAuthorization();
         services.AddAntiforgery(o =>
         {

@@ -48,6 +48,10 @@ internal static class Migrations
             "ALTER TABLE mail_outbox ADD COLUMN refused_at BIGINT",
             "CREATE INDEX mail_outbox_by_due ON mail_outbox (due_at, id)",
         ],
+        [
+            // Sign-in sessions live on the server, so signing out or a password reset ends them wherever a cookie was copied.
+            "CREATE TABLE sessions (key_hash TEXT PRIMARY KEY, ticket TEXT NOT NULL, expires_at BIGINT NOT NULL)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -107,6 +107,8 @@ public static class RequestPages
     {
         var requests = await store.AllRequests(RequestStates.Parse(state), context.RequestAborted).ConfigureAwait(false);
         context.Response.Headers.ContentDisposition = "attachment; filename=\"withdrawal-requests.csv\"";
+        // Players' addresses and wallets: no cache, shared or the browser's, keeps a copy.
+        context.Response.Headers.CacheControl = "no-store";
         return Results.Text(RequestCsv.Write(requests), "text/csv; charset=utf-8");
     }
 }
