@@ -10,7 +10,8 @@ public static class TextPages
     public static void Map(RouteGroupBuilder pages)
     {
         pages.MapGet("/texts", Show);
-        pages.MapPost("/texts", Save).AddEndpointFilter<FormGuard>();
+        // Two texts of up to 32 K characters each, percent-encoded.
+        pages.MapPost("/texts", Save).AddEndpointFilter<FormGuard>().WithMetadata(new FormLimit(1024 * 1024));
     }
 
     private static async Task<IResult> Show(HttpContext context, MakerStore store, bool? saved)
