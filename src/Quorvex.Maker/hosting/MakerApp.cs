@@ -56,7 +56,8 @@ public static class MakerApp
         services.AddSingleton(settings);
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(_ => Database.For(settings));
-        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<OutageLog>();
+        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>(), s.GetRequiredService<OutageLog>()));
         services.AddSingleton<MakerAccount>();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
@@ -96,6 +97,7 @@ public static class MakerApp
         Prepare(app, settings);
 
         app.Use(SecurityHeaders);
+        app.Use(DatabaseOutage.Answer);
         app.UseRateLimiter();
         app.UseAuthentication();
         app.UseAuthorization();
