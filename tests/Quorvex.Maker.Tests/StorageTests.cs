@@ -156,7 +156,8 @@ public sealed class StorageTests
         }
 
         var store = await test.Reopen();
-        Assert.Equal("old rules", await store.GetText(TextNames.Rules));
+        Assert.Equal(new StoredText("old rules", 1), (await store.GetTexts())[TextNames.Rules]);
+        Assert.Equal(0, await store.LiveSessions());
         var mail = Assert.Single(await store.TakeDueMails(10, TimeSpan.FromMinutes(2)));
         Assert.Equal((2, Txid(1)), (mail.Attempts, mail.Request.Form.TransactionNumber));
         Assert.Null((await store.WaitingMailFor(mail.Request.Id))!.RefusedAt);

@@ -52,6 +52,10 @@ internal static class Migrations
             // Sign-in sessions live on the server, so signing out or a password reset ends them wherever a cookie was copied.
             "CREATE TABLE sessions (key_hash TEXT PRIMARY KEY, ticket TEXT NOT NULL, expires_at BIGINT NOT NULL)",
         ],
+        [
+            // Each save of a text raises its version, so a form opened at an older one cannot overwrite it unseen.
+            "ALTER TABLE texts ADD COLUMN version BIGINT NOT NULL DEFAULT 1",
+        ],
     ];
 
     public static int Latest => Steps.Length;
