@@ -1,6 +1,9 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Microsoft.Extensions.Time.Testing;
+using Quorvex.Maker.Account;
 using Quorvex.Maker.Tests.Support;
 
 namespace Quorvex.Maker.Tests;
@@ -87,6 +90,56 @@ public sealed class SignInTests
         using var limited = await SignIn(http, server, MakerServer.Password);
         Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
     }
+
+    [Fact]
+    public async Task Wrong_passwords_back_off_their_own_address_only_and_the_wait_runs_out()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await MakerServer.Start(time: clock, settings: new Dictionary<string, string?> { ["SignInAttemptsPerMinute"] = "3" });
+        using var guesser = From(IPAddress.Parse("127.0.0.2"));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, (await SignIn(guesser, server, "guess " + i)).StatusCode);
+        }
+        using var refused = await SignIn(guesser, server, MakerServer.Password);
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(15), refused.Headers.RetryAfter!.Delta);
+
+        // The maker at another address is not held up by the guesser's burst.
+        using var maker = From(IPAddress.Loopback);
+        Assert.Equal(HttpStatusCode.Redirect, (await SignIn(maker, server, MakerServer.Password)).StatusCode);
+
+        // Once the wait has run out the guesser's address may try again; one more failure doubles its wait.
+        clock.Advance(SignInThrottle.FirstWait);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await SignIn(guesser, server, "guess 4")).StatusCode);
+        using var doubled = await SignIn(guesser, server, MakerServer.Password);
+        Assert.Equal(TimeSpan.FromSeconds(30), doubled.Headers.RetryAfter!.Delta);
+        clock.Advance(2 * SignInThrottle.FirstWait);
+        Assert.Equal(HttpStatusCode.Redirect, (await SignIn(guesser, server, MakerServer.Password)).StatusCode);
+    }
+
+    /// <summary>A client whose connections come from <paramref name="local"/> (any 127.x address reaches the server on loopback).</summary>
+    private static HttpClient From(IPAddress local) =>
+        new(new SocketsHttpHandler
+        {
+            CookieContainer = new CookieContainer(),
+            AllowAutoRedirect = false,
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        });
 
     [Fact]
     public async Task The_password_is_kept_as_a_hash_and_a_later_start_keeps_it_unless_a_reset_is_asked_for()
