@@ -1,4 +1,3 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
@@ -56,7 +55,8 @@ public static class MakerApp
         services.AddSingleton(settings);
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(_ => Database.For(settings));
-        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<OutageLog>();
+        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>(), s.GetRequiredService<OutageLog>()));
         services.AddSingleton<MakerAccount>();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
@@ -71,9 +71,10 @@ public static class MakerApp
             o.Cookie.SameSite = SameSiteMode.Strict;
             o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             o.LoginPath = SignInPages.Path;
-            o.ExpireTimeSpan = TimeSpan.FromHours(8);
+            o.ExpireTimeSpan = ServerSessions.Length;
             o.SlidingExpiration = true;
         });
+        services.AddServerSessions();
         services.AddAuthorization();
         services.AddAntiforgery(o =>
         {
@@ -81,21 +82,13 @@ public static class MakerApp
             o.Cookie.SameSite = SameSiteMode.Strict;
             o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         });
-        services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.AddPolicy(SignInPages.RateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "",
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-            o.OnRejected = (rejected, cancel) =>
-                new ValueTask(rejected.HttpContext.Response.WriteAsync("Too many sign-in attempts; wait a minute and try again.\n", cancel));
-        });
+        services.AddSingleton<SignInThrottle>();
 
         var app = builder.Build();
         Prepare(app, settings);
 
         app.Use(SecurityHeaders);
-        app.UseRateLimiter();
+        app.Use(DatabaseOutage.Answer);
         app.UseAuthentication();
         app.UseAuthorization();
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
 using Quorvex.Maker.Forwarding;
 using Quorvex.Maker.Storage;
@@ -52,7 +51,12 @@ public static class MailPostEndpoint
             return Results.Text("The form is not valid UTF-8.\n", statusCode: StatusCodes.Status400BadRequest);
         }
 
-        var (form, reason) = MailPost.Parse(new FormReader(body).ReadForm());
+        var (fields, malformed) = Web.FormBody.Parse(body);
+        if (fields is null)
+        {
+            return Results.Text($"Refused: {malformed}.\n", statusCode: StatusCodes.Status400BadRequest);
+        }
+        var (form, reason) = MailPost.Parse(fields);
         if (form is null)
         {
             return Results.Text($"Refused: {reason}.\n", statusCode: StatusCodes.Status400BadRequest);

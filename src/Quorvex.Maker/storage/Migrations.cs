@@ -41,13 +41,27 @@ internal static class Migrations
             """,
             "CREATE TABLE protection_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
         ],
+        [
+            // A mail the mail server refuses for good stops being tried; mails are taken in the order they come due.
+            "ALTER TABLE mail_outbox ADD COLUMN refused_at BIGINT",
+            "CREATE INDEX mail_outbox_by_due ON mail_outbox (due_at, id)",
+        ],
+        [
+            // Sign-in sessions live on the server, so signing out or a password reset ends them wherever a cookie was copied.
+            "CREATE TABLE sessions (key_hash TEXT PRIMARY KEY, ticket TEXT NOT NULL, expires_at BIGINT NOT NULL)",
+        ],
+        [
+            // Each save of a text raises its version, so a form opened at an older one cannot overwrite it unseen.
+            "ALTER TABLE texts ADD COLUMN version BIGINT NOT NULL DEFAULT 1",
+        ],
     ];
 
     public static int Latest => Steps.Length;
 
-    /// <summary>Brings the schema up to <see cref="Latest"/>; returns the version it found.</summary>
-    public static async Task<int> Run(Database database, CancellationToken cancel = default)
+    /// <summary>Brings the schema up to <paramref name="upTo"/> (the latest unless a test asks for an older one); returns the version it found.</summary>
+    public static async Task<int> Run(Database database, CancellationToken cancel = default, int? upTo = null)
     {
+        var target = upTo ?? Latest;
         await using var connection = await database.Open(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await database.LockSchema(transaction, cancel).ConfigureAwait(false);
@@ -57,7 +71,7 @@ internal static class Migrations
         {
             throw new InvalidOperationException($"The {database.Name} database is at schema version {found}, newer than this server's {Latest}; run the newer server.");
         }
-        for (var step = (int)found; step < Latest; step++)
+        for (var step = (int)found; step < target; step++)
         {
             foreach (var statement in Steps[step])
             {

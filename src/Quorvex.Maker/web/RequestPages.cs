@@ -60,8 +60,9 @@ public static class RequestPages
         var mailed = (r.MailedAt, waiting) switch
         {
             ({ } sent, _) => Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>"),
-            (null, { Attempts: 0 }) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting</dd>"),
-            (null, { } w) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting after {w.Attempts} tries: {w.LastError}</dd>"),
+            (null, { RefusedAt: { } refused } w) => Html.Of($"""<dt>Forwarded by mail</dt><dd id="mail" class="state-rejected">refused by the mail server after {w.Attempts} tries ({When(refused)}), not tried again: {w.LastError}</dd>"""),
+            (null, { Attempts: 0 }) => Html.Of($"""<dt>Forwarded by mail</dt><dd id="mail">waiting</dd>"""),
+            (null, { } w) => Html.Of($"""<dt>Forwarded by mail</dt><dd id="mail">waiting after {w.Attempts} tries, next at {When(w.DueAt)}: {w.LastError}</dd>"""),
             _ => Html.Empty,
         };
         return Page.Show($"Request #{r.Id}", Html.Of($"""
@@ -106,6 +107,8 @@ public static class RequestPages
     {
         var requests = await store.AllRequests(RequestStates.Parse(state), context.RequestAborted).ConfigureAwait(false);
         context.Response.Headers.ContentDisposition = "attachment; filename=\"withdrawal-requests.csv\"";
+        // Players' addresses and wallets: no cache, shared or the browser's, keeps a copy.
+        context.Response.Headers.CacheControl = "no-store";
         return Results.Text(RequestCsv.Write(requests), "text/csv; charset=utf-8");
     }
 }

@@ -24,5 +24,6 @@ public static class Styles
         .filters a { margin-right: .8em; } .filters a.current { font-weight: bold; text-decoration: none; color: inherit; }
         dl { display: grid; grid-template-columns: max-content 1fr; gap: .3em 1.2em; background: #fff; padding: .8em; }
         dt { font-weight: 600; } dd { margin: 0; word-break: break-all; }
+        pre.saved { white-space: pre-wrap; word-break: break-word; background: #fff; padding: .6em; border: 1px solid #dde1e6; }
         """;
 }
