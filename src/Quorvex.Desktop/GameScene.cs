@@ -1,4 +1,5 @@
 using app;
+using Quorvex.Contract;
 using Quorvex.Hosting;
 using Quorvex.Net;
 using Quorvex.Scenes;
@@ -22,10 +23,11 @@ public sealed partial class GameScene
         Shop = shop;
         Clipboard = clipboard;
 
-        // The fields are the controllers' input labels, so the game reads exactly what the player typed.
+        // The fields are the controllers' input labels, so the game reads exactly what the player typed; the two
+        // addresses the withdrawal form carries hold no more than the relay takes.
         main.NameID = NameField = new TextField(nameof(main.NameID), "Your name") { Bounds = NameFieldBounds };
-        main.EmailID = EmailField = new TextField(nameof(main.EmailID), "you@example.com") { Bounds = EmailFieldBounds };
-        main.WalletID = WalletField = new TextField(nameof(main.WalletID), "Paste your TRON address") { Bounds = WalletFieldBounds };
+        main.EmailID = EmailField = new TextField(nameof(main.EmailID), "you@example.com", MailForm.Email.MaxLength) { Bounds = EmailFieldBounds };
+        main.WalletID = WalletField = new TextField(nameof(main.WalletID), "Paste your TRON address", MailForm.Wallet.MaxLength) { Bounds = WalletFieldBounds };
         main.amount = AmountField = new TextField(nameof(main.amount), "100 to 200") { Bounds = AmountFieldBounds };
 
         // What the labels say until the game fills them.

@@ -16,7 +16,7 @@ internal sealed unsafe partial class Renderer
     private const string SignInLead = "Your name, your e-mail and the TRON wallet that receives withdrawals.";
     private const string NameCaption = "Name";
     private const string NameRule = "at least 3 characters";
-    private const string EmailRule = "at least 13 characters";
+    private static readonly string EmailRule = $"13 to {Quorvex.Contract.MailForm.Email.MaxLength} characters";
     private const string WalletCaptionLong = "Wallet address";
     private const string WalletRule = "at least 20 characters";
     private const string PasteHint = "Ctrl+V pastes the address you copied.";

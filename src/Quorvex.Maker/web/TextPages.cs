@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
@@ -21,8 +22,8 @@ public static class TextPages
         return Page.Show("Texts", Html.Of($"""
             {notice}
             <form method="post" action="/texts">{Page.Token(context)}
-            <p><label>Rules (served as /quorvex/rules.txt)<br><textarea name="{TextNames.Rules}" maxlength="{MaxTextLength}">{rules}</textarea></label></p>
-            <p><label>Withdrawal information (served as /quorvex/wdinfo.txt)<br><textarea name="{TextNames.WithdrawalInfo}" maxlength="{MaxTextLength}">{info}</textarea></label></p>
+            <p><label>Rules (served as {TextPaths.Rules})<br><textarea name="{TextNames.Rules}" maxlength="{MaxTextLength}">{rules}</textarea></label></p>
+            <p><label>Withdrawal information (served as {TextPaths.WithdrawalInfo})<br><textarea name="{TextNames.WithdrawalInfo}" maxlength="{MaxTextLength}">{info}</textarea></label></p>
             <p><button type="submit">Save texts</button></p>
             </form>
             """), true, context);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvex.Contract;
 using Quorvex.Hosting;
 using Quorvex.Net;
 using Quorvex.Scenes;
@@ -18,15 +19,16 @@ public sealed partial class Scripting
     /// <summary>The frame refresh: error marks, back key, withdrawal amount, balance rounding and every count label.</summary>
     public void Update()
     {
-        if (NameID.Text.Length >= 3)
+        if (NameID.Text.Length >= MinNameLength)
         {
             err_Name.Hide();
         }
-        if (EmailID.Text.Length >= 13)
+        // A mark stays while its field holds what sign-in refuses, too long or blank included.
+        if (EmailID.Text.Length >= MinEmailLength && MailForm.Email.Takes(EmailID.Text))
         {
             err_Email.Hide();
         }
-        if (WalletID.Text.Length >= 20)
+        if (WalletID.Text.Length >= MinWalletLength && MailForm.Wallet.Takes(WalletID.Text))
         {
             err_Wallet.Hide();
         }

@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Quorvex.Hosting;
 using Quorvex.Net;
 using Quorvex.Scenes;
@@ -8,13 +9,10 @@ namespace app;
 
 public sealed partial class Scripting
 {
-    private const string RulesPath = "/quorvex/rules.txt";
-    private const string WdInfoPath = "/quorvex/wdinfo.txt";
-
     /// <summary>Fetches the rules once per start into <see cref="readfirst"/>.</summary>
     private IEnumerable<Wait> GetRules()
     {
-        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, RulesPath));
+        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, TextPaths.Rules));
         yield return Wait.For(request);
         readfirst.Text = ServerText(request.Result);
     }
@@ -22,7 +20,7 @@ public sealed partial class Scripting
     /// <summary>Fetches the withdrawal information once per start into <see cref="WDinfo"/>.</summary>
     private IEnumerable<Wait> GetWdInfo()
     {
-        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, WdInfoPath));
+        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, TextPaths.WithdrawalInfo));
         yield return Wait.For(request);
         WDinfo.Text = ServerText(request.Result);
     }
