@@ -62,6 +62,9 @@ public sealed partial class Scripting : IBehaviour
     public int lastNumber2;
     public Label readfirst = new(nameof(readfirst));
     public Label WDinfo = new(nameof(WDinfo));
+
+    /// <summary>On the profile: one line per withdrawal request the maker's relay refused, oldest first; empty when none was.</summary>
+    public Label refusedRequests = new(nameof(refusedRequests));
     public Label amount = new(nameof(amount));
     public Label wdTime = new(nameof(wdTime));
     public Label wdDate = new(nameof(wdDate));

@@ -12,7 +12,7 @@ public sealed partial class Scripting
     /// <summary>Fetches the rules once per start into <see cref="readfirst"/>.</summary>
     private IEnumerable<Wait> GetRules()
     {
-        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, TextPaths.Rules));
+        var request = engine.Http.GetFollowing(GameHttp.Endpoint(engine.Settings.MakerServer, TextPaths.Rules));
         yield return Wait.For(request);
         readfirst.Text = ServerText(request.Result);
     }
@@ -20,7 +20,7 @@ public sealed partial class Scripting
     /// <summary>Fetches the withdrawal information once per start into <see cref="WDinfo"/>.</summary>
     private IEnumerable<Wait> GetWdInfo()
     {
-        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, TextPaths.WithdrawalInfo));
+        var request = engine.Http.GetFollowing(GameHttp.Endpoint(engine.Settings.MakerServer, TextPaths.WithdrawalInfo));
         yield return Wait.For(request);
         WDinfo.Text = ServerText(request.Result);
     }
