@@ -16,6 +16,8 @@ namespace Quorvex.Desktop;
 /// </summary>
 public sealed partial class GameScene
 {
+    public const string TryAgainCaption = "Try again";
+
     public GameScene(Engine engine, Scripting main, Purchasing shop, IClipboard clipboard)
     {
         Engine = engine;
@@ -73,6 +75,8 @@ public sealed partial class GameScene
         AmountField = WithdrawPanel.Add(AmountField);
         Withdraw = WithdrawPanel.Add(new Button(nameof(main.Withdrawal_Submit), "Withdraw") { Bounds = WithdrawBounds }.Bind(main.Withdrawal_Submit));
         InfoScroll = WithdrawPanel.Add(new ScrollArea("WithdrawalInfo") { Bounds = InfoTextBounds });
+        WithdrawPanel.Add(main.wdInfoUnreachable);
+        InfoTryAgain = main.wdInfoUnreachable.Add(new Button("InfoTryAgain", TryAgainCaption) { Bounds = InfoTryAgainBounds }.Bind(main.ServerTexts_TryAgain));
         ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Bounds = ChangeDetailsBounds }.Bind(OpenChangeDetails));
         Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds }.Bind(main.QuitApp));
         Nav =
@@ -88,6 +92,8 @@ public sealed partial class GameScene
         }
 
         RulesScroll = main.RulesBox.Add(new ScrollArea("RulesText") { Bounds = RulesTextBounds });
+        main.RulesBox.Add(main.rulesUnreachable);
+        RulesTryAgain = main.rulesUnreachable.Add(new Button("RulesTryAgain", TryAgainCaption) { Bounds = RulesTryAgainBounds }.Bind(main.ServerTexts_TryAgain));
         AcceptRules = main.RulesBox.Add(new Button(nameof(main.IAcceptRules), "I accept the rules") { Bounds = AcceptRulesBounds }.Bind(main.IAcceptRules));
         main.CanvasLogin.Add(NameField);
         main.CanvasLogin.Add(EmailField);
@@ -180,6 +186,12 @@ public sealed partial class GameScene
     public Button CloseSignIn { get; }
 
     public Button AcceptRules { get; }
+
+    /// <summary>Under the rules' error text while they could not be had: fetches both texts again.</summary>
+    public Button RulesTryAgain { get; }
+
+    /// <summary>Under the withdrawal information's error text while it could not be had: fetches both texts again.</summary>
+    public Button InfoTryAgain { get; }
 
     public Button ReceiptDone { get; }
 

@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Hosting;
 using Quorvex.Net;
 using Quorvex.Scenes;
@@ -59,7 +60,19 @@ internal sealed unsafe partial class Renderer
         var text = scene.RulesScroll.Bounds;
         Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
+        DrawUnreachable(scene.RulesTryAgain, GameScene.RulesUnreachableBounds);
         DrawButton(scene.AcceptRules, ButtonLook.Primary);
+    }
+
+    /// <summary>The line over a text that could not be had, and its Try again control; nothing while the text came.</summary>
+    private void DrawUnreachable(Button tryAgain, Rect line)
+    {
+        if (!tryAgain.Shown)
+        {
+            return;
+        }
+        Draw(Block(Scripting.ServerUnreachable, TextStyle.Strong, line.Width), line.X, line.Y, Theme.Danger);
+        DrawButton(tryAgain, ButtonLook.Secondary);
     }
 
     private void DrawSignIn(GameScene scene, Rect box)
