@@ -39,7 +39,7 @@ public sealed partial class Scripting
     [
         new(MailForm.Email.Name, Prefs.GetString(SavedKeys.Email)),
         new(MailForm.Sender.Name, MailForm.SenderText),
-        new(MailForm.Amount.Name, MailForm.AmountText(shibcoin)),
+        new(MailForm.Amount.Name, MailForm.AmountText(TypedAmount())),
         new(MailForm.Wallet.Name, Prefs.GetString(SavedKeys.Wallet)),
         new(MailForm.Summary.Name, MailSummary()),
     ];

@@ -43,7 +43,7 @@ public sealed partial class Scripting
             }
         }
 
-        shibcoin = int.TryParse(amount.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var parsed) ? parsed : 0;
+        shibcoin = TypedAmount();
 
         score = Prefs.GetFloat(SavedKeys.Balance);
         score = RoundTo5(score);
@@ -66,6 +66,9 @@ public sealed partial class Scripting
         mineron.Text = minerTotalText.Format(total);
         coinon.Text = coinText.Format(Prefs.GetFloat(SavedKeys.Coin));
     }
+
+    /// <summary>The amount field's text as a whole number in the current culture, padded or signed; 0 when it is none.</summary>
+    private int TypedAmount() => int.TryParse(amount.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var parsed) ? parsed : 0;
 
     /// <summary>Clears the back-key counter one second after the press that started it.</summary>
     private IEnumerable<Wait> ClickTime()

@@ -63,7 +63,7 @@ public sealed class MailPostTests
         game.Main.SentEmailButton();
         game.UntilRequestsEnd();
         Assert.Equal("SN: TXID #00<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", relay.Posts[0].Form["miner"]);
-        Assert.Equal(" TRX", relay.Posts[0].Form["coins"]);
+        Assert.Equal("0 TRX", relay.Posts[0].Form["coins"]);
 
         game.Withdraw("150");
         game.UntilRequestsEnd();

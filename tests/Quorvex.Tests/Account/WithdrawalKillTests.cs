@@ -24,6 +24,8 @@ public sealed class WithdrawalKillTests
             using var folder = new TempFolder();
             var prefs = PreferenceStore.Open(folder.File("prefs.json"));
             prefs.SetInt(SavedKeys.IsRegister, 1);
+            prefs.SetString(SavedKeys.Email, AccountSteps.Email);
+            prefs.SetString(SavedKeys.Wallet, AccountSteps.Wallet);
             prefs.SetFloat(SavedKeys.Balance, Start);
             prefs.Save();
             var heardBefore = relay.Posts.Count;

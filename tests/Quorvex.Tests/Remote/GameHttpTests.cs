@@ -22,13 +22,13 @@ public sealed class GameHttpTests
     [InlineData(404, false, "HTTP/1.1 404 Not Found")]
     [InlineData(429, false, "HTTP/1.1 429 Too Many Requests")]
     [InlineData(500, false, "HTTP/1.1 500 Internal Server Error")]
-    public async Task A_2xx_status_succeeds_and_any_other_reads_as_its_status_line(int status, bool success, string error)
+    public async Task A_2xx_status_succeeds_and_any_other_reads_as_its_status_line_with_its_body(int status, bool success, string error)
     {
         await using var server = await LoopbackServer.Start(RemoteServer.Text("body", status));
 
         var result = await http.Get(server.BaseAddress);
 
-        Assert.Equal(new HttpResult(success, success ? "body" : "", error, status), result);
+        Assert.Equal(new HttpResult(success, "body", error, status), result);
     }
 
     [Theory]
