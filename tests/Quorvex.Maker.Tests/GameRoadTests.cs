@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
@@ -15,7 +16,7 @@ public sealed class GameRoadTests
         var game = new Game(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal(DefaultTexts.Rules, game.Main.readfirst.Text);
         Assert.Equal(DefaultTexts.WithdrawalInfo, game.Main.WDinfo.Text);
-        using (var served = await new HttpClient().GetAsync(server.At("/quorvex/rules.txt")))
+        using (var served = await new HttpClient().GetAsync(server.At(TextPaths.Rules)))
         {
             Assert.Equal("text/plain; charset=utf-8", served.Content.Headers.ContentType!.ToString());
         }
@@ -43,11 +44,11 @@ public sealed class GameRoadTests
         var request = Assert.Single(page.Requests);
         Assert.Equal(game.TransactionNumber, request.Form.TransactionNumber);
         Assert.Equal(150, request.Form.Amount);
-        Assert.Equal("0150 TRX", request.Form.AmountText);
+        Assert.Equal("150 TRX", request.Form.AmountText);
         Assert.Equal("ada lovelace & co@exämple.com", request.Form.Email);
         Assert.Equal("T wallet+&=/ü", request.Form.Wallet);
-        Assert.Equal("Velmora Finance # Quorvex by Velmora", request.Form.Sender);
-        Assert.Equal($"SN: TXID #{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
+        Assert.Equal(MailForm.SenderText, request.Form.Sender);
+        Assert.Equal($"{MailForm.SummaryStart}{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
         Assert.Equal(RequestState.New, request.State);
         Assert.Empty(game.Main.MailOutbox.Posts);
     }

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
@@ -8,7 +9,7 @@ namespace Quorvex.Maker.Tests;
 public sealed class StorageTests
 {
     private static WithdrawalForm Form(string txid, int amount = 150, string email = "ada@example.com") =>
-        new(txid, email, "Velmora Finance # Quorvex by Velmora", amount, $"{amount} TRX", "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE", $"SN: TXID #{txid}<br>M1: 1");
+        new(txid, email, MailForm.SenderText, amount, $"{amount} TRX", "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE", $"{MailForm.SummaryStart}{txid}<br>M1: 1");
 
     private static string Txid(int n) => $"{100000000 + n}{200000000 + n}";
 

@@ -75,7 +75,7 @@ public sealed class BadServerTests
         var hops = new ConcurrentQueue<string>();
         await using var server = await LoopbackServer.Start(context =>
         {
-            // /quorvex/rules.txt -> /hop/1 -> ... : each hop one further, relative to the last.
+            // The rules -> /hop/1 -> ... : each hop one further, relative to the last.
             var path = context.Request.Path.Value!;
             hops.Enqueue(path);
             var n = path.StartsWith("/hop/", StringComparison.Ordinal) ? int.Parse(path["/hop/".Length..], System.Globalization.CultureInfo.InvariantCulture) : 0;

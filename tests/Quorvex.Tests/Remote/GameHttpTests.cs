@@ -7,6 +7,7 @@ using Quorvex.Scenes;
 using Quorvex.Storage;
 using Quorvex.Timing;
 using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Remote;
 
@@ -144,12 +145,12 @@ public sealed class GameHttpTests
             body = await new StreamReader(context.Request.Body, Encoding.UTF8).ReadToEndAsync();
         });
 
-        var result = await http.PostForm(new Uri(server.BaseAddress, "/maildravix/mail.php"),
+        var result = await http.PostForm(new Uri(server.BaseAddress, MailForm.Path),
         [
-            new("uid", "Jürgen K"),
-            new("apps", "Quorvex"),
-            new("address", "T&x=1"),
-            new("miner", ""),
+            new(MailForm.Sender.Name, "Jürgen K"),
+            new(MailForm.Email.Name, "Quorvex"),
+            new(MailForm.Wallet.Name, "T&x=1"),
+            new(MailForm.Summary.Name, ""),
         ]);
 
         Assert.True(result.Success, result.Error);
@@ -160,9 +161,9 @@ public sealed class GameHttpTests
 
     [Theory]
     [InlineData("https://api.coingecko.com", RemoteServer.Price, "https://api.coingecko.com/api/v3/simple/price?ids=tron&vs_currencies=usd")]
-    [InlineData("https://velmora.example/", RemoteServer.Rules, "https://velmora.example/quorvex/rules.txt")]
-    [InlineData("https://velmora.example/site", RemoteServer.Rules, "https://velmora.example/site/quorvex/rules.txt")]
-    [InlineData("http://127.0.0.1:5080/site/", RemoteServer.WdInfo, "http://127.0.0.1:5080/site/quorvex/wdinfo.txt")]
+    [InlineData("https://velmora.example/", RemoteServer.Rules, "https://velmora.example" + TextPaths.Rules)]
+    [InlineData("https://velmora.example/site", RemoteServer.Rules, "https://velmora.example/site" + TextPaths.Rules)]
+    [InlineData("http://127.0.0.1:5080/site/", RemoteServer.WdInfo, "http://127.0.0.1:5080/site" + TextPaths.WithdrawalInfo)]
     public void An_endpoint_keeps_the_hosts_base_path(string baseAddress, string pathAndQuery, string expected)
     {
         Assert.Equal(expected, GameHttp.Endpoint(new Uri(baseAddress), pathAndQuery).AbsoluteUri);
