@@ -76,6 +76,28 @@ public sealed class GameRoadTests
         Assert.Equal(120, request.Form.Amount);
     }
 
+    [Fact]
+    public async Task A_post_an_older_game_padded_past_the_limit_is_refused_once_and_shown_on_the_profile()
+    {
+        await using var server = await MakerServer.Start();
+        var prefs = Quorvex.Storage.PreferenceStore.InMemory();
+        prefs.AddPost(
+        [
+            new(MailForm.Email.Name, "ada@example.com"), new(MailForm.Sender.Name, MailForm.SenderText),
+            new(MailForm.Amount.Name, "000000000000000000000000000000150 TRX"), new(MailForm.Wallet.Name, "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE"),
+            new(MailForm.Summary.Name, MailForm.SummaryHead(123456789, 987654321) + "<br>M1: 0"),
+        ]);
+        prefs.Save();
+
+        var game = new Game(server.BaseAddress, prefs).SignedIn(500).Start().UntilRequestsEnd();
+        game.Frames(1, 5 * 60).UntilRequestsEnd();
+
+        Assert.Equal("The maker refused request TXID #123456789987654321: Refused: field \"coins\" is longer than 32 characters.", game.Main.refusedRequests.Text);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.Single(prefs.Posts);
+        Assert.Empty((await server.Store.ListRequests(null, 1, 50)).Requests);
+    }
+
     private static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
