@@ -9,8 +9,9 @@ using Quorvex.Maker.Storage;
 namespace Quorvex.Maker.Inbox;
 
 /// <summary>
-/// POST <see cref="MailForm.Path"/>: the game's withdrawal form. The game reads no answer but its status, and resends
-/// anything not answered below 400, so a repeated transaction number is answered 200 and not stored again.
+/// POST <see cref="MailForm.Path"/>: the game's withdrawal form. The game resends anything not answered with a 2xx
+/// status except a 4xx other than 408 and 429, which it keeps as refused and shows the player with the answer's
+/// first line; so a refusal's first line is its reason, and a repeated transaction number is answered 200 and not stored again.
 /// </summary>
 public static class MailPostEndpoint
 {
