@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Scenes;
 using Raylib_cs;
 
@@ -12,7 +13,7 @@ internal sealed unsafe partial class Renderer
     private const string SignInLead = "Your name, your e-mail and the TRON wallet that receives withdrawals.";
     private const string NameCaption = "Name";
     private const string NameRule = "at least 3 characters";
-    private const string EmailRule = "at least 13 characters";
+    private static readonly string EmailRule = $"13 to {Quorvex.Contract.MailForm.Email.MaxLength} characters";
     private const string WalletCaptionLong = "Wallet address";
     private const string WalletRule = "at least 20 characters";
     private const string PasteHint = "Ctrl+V pastes the address you copied.";
@@ -55,7 +56,19 @@ internal sealed unsafe partial class Renderer
         var text = scene.RulesScroll.Bounds;
         Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
+        DrawUnreachable(scene.RulesTryAgain, GameScene.RulesUnreachableBounds);
         DrawButton(scene.AcceptRules, ButtonLook.Primary);
+    }
+
+    /// <summary>The line over a text that could not be had, and its Try again control; nothing while the text came.</summary>
+    private void DrawUnreachable(Button tryAgain, Rect line)
+    {
+        if (!tryAgain.Shown)
+        {
+            return;
+        }
+        Draw(Block(Scripting.ServerUnreachable, TextStyle.Strong, line.Width), line.X, line.Y, Theme.Danger);
+        DrawButton(tryAgain, ButtonLook.Secondary);
     }
 
     private void DrawSignIn(GameScene scene, Rect box)

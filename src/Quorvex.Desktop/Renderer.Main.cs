@@ -20,6 +20,7 @@ internal sealed unsafe partial class Renderer
     private const string EmailCaption = "E-mail";
     private const string WalletCaption = "Wallet";
     private const string PriceCaption = "TRON price";
+    private const string RefusedCaption = "Refused requests";
     private const string QuitHint = "Escape twice also quits; your progress is saved.";
     private const string BackHint = "Press Escape again to quit";
 
@@ -206,6 +207,7 @@ internal sealed unsafe partial class Renderer
         Rounded(info, 20, Theme.Card);
         Draw(Block(InfoCaption, TextStyle.Strong), info.X + 20, info.Y + 14, Theme.Text);
         DrawScrollText(scene.InfoScroll, scene.InfoText, Theme.Muted);
+        DrawUnreachable(scene.InfoTryAgain, GameScene.InfoUnreachableBounds);
     }
 
     private void DrawProfile(GameScene scene)
@@ -219,7 +221,15 @@ internal sealed unsafe partial class Renderer
         var y = card.Y + 110;
         y = DrawProfileRow(EmailCaption, main.Email1, card, y);
         y = DrawProfileRow(WalletCaption, main.Wallet1, card, y);
-        DrawProfileRow(PriceCaption, main.Curs2, card, y);
+        // The price also shows in the header: a request the maker refused takes its row, as the player must see it.
+        if (main.refusedRequests.Text.Length > 0)
+        {
+            DrawProfileRow(RefusedCaption, main.refusedRequests, card, y, TextStyle.Small, Theme.Danger, card.Bottom - y - 52);
+        }
+        else
+        {
+            DrawProfileRow(PriceCaption, main.Curs2, card, y);
+        }
 
         DrawButton(scene.ChangeDetails, ButtonLook.Secondary);
         DrawButton(scene.Quit, ButtonLook.Danger);
@@ -227,14 +237,17 @@ internal sealed unsafe partial class Renderer
         Draw(hint, Viewport.LogicalWidth / 2 - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
     }
 
-    private float DrawProfileRow(string caption, Label value, Rect card, float y)
+    private float DrawProfileRow(string caption, Label value, Rect card, float y) =>
+        DrawProfileRow(caption, value, card, y, TextStyle.Body, Theme.Text, 72);
+
+    private float DrawProfileRow(string caption, Label value, Rect card, float y, TextStyle style, Color ink, float maxHeight)
     {
         Fill(new Rect(card.X + 20, y, card.Width - 40, 1), Theme.Line);
         Draw(Block(caption, TextStyle.Caption), card.X + 20, y + 12, Theme.Muted);
-        var block = Block(value, TextStyle.Body, card.Width - 40);
-        var height = Math.Min(HeightOf(block), 72);
+        var block = Block(value, style, card.Width - 40);
+        var height = Math.Max(0, Math.Min(HeightOf(block), maxHeight));
         Clip(new Rect(card.X + 20, y + 32, card.Width - 40, height + 4));
-        Draw(block, card.X + 20, y + 32, Theme.Text, last: block.LineAt(height * viewport.Scale));
+        Draw(block, card.X + 20, y + 32, ink, last: block.LineAt(height * viewport.Scale));
         Raylib.EndScissorMode();
         return y + 44 + height;
     }

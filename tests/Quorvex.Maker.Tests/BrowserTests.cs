@@ -1,6 +1,7 @@
 using Microsoft.Playwright;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
@@ -43,7 +44,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await row.Locator("a").ClickAsync();
         Assert.Equal(HostileEmail, await page.InnerTextAsync("#email"));
         Assert.Equal(HostileWallet, await page.InnerTextAsync("#wallet"));
-        Assert.StartsWith($"SN: TXID #{txid}\nM1: 0", await page.InnerTextAsync("#summary"), StringComparison.Ordinal);
+        Assert.StartsWith($"{MailForm.SummaryStart}{txid}\nM1: 0", await page.InnerTextAsync("#summary"), StringComparison.Ordinal);
         await AssertNothingRan(page);
         await page.FillAsync("textarea[name=note]", "Paid <b>175</b> TRX on 2026-12-23");
         await page.ClickAsync("button[value=paid]");

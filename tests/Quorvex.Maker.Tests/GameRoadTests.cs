@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
@@ -15,7 +16,7 @@ public sealed class GameRoadTests
         var game = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal(DefaultTexts.Rules, game.Main.readfirst.Text);
         Assert.Equal(DefaultTexts.WithdrawalInfo, game.Main.WDinfo.Text);
-        using (var served = await new HttpClient().GetAsync(server.At("/quorvex/rules.txt")))
+        using (var served = await new HttpClient().GetAsync(server.At(TextPaths.Rules)))
         {
             Assert.Equal("text/plain; charset=utf-8", served.Content.Headers.ContentType!.ToString());
         }
@@ -43,11 +44,11 @@ public sealed class GameRoadTests
         var request = Assert.Single(page.Requests);
         Assert.Equal(game.TransactionNumber, request.Form.TransactionNumber);
         Assert.Equal(150, request.Form.Amount);
-        Assert.Equal("0150 TRX", request.Form.AmountText);
+        Assert.Equal("150 TRX", request.Form.AmountText);
         Assert.Equal("ada lovelace & co@exämple.com", request.Form.Email);
         Assert.Equal("T wallet+&=/ü", request.Form.Wallet);
-        Assert.Equal("Velmora Finance # Quorvex by Velmora", request.Form.Sender);
-        Assert.Equal($"SN: TXID #{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
+        Assert.Equal(MailForm.SenderText, request.Form.Sender);
+        Assert.Equal($"{MailForm.SummaryStart}{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
         Assert.Equal(RequestState.New, request.State);
         Assert.Empty(game.Main.MailOutbox.Posts);
     }
@@ -73,6 +74,28 @@ public sealed class GameRoadTests
         var request = Assert.Single((await server.Store.ListRequests(null, 1, 50)).Requests);
         Assert.Equal(game.TransactionNumber, request.Form.TransactionNumber);
         Assert.Equal(120, request.Form.Amount);
+    }
+
+    [Fact]
+    public async Task A_post_an_older_game_padded_past_the_limit_is_refused_once_and_shown_on_the_profile()
+    {
+        await using var server = await MakerServer.Start();
+        var prefs = Quorvex.Storage.PreferenceStore.InMemory();
+        prefs.AddPost(
+        [
+            new(MailForm.Email.Name, "ada@example.com"), new(MailForm.Sender.Name, MailForm.SenderText),
+            new(MailForm.Amount.Name, "000000000000000000000000000000150 TRX"), new(MailForm.Wallet.Name, "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE"),
+            new(MailForm.Summary.Name, MailForm.SummaryHead(123456789, 987654321) + "<br>M1: 0"),
+        ]);
+        prefs.Save();
+
+        var game = TestGame.Against(server.BaseAddress, prefs).SignedIn(500).Start().UntilRequestsEnd();
+        game.Frames(1, 5 * 60).UntilRequestsEnd();
+
+        Assert.Equal("The maker refused request TXID #123456789987654321: Refused: field \"coins\" is longer than 32 characters.", game.Main.refusedRequests.Text);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.Single(prefs.Posts);
+        Assert.Empty((await server.Store.ListRequests(null, 1, 50)).Requests);
     }
 
     private static int FreePort()

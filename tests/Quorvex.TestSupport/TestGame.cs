@@ -73,6 +73,18 @@ public sealed class TestGame
         return this;
     }
 
+    /// <summary>Opens the sign-in form, types the three fields, lets one frame run and presses Register.</summary>
+    public TestGame RegisterThroughForm(string name, string email, string wallet)
+    {
+        Main.SignIn_OpenButton();
+        Main.NameID.Text = name;
+        Main.EmailID.Text = email;
+        Main.WalletID.Text = wallet;
+        Frames(1);
+        Main.SignIn_RegisterButton();
+        return this;
+    }
+
     /// <summary>Types the amount, lets one frame parse it, and presses Withdraw.</summary>
     public TestGame Withdraw(string amountText)
     {

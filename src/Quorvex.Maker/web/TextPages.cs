@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvex.Contract;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
@@ -66,11 +67,13 @@ public static class TextPages
         <form method="post" action="/texts">{Page.Token(context)}
         {Html.Join(TextNames.All.Select(n => Html.Of($"""
             <input type="hidden" name="{VersionField(n)}" value="{versions[n]}">
-            <p><label>{Label(n)} (served as /quorvex/{n}.txt)<br><textarea name="{n}" maxlength="{MaxTextLength}">{bodies[n]}</textarea></label></p>
+            <p><label>{Label(n)} (served as {Path(n)})<br><textarea name="{n}" maxlength="{MaxTextLength}">{bodies[n]}</textarea></label></p>
             """)))}
         <p><button type="submit">{button}</button></p>
         </form>
         """);
+
+    private static string Path(string name) => name == TextNames.Rules ? TextPaths.Rules : TextPaths.WithdrawalInfo;
 
     private static string Label(string name) => name == TextNames.Rules ? "Rules" : "Withdrawal information";
 }

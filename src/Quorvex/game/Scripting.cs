@@ -53,6 +53,15 @@ public sealed partial class Scripting : IBehaviour
     public int lastNumber2;
     public Label readfirst = new(nameof(readfirst));
     public Label WDinfo = new(nameof(WDinfo));
+
+    /// <summary>Shown while the rules could not be had: the line saying so and the Try again control go inside it.</summary>
+    public Panel rulesUnreachable = new(nameof(rulesUnreachable), visible: false);
+
+    /// <summary>Shown while the withdrawal information could not be had, as <see cref="rulesUnreachable"/>.</summary>
+    public Panel wdInfoUnreachable = new(nameof(wdInfoUnreachable), visible: false);
+
+    /// <summary>On the profile: one line per withdrawal request the maker's relay refused, oldest first; empty when none was.</summary>
+    public Label refusedRequests = new(nameof(refusedRequests));
     public Label amount = new(nameof(amount));
     public Label wdTime = new(nameof(wdTime));
     public Label wdDate = new(nameof(wdDate));

@@ -134,7 +134,8 @@ public sealed record GameSettings
         && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri)))
         && string.IsNullOrEmpty(uri.UserInfo);
 
-    private static bool IsLoopback(Uri uri) =>
+    /// <summary>A loopback name or address: plain http is allowed only there.</summary>
+    internal static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip));
 
     private static Uri Host(IConfigurationRoot config, string key, Uri fallback)

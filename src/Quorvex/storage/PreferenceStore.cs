@@ -43,7 +43,7 @@ public sealed class PreferenceStore
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
-    /// <summary>The posts waiting to be delivered, oldest first.</summary>
+    /// <summary>The posts waiting to be delivered, and those the relay refused, oldest first.</summary>
     public IReadOnlyList<StoredPost> Posts => posts;
 
     /// <summary>Runs between writing the temporary file and renaming it over the save; lets tests interrupt a save.</summary>
@@ -125,6 +125,16 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StorageException($"The outbox file {old} could not be removed ({e.Message}) after its posts moved into the save file; remove it, then start again.", e);
+        }
+    }
+
+    /// <summary>Marks a post the relay will never take with its reason; the post stays, and the file says so with the next save.</summary>
+    public void RefusePost(StoredPost post, string reason)
+    {
+        if (posts.Contains(post) && post.Refusal != reason)
+        {
+            post.Refusal = reason;
+            HasPendingWrites = true;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Quorvex.Maker.Tests.Support;
 
 /// <summary>
 /// A TCP port on 127.0.0.1 that passes connections through to the test PostgreSQL's Unix socket. <see cref="Cut"/>
-/// drops every connection and refuses new ones, as a database that went away; <see cref="Restore"/> brings it back.
+/// drops every connection and refuses new ones, as a database that went away; <see cref="Restore()"/> brings it back.
 /// </summary>
 public sealed class PostgresProxy : IAsyncDisposable
 {

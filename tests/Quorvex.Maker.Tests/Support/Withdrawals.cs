@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Tests.Support;
@@ -8,5 +9,5 @@ public static class Withdrawals
     public static string Txid(int n) => $"{100000000 + n}{200000000 + n}";
 
     public static WithdrawalForm Form(string txid, int amount = 150, string email = "ada@example.com", string wallet = "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE") =>
-        new(txid, email, "Velmora Finance # Quorvex by Velmora", amount, $"{amount} TRX", wallet, $"SN: TXID #{txid}<br>M1: 1");
+        new(txid, email, MailForm.SenderText, amount, $"{amount} TRX", wallet, $"{MailForm.SummaryStart}{txid}<br>M1: 1");
 }

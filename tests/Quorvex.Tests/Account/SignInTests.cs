@@ -22,7 +22,12 @@ public sealed class SignInTests
         { Name, "x" + string.Concat(Enumerable.Repeat(Emoji, 6)), Wallet, null },
         { Name, Email, Wallet[..19], "Enter Wallet Address!" },
         { Name, Email, Wallet[..18] + Emoji, null },
-        { Name, Email, "                    ", null },
+        { Name, Email, "                    ", "Enter Wallet Address!" },
+        { Name, new string('e', 254), Wallet, null },
+        { Name, new string('e', 255), Wallet, "Enter your Email!" },
+        { Name, "a@example.co\u0007", Wallet, "Enter your Email!" },   // the control is dropped before the length counts
+        { Name, Email, new string('w', 256), null },
+        { Name, Email, new string('w', 257), "Enter Wallet Address!" },
         { "", "", "", "Enter your Name!" },
         { "", Email, "", "Enter your Name!" },
         { Name, "", "", "Enter your Email!" },
@@ -52,7 +57,7 @@ public sealed class SignInTests
 
     [Theory]
     [MemberData(nameof(Edges))]
-    public void Register_checks_lengths_in_utf16_units_and_marks_only_the_first_short_field(string name, string email, string wallet, string? failure)
+    public void Register_checks_lengths_in_utf16_units_and_the_relays_rules_and_marks_only_the_first_failing_field(string name, string email, string wallet, string? failure)
     {
         var game = new TestGame().Start();
         game.Main.SignIn_OpenButton();

@@ -49,7 +49,7 @@ public sealed class WithdrawalTests
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
-        var saved = $$$"""{"balbit": {"float": "{{{held}}}"}, "IsRegister": {"int": 1}, "name": {"text": "abc"}}""";
+        var saved = $$$"""{"balbit": {"float": "{{{held}}}"}, "IsRegister": {"int": 1}, "name": {"text": "abc"}, "email": {"text": "{{{TestGame.PlayerEmail}}}"}, "wallet": {"text": "{{{TestGame.PlayerWallet}}}"}}""";
         File.WriteAllText(path, saved);
         var errors = new StringWriter();
         var time = new FixedTime(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http;
 using Quorvex.Tests.Remote;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -9,7 +10,7 @@ namespace Quorvex.Tests.Desktop;
 /// </summary>
 public static class CannedServices
 {
-    public const string MailPath = "/maildravix/mail.php";
+    public const string MailPath = MailForm.Path;
     public const string RulesText = "1. Mining earns TRX every 2 seconds.\n2. Withdrawals are between 100 and 200 TRX.\n\nΚανόνες · Правила · Règles";
     public const string InfoText = "Requests are handled by hand within three working days.";
 

@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Microsoft.AspNetCore.Http;
 using Quorvex.Hosting;
 using Quorvex.Storage;
@@ -38,6 +39,6 @@ public sealed class EndToEndTests
         Assert.Equal(rules, game.Main.readfirst.Text);
         Assert.Equal(info, game.Main.WDinfo.Text);
         Assert.Equal([RemoteServer.Price], prices.Targets);
-        Assert.Equal(["/velmora/quorvex/rules.txt", "/velmora/quorvex/wdinfo.txt"], maker.Targets.Order(StringComparer.Ordinal));
+        Assert.Equal(["/velmora" + TextPaths.Rules, "/velmora" + TextPaths.WithdrawalInfo], maker.Targets.Order(StringComparer.Ordinal));
     }
 }

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Quorvex.Hosting;
 using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Remote;
 
@@ -15,8 +16,8 @@ namespace Quorvex.Tests.Remote;
 public sealed class RemoteServer : IAsyncDisposable
 {
     public const string Price = "/api/v3/simple/price?ids=tron&vs_currencies=usd";
-    public const string Rules = "/quorvex/rules.txt";
-    public const string WdInfo = "/quorvex/wdinfo.txt";
+    public const string Rules = TextPaths.Rules;
+    public const string WdInfo = TextPaths.WithdrawalInfo;
 
     private readonly LoopbackServer server;
     private readonly ConcurrentQueue<string> targets;
