@@ -8,6 +8,9 @@ namespace Quorvex.Maker.Tests;
 /// <summary>The maker's page in a real Chromium, with a request the game itself sent.</summary>
 public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
 {
+    /// <summary>How long a wait on the page may take before it fails; a loaded machine can be slow, and the wait ends as soon as its condition holds.</summary>
+    private const float PageTimeout = 60_000;
+
     private const string HostileEmail = "<script>document.title='owned'</script>@example.com";
     private const string HostileWallet = "T<img src=x onerror=\"document.title='owned'\">\"'&amp;";
 
@@ -32,7 +35,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         // Sign in: the request is listed, every stored field as text.
         await page.FillAsync("input[name=password]", MakerServer.Password);
         await page.ClickAsync("button[type=submit]");
-        await page.WaitForURLAsync("**/requests");
+        await SignedIn(page, server);
         var row = page.Locator("#requests tbody tr").First;
         Assert.Contains(txid, await row.InnerTextAsync(), StringComparison.Ordinal);
         Assert.Contains(HostileEmail, await row.InnerTextAsync(), StringComparison.Ordinal);
@@ -84,7 +87,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await page.GotoAsync(server.At("/signin").ToString());
         await page.FillAsync("input[name=password]", MakerServer.Password);
         await page.ClickAsync("button[type=submit]");
-        await page.WaitForURLAsync("**/requests");
+        await SignedIn(page, server);
 
         // The same post the texts form makes, from the signed-in browser, but without the hidden token.
         var forged = await page.Context.APIRequest.PostAsync(server.At("/texts").ToString(), new APIRequestContextOptions
@@ -102,6 +105,14 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         Assert.Equal(400, response.Status);
         Assert.Equal(DefaultTexts.Rules, await server.Store.GetText(TextNames.Rules));
     }
+
+    /// <summary>
+    /// Waits until the sign-in's redirect has brought the page to the inbox. The browser's driver polls the address
+    /// itself; WaitForURLAsync instead compares the address, then listens for the next navigation, and loses one that
+    /// lands in between, after which it waits out its whole timeout.
+    /// </summary>
+    private static Task SignedIn(IPage page, MakerServer server) =>
+        Assertions.Expect(page).ToHaveURLAsync(server.At("/requests").ToString(), new() { Timeout = PageTimeout });
 
     private IFormData FormOf(params (string Name, string Value)[] fields)
     {

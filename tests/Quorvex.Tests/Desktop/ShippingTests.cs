@@ -66,7 +66,7 @@ public sealed class ShippingTests
         Assert.Equal("", output.ToString());
     }
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_carries_the_game_icon()
     {
         await using var server = await CannedServices.Start();

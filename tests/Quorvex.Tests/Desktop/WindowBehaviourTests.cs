@@ -42,9 +42,9 @@ public sealed class WindowBehaviourTests
             Assert.Equal(0, await window.Read(g => g.Scene.AmountField.Editor.Caret));
         });
 
-        // Three quiet seconds bring the idle rate; the first key ends it.
-        await Task.Delay(TimeSpan.FromSeconds(3.6));
-        Assert.True(window.Idle);
+        // Three quiet seconds bring the idle rate (whenever the window's own clock says they have passed); the first
+        // key ends it.
+        await window.Until(_ => window.Idle);
         await window.Key(UiKey.End);
         Assert.False(window.Idle);
         Assert.Equal(5, await window.Read(g => g.Scene.AmountField.Editor.Caret));
