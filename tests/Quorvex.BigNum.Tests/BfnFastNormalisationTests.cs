@@ -1,6 +1,4 @@
-using Quorvex.BigNum;
-
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 /// <summary>The table-driven normalisation must give exactly the bits of the logarithm-and-power one, errors included.</summary>
 public class BfnFastNormalisationTests

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Quorvex.BigNum;
 
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 /// <summary>Every short road (compressed operands, far-apart sums, the second normalisation, the text) against the plain definition.</summary>
 public class BfnShortRoadTests
