@@ -1,6 +1,4 @@
-using Quorvex.BigNum;
-
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 internal static class BfnAssert
 {
@@ -9,7 +7,11 @@ internal static class BfnAssert
     {
         var same = BitConverter.DoubleToInt64Bits(coefficient) == BitConverter.DoubleToInt64Bits(actual.coefficient)
             && exponent == actual.exponent;
-        Assert.True(same, FormattableString.Invariant(
-            $"expected ({coefficient:G17}, {exponent}), got ({actual.coefficient:G17}, {actual.exponent})"));
+        // Written only on a failure: the loops that call this pass millions of times.
+        if (!same)
+        {
+            Assert.Fail(FormattableString.Invariant(
+                $"expected ({coefficient:G17}, {exponent}), got ({actual.coefficient:G17}, {actual.exponent})"));
+        }
     }
 }

@@ -1,6 +1,4 @@
-using Quorvex.BigNum;
-
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 /// <summary>The operators straight from their definition on the logarithm-and-power normalisation, to hold the short roads to.</summary>
 internal static class PlainBfn

@@ -1,25 +1,13 @@
-using Quorvex.BigNum;
+namespace Quorvex.BigNum.Tests;
 
-namespace Quorvex.Tests.BigNum;
-
-/// <summary>The table-driven normalisation must give exactly the bits of the logarithm-and-power one, errors included.</summary>
+/// <summary>
+/// The table-driven normalisation must give exactly the bits of the logarithm-and-power one, errors included, at every
+/// edge; <see cref="BfnRandomNormalisationTests"/> holds it to that on random values.
+/// </summary>
 public class BfnFastNormalisationTests
 {
     // Math.Log10 rounds up to k for doubles up to a few hundred ulps below 10^k; this reaches well past them.
     private const int UlpsAroundEachPower = 1024;
-
-    [Fact]
-    public void Matches_the_plain_normalisation_on_random_values()
-    {
-        var random = new Random(6_2024);
-        for (var i = 0; i < 4_000_000; i++)
-        {
-            // Random bits reach every binade, subnormals, infinities and NaN alike.
-            var coefficient = BitConverter.Int64BitsToDouble(random.NextInt64(long.MinValue, long.MaxValue));
-            var exponent = (i & 255) == 0 ? NearTheEdge(random) : random.NextInt64(-1000, 1000);
-            AssertMatchesPlain(coefficient, exponent);
-        }
-    }
 
     [Fact]
     public void Matches_the_plain_normalisation_on_both_sides_of_every_power_of_ten()
@@ -65,7 +53,7 @@ public class BfnFastNormalisationTests
         {
             foreach (var exponent in exponents)
             {
-                AssertMatchesPlain(coefficient, exponent);
+                NormalisationAssert.MatchesPlain(coefficient, exponent);
             }
         }
     }
@@ -117,47 +105,13 @@ public class BfnFastNormalisationTests
         }
     }
 
-    // Where adding the shift may leave 64 bits: both must raise the same overflow.
-    private static long NearTheEdge(Random random)
-    {
-        return random.Next(2) == 0 ? long.MaxValue - random.Next(400) : long.MinValue + random.Next(400);
-    }
-
     // The exponent's remainder by three picks the second power, so vary it with the sign.
     private static void AssertBothSigns(double magnitude, long seed)
     {
         for (var exponent = seed - 2; exponent <= seed + 2; exponent += 2)
         {
-            AssertMatchesPlain(magnitude, exponent);
-            AssertMatchesPlain(-magnitude, -exponent);
-        }
-    }
-
-    private static void AssertMatchesPlain(double coefficient, long exponent)
-    {
-        var (fast, fastError) = Run(BFN.Normalise, coefficient, exponent);
-        var (plain, plainError) = Run(BFN.NormalisePlain, coefficient, exponent);
-        if (fastError is not null || plainError is not null)
-        {
-            Assert.Equal(plainError?.GetType(), fastError?.GetType());
-            return;
-        }
-        if (BitConverter.DoubleToInt64Bits(fast.coefficient) != BitConverter.DoubleToInt64Bits(plain.coefficient)
-            || fast.exponent != plain.exponent)
-        {
-            BfnAssert.Same(plain.coefficient, plain.exponent, fast);
-        }
-    }
-
-    private static (BFN Result, Exception? Error) Run(Func<double, long, BFN> normalise, double coefficient, long exponent)
-    {
-        try
-        {
-            return (normalise(coefficient, exponent), null);
-        }
-        catch (ArithmeticException error)
-        {
-            return (default, error);
+            NormalisationAssert.MatchesPlain(magnitude, exponent);
+            NormalisationAssert.MatchesPlain(-magnitude, -exponent);
         }
     }
 }

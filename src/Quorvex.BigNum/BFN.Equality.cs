@@ -60,11 +60,17 @@ public partial struct BFN
         return a.exponent == b.exponent && Approx(a.coefficient, b.coefficient);
     }
 
+    /// <summary>Whether the two are <see cref="Equals(BFN, BFN)"/>.</summary>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN.</exception>
     public static bool operator ==(BFN a, BFN b) => Equals(a, b);
 
+    /// <summary>Whether the two are not <see cref="Equals(BFN, BFN)"/>.</summary>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN.</exception>
     public static bool operator !=(BFN a, BFN b) => !Equals(a, b);
 
     // Anything that is not a BFN is simply unequal, so a BFN can sit in a mixed collection.
+
+    /// <summary>Whether <paramref name="obj"/> is a BFN <see cref="Equals(BFN, BFN)"/> to this one.</summary>
     public override readonly bool Equals(object? obj)
     {
         return obj is BFN other && Equals(this, other);

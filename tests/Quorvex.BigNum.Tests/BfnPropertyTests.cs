@@ -2,9 +2,8 @@ using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using Quorvex.BigNum;
 
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 public class BfnPropertyTests
 {

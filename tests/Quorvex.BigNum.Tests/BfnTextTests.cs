@@ -1,6 +1,4 @@
-using Quorvex.BigNum;
-
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 public class BfnTextTests
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 /// <summary>Sets the current culture for one test and puts the previous one back.</summary>
 internal sealed class CultureScope : IDisposable

@@ -15,6 +15,9 @@ public partial struct BFN
     /// <summary>The compressed form: exponent a multiple of three, coefficient's magnitude in [1, 1000) at or above 1, in [0.01, 10) below.</summary>
     public readonly BFN compressed => Normalise(coefficient, exponent);
 
+    /// <summary>Puts this value in its <see cref="compressed"/> form.</summary>
+    /// <exception cref="OverflowException">Compressing takes the exponent out of the 64-bit range.</exception>
+    /// <exception cref="ArithmeticException">The coefficient is NaN.</exception>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Compress()
     {

@@ -14,11 +14,16 @@ public partial struct BFN
     private const long EstimateMargin = 2048;
 
     // Strict and without tolerance, unlike equality.
+
+    /// <summary>Whether <paramref name="a"/> is larger once both are compressed and aligned to one exponent.</summary>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN, or compressing takes an exponent out of the 64-bit range.</exception>
     public static bool operator >(BFN a, BFN b)
     {
         return Sorted(a, b, out var gap) ? gap > 0 : OrderedGreater(a, b);
     }
 
+    /// <summary>Whether <paramref name="a"/> is smaller once both are compressed and aligned to one exponent.</summary>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN, or compressing takes an exponent out of the 64-bit range.</exception>
     public static bool operator <(BFN a, BFN b)
     {
         return Sorted(a, b, out var gap) ? gap < 0 : OrderedGreater(b, a);

@@ -1,8 +1,7 @@
 using FsCheck;
 using FsCheck.Fluent;
-using Quorvex.BigNum;
 
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 /// <summary>Finite, normal values: across every binade, in the game's own range, and where the logarithm rounds.</summary>
 internal static class BfnGenerators

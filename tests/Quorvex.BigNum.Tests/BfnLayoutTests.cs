@@ -1,9 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Quorvex.BigNum;
 
-namespace Quorvex.Tests.BigNum;
+namespace Quorvex.BigNum.Tests;
 
 public class BfnLayoutTests
 {
