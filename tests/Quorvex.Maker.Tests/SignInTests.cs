@@ -55,6 +55,7 @@ public sealed partial class SignInTests
         }
         await using var server = await MakerServer.Start(settings: new Dictionary<string, string?>
         {
+            ["Kestrel:Endpoints:Http:Url"] = "http://127.0.0.1:0",
             ["Kestrel:Endpoints:Https:Url"] = "https://127.0.0.1:0",
             ["Kestrel:Endpoints:Https:Certificate:Path"] = pfx,
             ["Kestrel:Endpoints:Https:Certificate:Password"] = "test",
@@ -120,11 +121,11 @@ public sealed partial class SignInTests
         return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
     }
 
-    private static HttpClient Client(CookieContainer cookies) =>
+    internal static HttpClient Client(CookieContainer cookies) =>
         new(new HttpClientHandler { CookieContainer = cookies, AllowAutoRedirect = false });
 
     /// <summary>Fetches the sign-in page for its token, as a browser would, and posts the password with it.</summary>
-    private static async Task<HttpResponseMessage> SignIn(HttpClient http, MakerServer server, string password)
+    internal static async Task<HttpResponseMessage> SignIn(HttpClient http, MakerServer server, string password)
     {
         var page = await http.GetStringAsync(server.At("/signin"));
         var token = TokenField().Match(page).Groups[1].Value;
