@@ -12,7 +12,7 @@ namespace Quorvex.Tests.Hosting;
 public sealed partial class DevMakerServerTests
 {
     /// <summary>The maker's server built with the same configuration as these tests (the test project builds it first).</summary>
-    private static readonly string MakerDll = Path.Combine(
+    internal static readonly string MakerDll = Path.Combine(
         MakerLaunch.FromSourceTree(AppContext.BaseDirectory)!.WorkingDirectory,
         "bin",
         new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name,
