@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Net.Sockets;
 using Quorvex.Hosting;
 
@@ -29,14 +30,19 @@ internal sealed class DevMakerServer : IDisposable
     /// <summary>The server's process id, for a test to watch it end.</summary>
     public int ProcessId => process.Id;
 
+    /// <summary>Whether this build may start the server: any build but a published one.</summary>
+    public static bool Allowed { get; } = typeof(DevMakerServer).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Any(a => a.Key == "StartsMakerServer" && a.Value == "true");
+
     /// <summary>
-    /// Starts the server when the game runs in Development, its maker's server is a plain loopback address with no
-    /// path, nothing answers there and the game sits in a source tree; null otherwise, or when it did not come up.
+    /// Starts the server when this is not a published build, the game runs in Development, its maker's server is a
+    /// plain loopback address with no path, nothing answers there and the game sits in a source tree; null
+    /// otherwise, or when it did not come up.
     /// </summary>
     public static DevMakerServer? StartIfNothingAnswers(GameSettings settings, string dataDir, TextWriter console)
     {
         var address = settings.MakerServer;
-        if (!settings.Development || address.Scheme != Uri.UriSchemeHttp || !address.IsLoopback || address.AbsolutePath != "/" || Answers(address))
+        if (!Allowed || !settings.Development || address.Scheme != Uri.UriSchemeHttp || !address.IsLoopback || address.AbsolutePath != "/" || Answers(address))
         {
             return null;
         }

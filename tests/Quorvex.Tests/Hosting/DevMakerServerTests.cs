@@ -28,6 +28,8 @@ public sealed partial class DevMakerServerTests
 
         using var elsewhere = new TempFolder();
         Assert.Null(MakerLaunch.FromSourceTree(elsewhere.Path));
+        // A build made with dotnet build may start it; build/publish's archives never do (see .ci/run).
+        Assert.True(DevMakerServer.Allowed);
     }
 
     [Fact]
