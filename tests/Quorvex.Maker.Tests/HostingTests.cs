@@ -78,6 +78,17 @@ public sealed partial class HostingTests
         Assert.Equal(believed, second.StatusCode != HttpStatusCode.TooManyRequests);
     }
 
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task Healthz_answers_200_on_either_engine(StorageEngine engine)
+    {
+        await using var server = await MakerServer.Start(engine);
+        using var http = new HttpClient();
+        using var healthy = await http.GetAsync(server.At(HealthEndpoint.Path));
+        Assert.Equal(HttpStatusCode.OK, healthy.StatusCode);
+    }
+
     [Fact]
     public async Task Healthz_answers_200_while_the_database_answers_and_503_when_it_does_not()
     {
