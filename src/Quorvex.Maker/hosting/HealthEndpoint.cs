@@ -19,7 +19,7 @@ public static class HealthEndpoint
             await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
             return Results.Text("ok\n", "text/plain; charset=utf-8");
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
         {
             logs.CreateLogger(typeof(HealthEndpoint)).LogWarning("The database does not answer: {Reason}", e.Message);
             return Results.Text("the database does not answer\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status503ServiceUnavailable);
