@@ -45,6 +45,8 @@ catch (StorageException e)
 
 using (folder)
 {
+    // Run from the source tree with no maker's server running, the game starts one for itself and stops it at the end.
+    using var maker = DevMakerServer.StartIfNothingAnswers(settings, folder.Path, Console.Out);
     PreferenceStore prefs;
     try
     {

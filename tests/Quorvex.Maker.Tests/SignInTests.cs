@@ -57,6 +57,7 @@ public sealed class SignInTests
         }
         await using var server = await MakerServer.Start(settings: new Dictionary<string, string?>
         {
+            ["Kestrel:Endpoints:Http:Url"] = "http://127.0.0.1:0",
             ["Kestrel:Endpoints:Https:Url"] = "https://127.0.0.1:0",
             ["Kestrel:Endpoints:Https:Certificate:Path"] = pfx,
             ["Kestrel:Endpoints:Https:Certificate:Password"] = "test",
@@ -225,9 +226,9 @@ public sealed class SignInTests
         return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
     }
 
-    private static HttpClient Client(CookieContainer cookies) => MakerClient.Create(cookies);
+    internal static HttpClient Client(CookieContainer cookies) => MakerClient.Create(cookies);
 
-    private static Task<HttpResponseMessage> SignIn(HttpClient http, MakerServer server, string password) => MakerClient.SignIn(http, server, password);
+    internal static Task<HttpResponseMessage> SignIn(HttpClient http, MakerServer server, string password) => MakerClient.SignIn(http, server, password);
 
     /// <summary>A second client holding a copy of <paramref name="cookies"/>' session cookie, as a thief with a copied cookie would.</summary>
     private static HttpClient Copy(CookieContainer cookies, MakerServer server)

@@ -15,6 +15,9 @@ public sealed record GameSettings
     public static readonly Uri DefaultPriceService = new("https://api.coingecko.com");
     public static readonly Uri DefaultMakerServer = new("https://velmora.example");
 
+    /// <summary>The maker's server run from the source tree (src/Quorvex.Maker's own default address), the default in Development.</summary>
+    public static readonly Uri LocalMakerServer = new("http://127.0.0.1:5080");
+
     private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
     {
         ["--data-dir"] = nameof(DataDir),
@@ -41,6 +44,9 @@ public sealed record GameSettings
         get => mailRelay ?? MakerServer;
         init => mailRelay = value;
     }
+
+    /// <summary>Run from the source tree: DOTNET_ENVIRONMENT is Development, as launchSettings.json sets it for dotnet run.</summary>
+    public bool Development { get; init; }
 
     /// <summary>Ends the game after this many drawn frames (for measuring start-up), or runs until quit.</summary>
     public int? Frames { get; init; }
@@ -79,9 +85,14 @@ public sealed record GameSettings
         }
 
         RefuseWrongShape(config);
-        var maker = Host(config, nameof(MakerServer), DefaultMakerServer);
+        var development = string.Equals(
+            environment is null ? Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT") : environment.TryGetValue("DOTNET_ENVIRONMENT", out var name) ? name : null,
+            "Development",
+            StringComparison.OrdinalIgnoreCase);
+        var maker = Host(config, nameof(MakerServer), development ? LocalMakerServer : DefaultMakerServer);
         return new GameSettings
         {
+            Development = development,
             DataDir = Folder(config, nameof(DataDir)),
             PriceService = Host(config, nameof(PriceService), DefaultPriceService),
             MakerServer = maker,

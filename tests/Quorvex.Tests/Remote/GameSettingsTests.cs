@@ -31,6 +31,17 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(expected, settings.MakerServer.AbsoluteUri);
     }
 
+    [Theory]
+    [InlineData(null, "https://velmora.example/", false)]
+    [InlineData("Production", "https://velmora.example/", false)]
+    [InlineData("Development", "http://127.0.0.1:5080/", true)]
+    public void Run_from_the_source_tree_the_makers_server_is_the_local_one(string? environmentName, string expected, bool development)
+    {
+        var settings = GameSettings.Load([], folder.Path, new Dictionary<string, string?> { ["DOTNET_ENVIRONMENT"] = environmentName });
+
+        Assert.Equal((expected, expected, development), (settings.MakerServer.AbsoluteUri, settings.MailRelay.AbsoluteUri, settings.Development));
+    }
+
     [Fact]
     public void Each_option_reaches_its_setting_and_the_mail_relay_follows_the_makers_server_unless_set()
     {
