@@ -70,11 +70,16 @@ public sealed partial class HostingTests
         using var page = await http.SendAsync(Forwarded(HttpMethod.Get, server, "203.0.113.1"));
         var cookie = page.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith("quorvex_maker_form=", StringComparison.Ordinal));
         Assert.Equal(believed, cookie.Contains("; secure", StringComparison.OrdinalIgnoreCase));
+        var token = MakerClient.Token(await page.Content.ReadAsStringAsync());
+        // The form cookie goes back by hand: a client's cookie jar keeps a Secure cookie from a plain-http address.
+        using var posts = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false });
+        var form = (cookie.Split(';')[0], token);
 
-        // One attempt a minute per address: two clients behind the proxy each have theirs only if the proxy is believed.
-        using var first = await http.SendAsync(Forwarded(HttpMethod.Post, server, "203.0.113.1"));
-        using var second = await http.SendAsync(Forwarded(HttpMethod.Post, server, "203.0.113.2"));
-        Assert.NotEqual(HttpStatusCode.TooManyRequests, first.StatusCode);
+        // One wrong password from an address makes it wait: two clients behind the proxy each have their own count
+        // only if the proxy is believed.
+        using var first = await posts.SendAsync(Forwarded(HttpMethod.Post, server, "203.0.113.1", form));
+        using var second = await posts.SendAsync(Forwarded(HttpMethod.Post, server, "203.0.113.2", form));
+        Assert.Equal(HttpStatusCode.Unauthorized, first.StatusCode);
         Assert.Equal(believed, second.StatusCode != HttpStatusCode.TooManyRequests);
     }
 
@@ -134,14 +139,15 @@ public sealed partial class HostingTests
         Assert.Equal(HttpStatusCode.Redirect, (await SignInTests.SignIn(http, again, password)).StatusCode);
     }
 
-    private static HttpRequestMessage Forwarded(HttpMethod method, MakerServer server, string client)
+    private static HttpRequestMessage Forwarded(HttpMethod method, MakerServer server, string client, (string Cookie, string Token)? form = null)
     {
         var request = new HttpRequestMessage(method, server.At("/signin"));
         request.Headers.Add("X-Forwarded-For", client);
         request.Headers.Add("X-Forwarded-Proto", "https");
-        if (method == HttpMethod.Post)
+        if (form is var (formCookie, token))
         {
-            request.Content = new FormUrlEncodedContent([new("password", "guess")]);
+            request.Headers.Add("Cookie", formCookie);
+            request.Content = new FormUrlEncodedContent([new("__RequestVerificationToken", token), new("password", "guess")]);
         }
         return request;
     }
