@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.Maker.Forwarding;
 using Quorvex.Maker.Tests.Support;
@@ -18,7 +16,7 @@ public sealed class ForwardingTests
     [Fact]
     public async Task A_request_taken_while_the_mail_server_is_down_is_mailed_once_when_it_comes_up_after_a_doubling_wait()
     {
-        var port = FreePort();
+        var port = Ports.Free();
         var clock = Clock();
         await using var server = await Start(port, clock);
         var game = TestGame.Against(server.BaseAddress).SignedIn(400).Start().UntilRequestsEnd();
@@ -50,7 +48,7 @@ public sealed class ForwardingTests
     [Fact]
     public async Task After_a_short_outage_every_waiting_mail_goes_at_the_next_retry_not_when_its_claim_runs_out()
     {
-        var port = FreePort();
+        var port = Ports.Free();
         var clock = Clock();
         await using var server = await Start(port, clock);
         await WaitFor(() => Task.FromResult(server.Forwarder.Napping));
@@ -155,14 +153,5 @@ public sealed class ForwardingTests
             }
             await Task.Delay(10);
         }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
 using Quorvex.Contract;
@@ -57,7 +55,7 @@ public sealed class GameRoadTests
     public async Task A_request_made_while_the_server_is_down_arrives_once_after_it_starts()
     {
         using var data = new TempFolder();
-        var port = FreePort();
+        var port = Ports.Free();
         var game = TestGame.Against(new Uri($"http://127.0.0.1:{port}")).SignedIn(500).Start().UntilRequestsEnd();
         Assert.Contains("refused", game.Main.readfirst.Text, StringComparison.OrdinalIgnoreCase);
 
@@ -96,14 +94,5 @@ public sealed class GameRoadTests
         Assert.Empty(game.Main.MailOutbox.Posts);
         Assert.Single(prefs.Posts);
         Assert.Empty((await server.Store.ListRequests(null, 1, 50)).Requests);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

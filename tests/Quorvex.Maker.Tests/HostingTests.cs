@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Quorvex.Maker.Hosting;
@@ -18,7 +17,7 @@ public sealed partial class HostingTests
     [InlineData("Kestrel:Endpoints:Http:Url")]
     public async Task The_usual_ways_of_giving_the_address_set_where_it_listens(string way)
     {
-        var port = FreePort();
+        var port = Ports.Free();
         var url = $"http://127.0.0.1:{port}";
         await using var server = way == "--urls"
             ? await MakerServer.Start(args: ["--urls", url])
@@ -32,7 +31,7 @@ public sealed partial class HostingTests
     [Fact]
     public async Task Two_ways_that_name_the_same_address_agree()
     {
-        var port = FreePort().ToString(CultureInfo.InvariantCulture);
+        var port = Ports.Free().ToString(CultureInfo.InvariantCulture);
         await using var server = await MakerServer.Start(args: ["--urls", $"http://127.0.0.1:{port}", "--port", port]);
         Assert.Equal(int.Parse(port, CultureInfo.InvariantCulture), Assert.Single(server.Addresses).Port);
     }
@@ -150,15 +149,6 @@ public sealed partial class HostingTests
             request.Content = new FormUrlEncodedContent([new("__RequestVerificationToken", token), new("password", "guess")]);
         }
         return request;
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     [GeneratedRegex(@"The maker's page is (\S+); sign in with the password (\S+) \(shown only this once\)\.")]

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Quorvex.Desktop;
 using Quorvex.Hosting;
@@ -17,7 +16,7 @@ public sealed partial class DevMakerRoadTests
     public async Task The_started_makers_rules_show_and_a_withdrawal_lands_in_its_database()
     {
         using var data = new TempFolder();
-        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var address = new Uri($"http://127.0.0.1:{Ports.Free()}");
         var console = new StringWriter();
         using var maker = DevMakerServer.Start(MakerLaunch.Built(DevMakerServerTests.MakerDll), address, data.File("maker"), console, TimeSpan.FromMinutes(1));
         Assert.True(maker is not null, console.ToString());
@@ -69,15 +68,6 @@ public sealed partial class DevMakerRoadTests
         var export = await http.GetStringAsync("/requests.csv");
         Assert.Contains(transaction, export, StringComparison.Ordinal);
         Assert.Contains("ada@example.org", export, StringComparison.Ordinal);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     [GeneratedRegex(@"sign in with the password (\S+) \(shown only this once\)")]

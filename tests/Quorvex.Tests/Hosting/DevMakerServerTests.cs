@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Quorvex.Desktop;
 using Quorvex.Tests.Account;
@@ -35,7 +34,7 @@ public sealed partial class DevMakerServerTests
     public async Task The_started_server_answers_shows_its_password_once_and_stops_on_dispose()
     {
         using var data = new TempFolder();
-        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var address = new Uri($"http://127.0.0.1:{Ports.Free()}");
         var console = new StringWriter();
         using var http = new HttpClient();
         int id;
@@ -65,7 +64,7 @@ public sealed partial class DevMakerServerTests
     public async Task A_killed_game_leaves_no_server_behind()
     {
         using var data = new TempFolder();
-        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var address = new Uri($"http://127.0.0.1:{Ports.Free()}");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             UseShellExecute = false,
@@ -94,15 +93,6 @@ public sealed partial class DevMakerServerTests
         await maker.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
         using var http = new HttpClient();
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(new Uri(address, "/healthz")));
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     [GeneratedRegex(@"maker: The maker's page is http://127\.0\.0\.1:\d+/requests; sign in with the password \S+ \(shown only this once\)\.")]
