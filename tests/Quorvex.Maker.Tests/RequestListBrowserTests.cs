@@ -74,6 +74,14 @@ public sealed class RequestListBrowserTests(Browser browser) : IClassFixture<Bro
         Assert.Equal("Select at least one request first.", await page.InnerTextAsync(".message"));
         await page.GoBackAsync();
 
+        // The same post from the signed-in browser without the form's anti-forgery token.
+        var form = page.Context.APIRequest.CreateFormData();
+        form.Append("id", "60");
+        form.Append("to", "paid");
+        var forged = await page.Context.APIRequest.PostAsync(server.At("/requests/settle").ToString(), new APIRequestContextOptions { Form = form });
+        Assert.Equal(400, forged.Status);
+        Assert.Equal(RequestState.New, (await server.Store.GetRequest(60))!.State);
+
         // Three selected in the new filter, one note: they leave the filter and each carries the note.
         await page.ClickAsync(".filters a:text-is('New')");
         foreach (var id in new[] { 60, 58, 41 })
