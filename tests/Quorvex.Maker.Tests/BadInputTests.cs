@@ -34,6 +34,12 @@ public sealed class BadInputTests
         { "1,100 fields in the texts", "/texts", "rules=x&wdinfo=x" + ManyFields, 400, "more than 200 fields" },
         { "an overlong note", "/requests/1/settle", "state=paid&note=%C0%AF", 400, "field \"note\" is not valid" },
         { "a raw byte that is not UTF-8", "/requests/1/settle", "state=paid&note=\u00FF", 400, "not valid UTF-8" },
+        { "1,100 fields in a bulk settle", "/requests/settle", "to=paid&id=1" + ManyFields, 400, "more than 200 fields" },
+        { "%FF in a bulk note", "/requests/settle", "to=paid&id=1&note=%FF", 400, "field \"note\" is not valid" },
+        { "a selected id that is not a number", "/requests/settle", "to=paid&id=1&id=1x", 400, "not a request number" },
+        { "nothing selected", "/requests/settle", "to=paid&note=x", 400, "Select at least one request" },
+        { "new again in bulk", "/requests/settle", "to=new&id=1", 400, "Choose paid or rejected" },
+        { "a bulk note over 2,000 characters", "/requests/settle", "to=paid&id=1&note=" + new string('n', 2001), 400, "at most 2000 characters" },
     };
 
     [Theory]
