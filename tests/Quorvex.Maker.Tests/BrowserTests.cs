@@ -8,8 +8,6 @@ namespace Quorvex.Maker.Tests;
 /// <summary>The maker's page in a real Chromium, with a request the game itself sent.</summary>
 public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
 {
-    /// <summary>How long a wait on the page may take before it fails; a loaded machine can be slow, and the wait ends as soon as its condition holds.</summary>
-    private const float PageTimeout = 60_000;
 
     private const string HostileEmail = "<script>document.title='owned'</script>@example.com";
     private const string HostileWallet = "T<img src=x onerror=\"document.title='owned'\">\"'&amp;";
@@ -106,13 +104,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         Assert.Equal(DefaultTexts.Rules, await server.Store.GetText(TextNames.Rules));
     }
 
-    /// <summary>
-    /// Waits until the sign-in's redirect has brought the page to the inbox. The browser's driver polls the address
-    /// itself; WaitForURLAsync instead compares the address, then listens for the next navigation, and loses one that
-    /// lands in between, after which it waits out its whole timeout.
-    /// </summary>
-    private static Task SignedIn(IPage page, MakerServer server) =>
-        Assertions.Expect(page).ToHaveURLAsync(server.At("/requests").ToString(), new() { Timeout = PageTimeout });
+    private static Task SignedIn(IPage page, MakerServer server) => Browser.Arrived(page, server.At("/requests").ToString());
 
     private IFormData FormOf(params (string Name, string Value)[] fields)
     {

@@ -176,7 +176,7 @@ public sealed class RequestListBrowserTests(Browser browser) : IClassFixture<Bro
         await page.GotoAsync(server.At("/requests").ToString());
         await page.FillAsync("input[name=password]", MakerServer.Password);
         await page.ClickAsync("button[type=submit]");
-        await page.WaitForURLAsync("**/requests");
+        await Browser.Arrived(page, server.At("/requests").ToString());
         return page;
     }
 
@@ -184,7 +184,7 @@ public sealed class RequestListBrowserTests(Browser browser) : IClassFixture<Bro
     {
         await page.FillAsync("input[name=q]", text);
         var answer = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("form.search button[type=submit]"), r => r.Request.IsNavigationRequest);
-        await page.WaitForURLAsync(answer.Url);
+        await Browser.Arrived(page, answer.Url);
     }
 
     private static Task<string> Pager(IPage page) => page.InnerTextAsync("#position");
