@@ -1,9 +1,5 @@
 using app;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace Quorvex.Desktop;
 
@@ -15,12 +11,6 @@ public sealed class DesktopGame
         Engine = engine;
         Main = new Scripting(engine);
         Shop = new Purchasing(engine);
-        // One set of card templates for both controllers, so a card placed by either is the same kind of object.
-        var templates = MinerKinds.All.Select(k => new CardTemplate($"m{k.Number}miner", k.Number, engine.Scene)).ToArray();
-        (Main.m1miner, Main.m2miner, Main.m3miner, Main.m4miner, Main.m5miner, Main.m6miner, Main.m7miner) =
-            (templates[0], templates[1], templates[2], templates[3], templates[4], templates[5], templates[6]);
-        (Shop.m1miner, Shop.m2miner, Shop.m3miner, Shop.m4miner, Shop.m5miner, Shop.m6miner, Shop.m7miner) =
-            (templates[0], templates[1], templates[2], templates[3], templates[4], templates[5], templates[6]);
         Scene = new GameScene(engine, Main, Shop, clipboard);
         engine.Add(Main);
     }
@@ -32,9 +22,6 @@ public sealed class DesktopGame
     public Purchasing Shop { get; }
 
     public GameScene Scene { get; }
-
-    /// <summary>The miner card templates both controllers place cards from, kind 1 to 7.</summary>
-    public IReadOnlyList<CardTemplate> Templates => [Main.m1miner, Main.m2miner, Main.m3miner, Main.m4miner, Main.m5miner, Main.m6miner, Main.m7miner];
 
     /// <summary>
     /// One frame: the player's input first (controls run their operations between frames), then the engine's frame

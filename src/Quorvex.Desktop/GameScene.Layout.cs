@@ -1,8 +1,4 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace Quorvex.Desktop;
 
@@ -47,6 +43,11 @@ public sealed partial class GameScene
     public static readonly Rect InfoCardBounds = new(Margin, 622, ContentWidth, 250);
     public static readonly Rect InfoTextBounds = new(Margin + 20, 664, ContentWidth - 40, 196);
 
+    // Withdrawal information that could not be had: the line saying so, the error below it, then Try again.
+    public static readonly Rect InfoUnreachableBounds = new(Margin + 20, 660, ContentWidth - 40, 22);
+    public static readonly Rect InfoErrorBounds = new(Margin + 20, 688, ContentWidth - 40, 122);
+    public static readonly Rect InfoTryAgainBounds = new(Margin + 20, 816, 160, 44);
+
     // Profile.
     public static readonly Rect ProfileCardBounds = new(Margin, 326, ContentWidth, 372);
     public static readonly Rect ChangeDetailsBounds = new(Margin, 716, ContentWidth, 54);
@@ -60,6 +61,11 @@ public sealed partial class GameScene
     public const float RulesBackdropMargin = 10;
     public static readonly Rect RulesTextBounds = new(54, 212, 432, 532);
     public static readonly Rect AcceptRulesBounds = new(54, 768, 432, 58);
+
+    // Rules that could not be had: the line saying so over the error's backdrop, and Try again under it.
+    public static readonly Rect RulesUnreachableBounds = new(54, 208, 432, 22);
+    public static readonly Rect RulesErrorBounds = new(54, 250, 432, 436);
+    public static readonly Rect RulesTryAgainBounds = new(54, 704, 160, 48);
 
     public static readonly Rect SignInBoxBounds = new(30, 150, 480, 600);
     public static readonly Rect NameFieldBounds = new(54, 290, 432, 54);

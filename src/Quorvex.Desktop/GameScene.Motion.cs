@@ -1,5 +1,3 @@
-using Quorvex.Scenes;
-
 namespace Quorvex.Desktop;
 
 /// <summary>

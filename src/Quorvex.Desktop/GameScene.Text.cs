@@ -53,6 +53,9 @@ public sealed partial class GameScene
         Metrics = metrics;
         Viewport = viewport;
         Texts.Update(metrics, viewport.Scale);
+        // A text that could not be had makes room above its error for the line saying so, and below it for Try again.
+        Fit(RulesScroll, Main.rulesUnreachable.Visible ? RulesErrorBounds : RulesTextBounds);
+        Fit(InfoScroll, Main.wdInfoUnreachable.Visible ? InfoErrorBounds : InfoTextBounds);
         LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut);
         LayOutScroll(InfoScroll, InfoText, Main.WDinfo, ref infoLaidOut);
         foreach (var layer in Layers)
@@ -61,6 +64,16 @@ public sealed partial class GameScene
             {
                 LayOutField(field);
             }
+        }
+    }
+
+    /// <summary>Moves a scroll area to its bounds for the moment, keeping its offset inside what still scrolls.</summary>
+    private static void Fit(ScrollArea area, Rect bounds)
+    {
+        if (area.Bounds != bounds)
+        {
+            area.Bounds = bounds;
+            area.SetContentHeight(area.ContentHeight);
         }
     }
 

@@ -1,9 +1,7 @@
 using app;
+using Quorvex.Contract;
 using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace Quorvex.Desktop;
 
@@ -15,6 +13,8 @@ namespace Quorvex.Desktop;
 /// </summary>
 public sealed partial class GameScene
 {
+    public const string TryAgainCaption = "Try again";
+
     public GameScene(Engine engine, Scripting main, Purchasing shop, IClipboard clipboard)
     {
         Engine = engine;
@@ -22,10 +22,11 @@ public sealed partial class GameScene
         Shop = shop;
         Clipboard = clipboard;
 
-        // The fields are the controllers' input labels, so the game reads exactly what the player typed.
+        // The fields are the controllers' input labels, so the game reads exactly what the player typed; the two
+        // addresses the withdrawal form carries hold no more than the relay takes.
         main.NameID = NameField = new TextField(nameof(main.NameID), "Your name") { Bounds = NameFieldBounds };
-        main.EmailID = EmailField = new TextField(nameof(main.EmailID), "you@example.com") { Bounds = EmailFieldBounds };
-        main.WalletID = WalletField = new TextField(nameof(main.WalletID), "Paste your TRON address") { Bounds = WalletFieldBounds };
+        main.EmailID = EmailField = new TextField(nameof(main.EmailID), "you@example.com", MailForm.Email.MaxLength) { Bounds = EmailFieldBounds };
+        main.WalletID = WalletField = new TextField(nameof(main.WalletID), "Paste your TRON address", MailForm.Wallet.MaxLength) { Bounds = WalletFieldBounds };
         main.amount = AmountField = new TextField(nameof(main.amount), "100 to 200") { Bounds = AmountFieldBounds };
 
         // What the labels say until the game fills them.
@@ -87,10 +88,13 @@ public sealed partial class GameScene
         AmountField = WithdrawPanel.Add(AmountField);
         Withdraw = WithdrawPanel.Add(new Button(nameof(main.Withdrawal_Submit), "Withdraw") { Bounds = WithdrawBounds }.Bind(main.Withdrawal_Submit));
         InfoScroll = WithdrawPanel.Add(new ScrollArea("WithdrawalInfo") { Bounds = InfoTextBounds });
+        WithdrawPanel.Add(main.wdInfoUnreachable);
+        InfoTryAgain = main.wdInfoUnreachable.Add(new Button("InfoTryAgain", TryAgainCaption) { Bounds = InfoTryAgainBounds, Look = ButtonLook.Secondary }.Bind(main.ServerTexts_TryAgain));
         ProfilePanel.Add(main.Name2);
         ProfilePanel.Add(main.Email1);
         ProfilePanel.Add(main.Wallet1);
         ProfilePanel.Add(main.Curs2);
+        ProfilePanel.Add(main.refusedRequests);
         ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Bounds = ChangeDetailsBounds, Look = ButtonLook.Secondary }.Bind(OpenChangeDetails));
         Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds, Look = ButtonLook.Danger }.Bind(main.QuitApp));
         Nav =
@@ -109,6 +113,8 @@ public sealed partial class GameScene
         Root.Add(main.RulesBox);
         main.RulesBox.Add(main.readfirst);
         RulesScroll = main.RulesBox.Add(new ScrollArea("RulesText") { Bounds = RulesTextBounds });
+        main.RulesBox.Add(main.rulesUnreachable);
+        RulesTryAgain = main.rulesUnreachable.Add(new Button("RulesTryAgain", TryAgainCaption) { Bounds = RulesTryAgainBounds, Look = ButtonLook.Secondary }.Bind(main.ServerTexts_TryAgain));
         AcceptRules = main.RulesBox.Add(new Button(nameof(main.IAcceptRules), "I accept the rules") { Bounds = AcceptRulesBounds }.Bind(main.IAcceptRules));
         Root.Add(main.CanvasLogin);
         main.CanvasLogin.Add(main.err_Name);
@@ -246,6 +252,12 @@ public sealed partial class GameScene
     public Button CloseSignIn { get; }
 
     public Button AcceptRules { get; }
+
+    /// <summary>Under the rules' error text while they could not be had: fetches both texts again.</summary>
+    public Button RulesTryAgain { get; }
+
+    /// <summary>Under the withdrawal information's error text while it could not be had: fetches both texts again.</summary>
+    public Button InfoTryAgain { get; }
 
     public Button ReceiptDone { get; }
 

@@ -1,10 +1,7 @@
 using System.Runtime.InteropServices;
 using Quorvex.Desktop;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 
 if (AppInfo.Answer(args, Console.Out))
 {
@@ -48,6 +45,8 @@ catch (StorageException e)
 
 using (folder)
 {
+    // Run from the source tree with no maker's server running, the game starts one for itself and stops it at the end.
+    using var maker = DevMakerServer.StartIfNothingAnswers(settings, folder.Path, Console.Out);
     PreferenceStore prefs;
     try
     {

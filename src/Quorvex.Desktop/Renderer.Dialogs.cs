@@ -1,8 +1,4 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;
@@ -43,7 +39,19 @@ internal sealed unsafe partial class Renderer
         var text = scene.RulesScroll.Bounds;
         Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
+        DrawUnreachable(scene, scene.RulesTryAgain, scene.Texts.RulesUnreachable.Layout, GameScene.RulesUnreachableBounds);
         DrawButton(scene, scene.AcceptRules);
+    }
+
+    /// <summary>The line over a text that could not be had, and its Try again control; nothing while the text came.</summary>
+    private void DrawUnreachable(GameScene scene, Button tryAgain, TextLayout line, Rect bounds)
+    {
+        if (!tryAgain.Shown)
+        {
+            return;
+        }
+        Draw(line, bounds.X, bounds.Y, Theme.Danger);
+        DrawButton(scene, tryAgain);
     }
 
     private void DrawSignIn(GameScene scene, Rect box)

@@ -1,9 +1,4 @@
-using app;
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;
@@ -181,6 +176,7 @@ internal sealed unsafe partial class Renderer
         Rounded(info, 20, Theme.Card);
         Draw(scene.Texts.InfoCaption.Layout, info.X + 20, info.Y + 14, Theme.Text);
         DrawScrollText(scene.InfoScroll, scene.InfoText, Theme.Muted);
+        DrawUnreachable(scene, scene.InfoTryAgain, scene.Texts.InfoUnreachable.Layout, GameScene.InfoUnreachableBounds);
     }
 
     private void DrawProfile(GameScene scene)
@@ -195,7 +191,15 @@ internal sealed unsafe partial class Renderer
         var texts = scene.Texts;
         y = DrawProfileRow(texts.EmailCaption.Layout, texts.ProfileEmail.Layout, card, y);
         y = DrawProfileRow(texts.WalletCaption.Layout, texts.ProfileWallet.Layout, card, y);
-        DrawProfileRow(texts.PriceCaption.Layout, texts.ProfilePrice.Layout, card, y);
+        // The price also shows in the header: a request the maker refused takes its row, as the player must see it.
+        if (main.refusedRequests.Text.Length > 0)
+        {
+            DrawProfileRow(texts.RefusedCaption.Layout, texts.ProfileRefused.Layout, card, y, Theme.Danger, card.Bottom - y - 52);
+        }
+        else
+        {
+            DrawProfileRow(texts.PriceCaption.Layout, texts.ProfilePrice.Layout, card, y);
+        }
 
         DrawButton(scene, scene.ChangeDetails);
         DrawButton(scene, scene.Quit);
@@ -203,13 +207,16 @@ internal sealed unsafe partial class Renderer
         Draw(hint, Viewport.LogicalWidth / 2 - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
     }
 
-    private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y)
+    private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y) =>
+        DrawProfileRow(caption, block, card, y, Theme.Text, 72);
+
+    private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y, Color ink, float maxHeight)
     {
         Fill(new Rect(card.X + 20, y, card.Width - 40, 1), Theme.Line);
         Draw(caption, card.X + 20, y + 12, Theme.Muted);
-        var height = Math.Min(HeightOf(block), 72);
+        var height = Math.Max(0, Math.Min(HeightOf(block), maxHeight));
         Clip(new Rect(card.X + 20, y + 32, card.Width - 40, height + 4));
-        Draw(block, card.X + 20, y + 32, Theme.Text, last: block.LineAt(height * viewport.Scale));
+        Draw(block, card.X + 20, y + 32, ink, last: block.LineAt(height * viewport.Scale));
         Raylib.EndScissorMode();
         return y + 44 + height;
     }

@@ -1,9 +1,5 @@
 using System.Numerics;
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using Raylib_cs;
 
 namespace Quorvex.Desktop;

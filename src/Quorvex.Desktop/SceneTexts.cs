@@ -48,6 +48,7 @@ public sealed class SceneTexts
         WithdrawWallet = Add(main.Wallet2, TextStyle.Caption, fit: ContentWidth - 40);
         AmountCaption = Add("Amount (TRX)", TextStyle.Caption);
         InfoCaption = Add("About withdrawals", TextStyle.Strong);
+        InfoUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: GameScene.InfoUnreachableBounds.Width);
 
         // Profile.
         ProfileName = Add(main.Name2, TextStyle.Heading, fit: ContentWidth - 112);
@@ -57,6 +58,8 @@ public sealed class SceneTexts
         ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: ContentWidth - 40);
         ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: ContentWidth - 40);
         ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: ContentWidth - 40);
+        RefusedCaption = Add("Refused requests", TextStyle.Caption);
+        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: ContentWidth - 40);
         QuitHint = Add("Escape twice also quits; your progress is saved.", TextStyle.Caption);
         BackHint = Add("Press Escape again to quit", TextStyle.Small);
 
@@ -64,11 +67,12 @@ public sealed class SceneTexts
         var dialog = GameScene.SignInBoxBounds.Width;
         RulesTitle = Add("Rules", TextStyle.Heading);
         RulesLead = Add("Please read them and accept before you play.", TextStyle.Small);
+        RulesUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: GameScene.RulesUnreachableBounds.Width);
         SignInTitle = Add("Sign in", TextStyle.Heading);
         SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: dialog - 48);
         NameCaption = Add("Name", TextStyle.Caption);
         NameRule = Add("at least 3 characters", TextStyle.Caption);
-        EmailRule = Add("at least 13 characters", TextStyle.Caption);
+        EmailRule = Add($"13 to {Contract.MailForm.Email.MaxLength} characters", TextStyle.Caption);
         WalletCaptionLong = Add("Wallet address", TextStyle.Caption);
         WalletRule = Add("at least 20 characters", TextStyle.Caption);
         PasteHint = Add("Ctrl+V pastes the address you copied.", TextStyle.Caption);
@@ -138,6 +142,7 @@ public sealed class SceneTexts
     public SceneText WithdrawWallet { get; }
     public SceneText AmountCaption { get; }
     public SceneText InfoCaption { get; }
+    public SceneText InfoUnreachable { get; }
     public SceneText ProfileName { get; }
     public SceneText EmailCaption { get; }
     public SceneText WalletCaption { get; }
@@ -145,10 +150,13 @@ public sealed class SceneTexts
     public SceneText ProfileEmail { get; }
     public SceneText ProfileWallet { get; }
     public SceneText ProfilePrice { get; }
+    public SceneText RefusedCaption { get; }
+    public SceneText ProfileRefused { get; }
     public SceneText QuitHint { get; }
     public SceneText BackHint { get; }
     public SceneText RulesTitle { get; }
     public SceneText RulesLead { get; }
+    public SceneText RulesUnreachable { get; }
     public SceneText SignInTitle { get; }
     public SceneText SignInLead { get; }
     public SceneText NameCaption { get; }

@@ -1,12 +1,14 @@
 using Microsoft.Playwright;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
 /// <summary>The maker's page in a real Chromium, with a request the game itself sent.</summary>
 public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
 {
+
     private const string HostileEmail = "<script>document.title='owned'</script>@example.com";
     private const string HostileWallet = "T<img src=x onerror=\"document.title='owned'\">\"'&amp;";
 
@@ -14,7 +16,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
     public async Task The_maker_signs_in_sees_the_request_marks_it_paid_and_edits_the_rules_the_game_then_shows()
     {
         await using var server = await MakerServer.Start();
-        var game = new Game(server.BaseAddress).SignedIn(300, email: HostileEmail, wallet: HostileWallet).Start().UntilRequestsEnd();
+        var game = TestGame.Against(server.BaseAddress).SignedIn(300, email: HostileEmail, wallet: HostileWallet).Start().UntilRequestsEnd();
         game.Withdraw("175").UntilRequestsEnd();
         var txid = game.TransactionNumber;
         var page = await NewPage();
@@ -31,7 +33,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         // Sign in: the request is listed, every stored field as text.
         await page.FillAsync("input[name=password]", MakerServer.Password);
         await page.ClickAsync("button[type=submit]");
-        await page.WaitForURLAsync("**/requests");
+        await SignedIn(page, server);
         var row = page.Locator("#requests tbody tr").First;
         Assert.Contains(txid, await row.InnerTextAsync(), StringComparison.Ordinal);
         Assert.Contains(HostileEmail, await row.InnerTextAsync(), StringComparison.Ordinal);
@@ -43,7 +45,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await row.Locator("a").ClickAsync();
         Assert.Equal(HostileEmail, await page.InnerTextAsync("#email"));
         Assert.Equal(HostileWallet, await page.InnerTextAsync("#wallet"));
-        Assert.StartsWith($"SN: TXID #{txid}\nM1: 0", await page.InnerTextAsync("#summary"), StringComparison.Ordinal);
+        Assert.StartsWith($"{MailForm.SummaryStart}{txid}\nM1: 0", await page.InnerTextAsync("#summary"), StringComparison.Ordinal);
         await AssertNothingRan(page);
         await page.FillAsync("textarea[name=note]", "Paid <b>175</b> TRX on 2026-12-23");
         await page.ClickAsync("button[value=paid]");
@@ -65,7 +67,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await page.ClickAsync("text=Save texts");
         await page.WaitForSelectorAsync("#saved");
         await Shot(page, "4-texts");
-        var next = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        var next = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal("Fresh rules <em>for</em> everyone\nLine two", next.Main.readfirst.Text);
         Assert.Equal(DefaultTexts.WithdrawalInfo, next.Main.WDinfo.Text);
 
@@ -83,7 +85,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await page.GotoAsync(server.At("/signin").ToString());
         await page.FillAsync("input[name=password]", MakerServer.Password);
         await page.ClickAsync("button[type=submit]");
-        await page.WaitForURLAsync("**/requests");
+        await SignedIn(page, server);
 
         // The same post the texts form makes, from the signed-in browser, but without the hidden token.
         var forged = await page.Context.APIRequest.PostAsync(server.At("/texts").ToString(), new APIRequestContextOptions
@@ -101,6 +103,8 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         Assert.Equal(400, response.Status);
         Assert.Equal(DefaultTexts.Rules, await server.Store.GetText(TextNames.Rules));
     }
+
+    private static Task SignedIn(IPage page, MakerServer server) => Browser.Arrived(page, server.At("/requests").ToString());
 
     private IFormData FormOf(params (string Name, string Value)[] fields)
     {

@@ -1,7 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
@@ -12,17 +11,17 @@ public sealed class GameRoadTests
     public async Task The_game_shows_the_servers_texts_and_a_new_text_from_its_next_start()
     {
         await using var server = await MakerServer.Start();
-        var game = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        var game = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal(DefaultTexts.Rules, game.Main.readfirst.Text);
         Assert.Equal(DefaultTexts.WithdrawalInfo, game.Main.WDinfo.Text);
-        using (var served = await new HttpClient().GetAsync(server.At("/quorvex/rules.txt")))
+        using (var served = await new HttpClient().GetAsync(server.At(TextPaths.Rules)))
         {
             Assert.Equal("text/plain; charset=utf-8", served.Content.Headers.ContentType!.ToString());
         }
 
         const string rules = "Neue Regeln · правила\n\n1. Be kind.";
         await server.Store.SetTexts(new Dictionary<string, string> { [TextNames.Rules] = rules, [TextNames.WithdrawalInfo] = "" });
-        var next = new Game(server.BaseAddress).Start().UntilRequestsEnd();
+        var next = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
         Assert.Equal(rules, next.Main.readfirst.Text);
         Assert.Equal("", next.Main.WDinfo.Text);
     }
@@ -33,7 +32,7 @@ public sealed class GameRoadTests
     public async Task A_withdrawal_is_stored_once_even_when_the_game_posts_it_twice(StorageEngine engine)
     {
         await using var server = await MakerServer.Start(engine);
-        var game = new Game(server.BaseAddress).SignedIn(500, email: "ada lovelace & co@exämple.com", wallet: "T wallet+&=/ü").Start();
+        var game = TestGame.Against(server.BaseAddress).SignedIn(500, email: "ada lovelace & co@exämple.com", wallet: "T wallet+&=/ü").Start();
         game.Prefs.SetFloat("m3", 2);
         game.Withdraw("0150").UntilRequestsEnd();
         game.Main.SentEmailButton();
@@ -43,11 +42,11 @@ public sealed class GameRoadTests
         var request = Assert.Single(page.Requests);
         Assert.Equal(game.TransactionNumber, request.Form.TransactionNumber);
         Assert.Equal(150, request.Form.Amount);
-        Assert.Equal("0150 TRX", request.Form.AmountText);
+        Assert.Equal("150 TRX", request.Form.AmountText);
         Assert.Equal("ada lovelace & co@exämple.com", request.Form.Email);
         Assert.Equal("T wallet+&=/ü", request.Form.Wallet);
-        Assert.Equal("Velmora Finance # Quorvex by Velmora", request.Form.Sender);
-        Assert.Equal($"SN: TXID #{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
+        Assert.Equal(MailForm.SenderText, request.Form.Sender);
+        Assert.Equal($"{MailForm.SummaryStart}{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
         Assert.Equal(RequestState.New, request.State);
         Assert.Empty(game.Main.MailOutbox.Posts);
     }
@@ -56,8 +55,8 @@ public sealed class GameRoadTests
     public async Task A_request_made_while_the_server_is_down_arrives_once_after_it_starts()
     {
         using var data = new TempFolder();
-        var port = FreePort();
-        var game = new Game(new Uri($"http://127.0.0.1:{port}")).SignedIn(500).Start().UntilRequestsEnd();
+        var port = Ports.Free();
+        var game = TestGame.Against(new Uri($"http://127.0.0.1:{port}")).SignedIn(500).Start().UntilRequestsEnd();
         Assert.Contains("refused", game.Main.readfirst.Text, StringComparison.OrdinalIgnoreCase);
 
         game.Withdraw("120").UntilRequestsEnd();
@@ -75,12 +74,25 @@ public sealed class GameRoadTests
         Assert.Equal(120, request.Form.Amount);
     }
 
-    private static int FreePort()
+    [Fact]
+    public async Task A_post_an_older_game_padded_past_the_limit_is_refused_once_and_shown_on_the_profile()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        await using var server = await MakerServer.Start();
+        var prefs = Quorvex.Storage.PreferenceStore.InMemory();
+        prefs.AddPost(
+        [
+            new(MailForm.Email.Name, "ada@example.com"), new(MailForm.Sender.Name, MailForm.SenderText),
+            new(MailForm.Amount.Name, "000000000000000000000000000000150 TRX"), new(MailForm.Wallet.Name, "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE"),
+            new(MailForm.Summary.Name, MailForm.SummaryHead(123456789, 987654321) + "<br>M1: 0"),
+        ]);
+        prefs.Save();
+
+        var game = TestGame.Against(server.BaseAddress, prefs).SignedIn(500).Start().UntilRequestsEnd();
+        game.Frames(1, 5 * 60).UntilRequestsEnd();
+
+        Assert.Equal("The maker refused request TXID #123456789987654321: Refused: field \"coins\" is longer than 32 characters.", game.Main.refusedRequests.Text);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.Single(prefs.Posts);
+        Assert.Empty((await server.Store.ListRequests(null, 1, 50)).Requests);
     }
 }

@@ -2,38 +2,39 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
 /// <summary>What the mail post takes and what it refuses, sent as raw HTTP so every malformed shape can be tried.</summary>
 public sealed class MailPostTests
 {
-    private const string Path = "/maildravix/mail.php";
-    private const string Summary = "SN: TXID #123456789987654321<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins";
+    private const string Path = MailForm.Path;
+    private const string Summary = MailForm.SummaryStart + "123456789987654321<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins";
 
     private static readonly HttpClient Http = new();
 
     public static TheoryData<string, string, string, HttpStatusCode, string> BadPosts => new()
     {
-        { "missing e-mail", Form().Without("apps"), Urlencoded, HttpStatusCode.BadRequest, "missing field \"apps\"" },
-        { "missing summary", Form().Without("miner"), Urlencoded, HttpStatusCode.BadRequest, "missing field \"miner\"" },
-        { "empty wallet", Form().With("address", "  "), Urlencoded, HttpStatusCode.BadRequest, "field \"address\" is empty" },
+        { "missing e-mail", Form().Without(MailForm.Email.Name), Urlencoded, HttpStatusCode.BadRequest, "missing field \"apps\"" },
+        { "missing summary", Form().Without(MailForm.Summary.Name), Urlencoded, HttpStatusCode.BadRequest, "missing field \"miner\"" },
+        { "empty wallet", Form().With(MailForm.Wallet.Name, "  "), Urlencoded, HttpStatusCode.BadRequest, "field \"address\" is empty" },
         { "field twice", Form() + "&coins=150%20TRX", Urlencoded, HttpStatusCode.BadRequest, "more than once" },
-        { "oversized e-mail", Form().With("apps", new string('a', 255)), Urlencoded, HttpStatusCode.BadRequest, "\"apps\" is longer than 254" },
-        { "oversized summary", Form().With("miner", Summary + new string('x', 1024)), Urlencoded, HttpStatusCode.BadRequest, "\"miner\" is longer than 1024" },
-        { "control character", Form().With("address", "T\u0000X"), Urlencoded, HttpStatusCode.BadRequest, "control characters" },
-        { "amount 99", Form().With("coins", "99 TRX"), Urlencoded, HttpStatusCode.BadRequest, "99 is outside 100 to 200" },
-        { "amount 201", Form().With("coins", "201 TRX"), Urlencoded, HttpStatusCode.BadRequest, "201 is outside 100 to 200" },
-        { "decimal amount", Form().With("coins", "150.5 TRX"), Urlencoded, HttpStatusCode.BadRequest, "not a whole amount" },
-        { "amount without unit", Form().With("coins", "150"), Urlencoded, HttpStatusCode.BadRequest, "not a whole amount" },
-        { "summary without number", Form().With("miner", "hello"), Urlencoded, HttpStatusCode.BadRequest, "18-digit transaction number" },
-        { "number too short", Form().With("miner", "SN: TXID #12345678998765432<br>M1: 0"), Urlencoded, HttpStatusCode.BadRequest, "18-digit" },
-        { "number before any request", Form().With("miner", "SN: TXID #00<br>M1: 0"), Urlencoded, HttpStatusCode.BadRequest, "18-digit" },
+        { "oversized e-mail", Form().With(MailForm.Email.Name, new string('a', 255)), Urlencoded, HttpStatusCode.BadRequest, "\"apps\" is longer than 254" },
+        { "oversized summary", Form().With(MailForm.Summary.Name, Summary + new string('x', 1024)), Urlencoded, HttpStatusCode.BadRequest, "\"miner\" is longer than 1024" },
+        { "control character", Form().With(MailForm.Wallet.Name, "T\u0000X"), Urlencoded, HttpStatusCode.BadRequest, "control characters" },
+        { "amount 99", Form().With(MailForm.Amount.Name, "99 TRX"), Urlencoded, HttpStatusCode.BadRequest, "99 is outside 100 to 200" },
+        { "amount 201", Form().With(MailForm.Amount.Name, "201 TRX"), Urlencoded, HttpStatusCode.BadRequest, "201 is outside 100 to 200" },
+        { "decimal amount", Form().With(MailForm.Amount.Name, "150.5 TRX"), Urlencoded, HttpStatusCode.BadRequest, "not a whole amount" },
+        { "amount without unit", Form().With(MailForm.Amount.Name, "150"), Urlencoded, HttpStatusCode.BadRequest, "not a whole amount" },
+        { "summary without number", Form().With(MailForm.Summary.Name, "hello"), Urlencoded, HttpStatusCode.BadRequest, "18-digit transaction number" },
+        { "number too short", Form().With(MailForm.Summary.Name, MailForm.SummaryStart + "12345678998765432<br>M1: 0"), Urlencoded, HttpStatusCode.BadRequest, "18-digit" },
+        { "number before any request", Form().With(MailForm.Summary.Name, MailForm.SummaryStart + "00<br>M1: 0"), Urlencoded, HttpStatusCode.BadRequest, "18-digit" },
         { "JSON body", "{\"apps\":\"a@b.cd\"}", "application/json", HttpStatusCode.BadRequest, "application/x-www-form-urlencoded" },
         { "plain text body", Form(), "text/plain", HttpStatusCode.BadRequest, "application/x-www-form-urlencoded" },
         { "multipart form", Form(), "multipart/form-data; boundary=x", HttpStatusCode.BadRequest, "application/x-www-form-urlencoded" },
         { "other character set", Form(), "application/x-www-form-urlencoded; charset=iso-8859-1", HttpStatusCode.BadRequest, "UTF-8" },
-        { "body over the cap", Form().With("miner", Summary + new string('x', 17 * 1024)), Urlencoded, HttpStatusCode.RequestEntityTooLarge, "larger than 16384 bytes" },
+        { "body over the cap", Form().With(MailForm.Summary.Name, Summary + new string('x', 17 * 1024)), Urlencoded, HttpStatusCode.RequestEntityTooLarge, "larger than 16384 bytes" },
     };
 
     private const string Urlencoded = "application/x-www-form-urlencoded";
@@ -56,7 +57,7 @@ public sealed class MailPostTests
     public async Task A_body_over_the_cap_without_a_length_is_refused_while_it_is_read()
     {
         await using var server = await MakerServer.Start();
-        var content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(Form().With("miner", Summary + new string('x', 40 * 1024)))));
+        var content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(Form().With(MailForm.Summary.Name, Summary + new string('x', 40 * 1024)))));
         content.Headers.ContentType = new MediaTypeHeaderValue(Urlencoded);
         using var request = new HttpRequestMessage(HttpMethod.Post, server.At(Path)) { Content = content };
         request.Headers.TransferEncodingChunked = true;
@@ -73,7 +74,7 @@ public sealed class MailPostTests
     public async Task Amounts_at_the_limits_and_as_typed_are_taken(string coins, int amount)
     {
         await using var server = await MakerServer.Start();
-        using var answer = await Http.PostAsync(server.At(Path), new FormUrlEncodedContent(Fields(("coins", coins))));
+        using var answer = await Http.PostAsync(server.At(Path), new FormUrlEncodedContent(Fields((MailForm.Amount.Name, coins))));
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         var request = Assert.Single((await server.Store.ListRequests(null, 1, 10)).Requests);
@@ -86,7 +87,7 @@ public sealed class MailPostTests
     {
         await using var server = await MakerServer.Start();
         using var first = await Http.PostAsync(server.At(Path), new FormUrlEncodedContent(Fields()));
-        using var again = await Http.PostAsync(server.At(Path), new FormUrlEncodedContent(Fields(("coins", "180 TRX"))));
+        using var again = await Http.PostAsync(server.At(Path), new FormUrlEncodedContent(Fields((MailForm.Amount.Name, "180 TRX"))));
         var posts = Enumerable.Range(0, 8).Select(_ => Http.PostAsync(server.At(Path), new FormUrlEncodedContent(Fields())));
         var answers = await Task.WhenAll(posts);
 
@@ -102,11 +103,11 @@ public sealed class MailPostTests
     {
         var fields = new List<KeyValuePair<string, string>>
         {
-            new("apps", "ada@example.com"),
-            new("uid", "Velmora Finance # Quorvex by Velmora"),
-            new("coins", "150 TRX"),
-            new("address", "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE"),
-            new("miner", Summary),
+            new(MailForm.Email.Name, "ada@example.com"),
+            new(MailForm.Sender.Name, MailForm.SenderText),
+            new(MailForm.Amount.Name, "150 TRX"),
+            new(MailForm.Wallet.Name, "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE"),
+            new(MailForm.Summary.Name, Summary),
         };
         foreach (var (name, value) in changes)
         {

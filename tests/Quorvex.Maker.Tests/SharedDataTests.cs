@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.RegularExpressions;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Maker.Tests;
 
@@ -16,11 +17,11 @@ public sealed partial class SharedDataTests
         await using var second = await MakerServer.Start(engine, first.SameData);
 
         // The game's outbox sends the same post again, and the balancer hands it to the other instance.
-        var game = new Game(first.BaseAddress).SignedIn(300).Start().UntilRequestsEnd();
+        var game = TestGame.Against(first.BaseAddress).SignedIn(300).Start().UntilRequestsEnd();
         game.Withdraw("140").UntilRequestsEnd();
         var form = (await first.Store.FindRequest(game.TransactionNumber))!.Form;
-        using var again = await new HttpClient().PostAsync(second.At("/maildravix/mail.php"), new FormUrlEncodedContent(
-            [new("apps", form.Email), new("uid", form.Sender), new("coins", form.AmountText), new("address", form.Wallet), new("miner", form.Summary)]));
+        using var again = await new HttpClient().PostAsync(second.At(MailForm.Path), new FormUrlEncodedContent(
+            [new(MailForm.Email.Name, form.Email), new(MailForm.Sender.Name, form.Sender), new(MailForm.Amount.Name, form.AmountText), new(MailForm.Wallet.Name, form.Wallet), new(MailForm.Summary.Name, form.Summary)]));
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         Assert.StartsWith("Already received", await again.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         Assert.Equal(1, (await second.Store.ListRequests(null, 1, 10)).Total);

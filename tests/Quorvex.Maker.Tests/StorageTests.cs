@@ -7,10 +7,9 @@ namespace Quorvex.Maker.Tests;
 /// <summary>The same storage behaviour on SQLite and on PostgreSQL.</summary>
 public sealed class StorageTests
 {
-    private static WithdrawalForm Form(string txid, int amount = 150, string email = "ada@example.com") =>
-        new(txid, email, "Velmora Finance # Quorvex by Velmora", amount, $"{amount} TRX", "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE", $"SN: TXID #{txid}<br>M1: 1");
+    private static WithdrawalForm Form(string txid, int amount = 150, string email = "ada@example.com") => Withdrawals.Form(txid, amount, email);
 
-    private static string Txid(int n) => $"{100000000 + n}{200000000 + n}";
+    private static string Txid(int n) => Withdrawals.Txid(n);
 
     [Theory]
     [Sqlite]
@@ -107,6 +106,61 @@ public sealed class StorageTests
         await test.Store.MailSent(again);
         Assert.Equal(0, await test.Store.WaitingMails());
         Assert.Equal(test.Time.GetUtcNow(), (await test.Store.FindRequest(Txid(1)))!.MailedAt);
+    }
+
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task Mails_are_taken_soonest_due_first_a_released_one_is_due_at_once_and_a_refused_one_never_again(StorageEngine engine)
+    {
+        await using var test = await TestStore.Open(engine);
+        for (var i = 1; i <= 3; i++)
+        {
+            await test.Store.AddRequest(Form(Txid(i)), forward: true);
+        }
+        var lease = TimeSpan.FromMinutes(2);
+        var taken = await test.Store.TakeDueMails(10, lease);
+        Assert.Equal([Txid(1), Txid(2), Txid(3)], taken.Select(m => m.Request.Form.TransactionNumber));
+        await test.Store.MailFailed(taken[0], "421 busy", TimeSpan.FromSeconds(30));
+        await test.Store.MailRefused(taken[1], "554 refused");
+        await test.Store.ReleaseMails([taken[2]]);
+        Assert.Equal(test.Time.GetUtcNow(), await test.Store.NextMailDue());
+        Assert.Equal(2, await test.Store.WaitingMails());
+
+        var again = Assert.Single(await test.Store.TakeDueMails(10, lease));
+        Assert.Equal(Txid(3), again.Request.Form.TransactionNumber);
+        Assert.Equal(test.Time.GetUtcNow() + TimeSpan.FromSeconds(30), await test.Store.NextMailDue());
+        test.Time.Advance(TimeSpan.FromHours(1));
+        Assert.Equal([Txid(3), Txid(1)], (await test.Store.TakeDueMails(10, lease)).Select(m => m.Request.Form.TransactionNumber));
+        var refused = (await test.Store.WaitingMailFor(taken[1].Request.Id))!;
+        Assert.Equal((1, "554 refused"), (refused.Attempts, refused.LastError));
+        Assert.NotNull(refused.RefusedAt);
+    }
+
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task A_database_left_at_the_first_schema_is_migrated_at_start_and_keeps_what_it_held(StorageEngine engine)
+    {
+        var (test, old) = await TestStore.OpenAt(engine, version: 1);
+        await using var _ = test;
+        await using (var connection = await old.Open())
+        await using (var tx = await connection.BeginTransactionAsync())
+        {
+            await Sql.Execute(tx, "INSERT INTO texts (name, body, updated_at) VALUES ('rules', 'old rules', 1)", default);
+            await Sql.Execute(tx,
+                "INSERT INTO requests (txid, email, sender, amount, amount_text, wallet, summary, received_at) VALUES (@txid, 'a@b.cd', 'x', 150, '150 TRX', 'T1', 's', 1)",
+                default, ("txid", Txid(1)));
+            await Sql.Execute(tx, "INSERT INTO mail_outbox (request_id, attempts, due_at, last_error) SELECT id, 2, 0, 'down' FROM requests", default);
+            await tx.CommitAsync();
+        }
+
+        var store = await test.Reopen();
+        Assert.Equal(new StoredText("old rules", 1), (await store.GetTexts())[TextNames.Rules]);
+        Assert.Equal(0, await store.LiveSessions());
+        var mail = Assert.Single(await store.TakeDueMails(10, TimeSpan.FromMinutes(2)));
+        Assert.Equal((2, Txid(1)), (mail.Attempts, mail.Request.Form.TransactionNumber));
+        Assert.Null((await store.WaitingMailFor(mail.Request.Id))!.RefusedAt);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Quorvex.BigNum;
-using Quorvex.Tests.BigNum;
+using Quorvex.BigNum.Tests;
 
 namespace Quorvex.Benchmarks.BigNum;
 

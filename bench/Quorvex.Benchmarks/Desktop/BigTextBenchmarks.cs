@@ -3,7 +3,6 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Quorvex.Desktop;
 using Quorvex.Hosting;
-using Quorvex.Scenes;
 using Quorvex.Storage;
 
 namespace Quorvex.Benchmarks.Desktop;

@@ -2,10 +2,7 @@ using System.Globalization;
 using app;
 using BenchmarkDotNet.Attributes;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace Quorvex.Benchmarks.Game;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using app;
 
 namespace Quorvex.Desktop;
 
@@ -32,14 +33,14 @@ public sealed class TextEditor(int maxLength = TextEditor.DefaultMaxLength)
     /// <summary>Replaces the whole text (cleaned and clamped like a paste) and puts the caret at its end.</summary>
     public void SetText(string? text)
     {
-        Text = Clamp(Normalise(text), MaxLength);
+        Text = Clamp(SingleLineText.Clean(text), MaxLength);
         Caret = Anchor = Text.Length;
     }
 
     /// <summary>Inserts at the caret, replacing the selection; returns whether the text changed.</summary>
     public bool Insert(string? text)
     {
-        var clean = Normalise(text);
+        var clean = SingleLineText.Clean(text);
         if (clean.Length == 0)
         {
             return false;
@@ -56,7 +57,7 @@ public sealed class TextEditor(int maxLength = TextEditor.DefaultMaxLength)
         return true;
     }
 
-    /// <summary>Types one character as the window reports it; control characters are ignored.</summary>
+    /// <summary>Types one character as the window reports it; control characters and bidirectional controls are ignored.</summary>
     public bool Type(Rune rune) => !Rune.IsControl(rune) && Insert(rune.ToString());
 
     /// <summary>
@@ -133,46 +134,6 @@ public sealed class TextEditor(int maxLength = TextEditor.DefaultMaxLength)
         return cut;
     }
 
-    /// <summary>
-    /// Makes outside text fit a single-line field: a run of line breaks or tabs inside the text becomes one space and
-    /// is dropped at either end, other control characters and unpaired surrogates are dropped.
-    /// </summary>
-    public static string Normalise(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            return "";
-        }
-        var clean = new StringBuilder(Math.Min(text.Length, 4 * DefaultMaxLength));
-        var gap = false;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (c is '\r' or '\n' or '\t' or '\u0085' or '\u2028' or '\u2029')
-            {
-                gap = clean.Length > 0;
-                continue;
-            }
-            if (char.IsControl(c))
-            {
-                continue;
-            }
-            if (char.IsSurrogate(c))
-            {
-                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                {
-                    AppendGap(clean, ref gap);
-                    clean.Append(c).Append(text[i + 1]);
-                    i++;
-                }
-                continue;
-            }
-            AppendGap(clean, ref gap);
-            clean.Append(c);
-        }
-        return clean.ToString();
-    }
-
     /// <summary>The longest start of <paramref name="text"/> of at most <paramref name="room"/> units that ends on a text-element boundary.</summary>
     public static string Clamp(string text, int room)
     {
@@ -191,15 +152,6 @@ public sealed class TextEditor(int maxLength = TextEditor.DefaultMaxLength)
             end = next;
         }
         return text[..end];
-    }
-
-    private static void AppendGap(StringBuilder clean, ref bool gap)
-    {
-        if (gap)
-        {
-            clean.Append(' ');
-            gap = false;
-        }
     }
 
     private void MoveCaret(int index, bool extend)

@@ -28,8 +28,8 @@ public sealed class MakerAccount(MakerStore store)
         {
             return "A maker password is already set; the Password setting is ignored (add --reset-password true to replace it).";
         }
-        await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel).ConfigureAwait(false);
-        return stored is null ? "The maker password is set." : "The maker password is replaced.";
+        await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel, endSessions: true).ConfigureAwait(false);
+        return stored is null ? "The maker password is set." : "The maker password is replaced; every session signed in with the old one has ended.";
     }
 
     public async Task<bool> IsSet(CancellationToken cancel = default) =>

@@ -1,7 +1,8 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
 using Quorvex.Maker.Account;
 using Quorvex.Maker.Forwarding;
@@ -19,8 +20,9 @@ namespace Quorvex.Maker.Hosting;
 public static class MakerApp
 {
     /// <summary>Builds the server from the command line, QUORVEX_MAKER_* variables and appsettings.json; <paramref name="overrides"/> (for tests) win over all three.</summary>
+    /// <param name="console">Where a generated password is shown (the process's standard output unless a test gives another).</param>
     /// <exception cref="MakerSettingsException">A setting holds a value the server refuses.</exception>
-    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null, TextWriter? console = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         // The server's settings come from these layers only, not from every variable in the environment.
@@ -47,19 +49,35 @@ public static class MakerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         // The slim builder leaves out https endpoints from settings; a maker serving over https names them under Kestrel:Endpoints.
         builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.Listen(settings.Address, settings.Port);
-            kestrel.AddServerHeader = false;
-        });
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        Listening.Configure(builder, config, settings, args);
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(_ => Database.For(settings));
-        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<OutageLog>();
+        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>(), s.GetRequiredService<OutageLog>()));
         services.AddSingleton<MakerAccount>();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
+        if (settings.StopWithInput)
+        {
+            services.AddHostedService<InputWatch>();
+        }
+        if (settings.KnownProxies.Count > 0)
+        {
+            // Only the named proxies are believed, so a client cannot pick its own address for the sign-in limit.
+            services.Configure<ForwardedHeadersOptions>(o =>
+            {
+                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                o.KnownProxies.Clear();
+                o.KnownIPNetworks.Clear();
+                foreach (var proxy in settings.KnownProxies)
+                {
+                    o.KnownProxies.Add(proxy);
+                }
+            });
+        }
 
         services.AddDataProtection().SetApplicationName("quorvex-maker");
         services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(s =>
@@ -71,9 +89,10 @@ public static class MakerApp
             o.Cookie.SameSite = SameSiteMode.Strict;
             o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             o.LoginPath = SignInPages.Path;
-            o.ExpireTimeSpan = TimeSpan.FromHours(8);
+            o.ExpireTimeSpan = ServerSessions.Length;
             o.SlidingExpiration = true;
         });
+        services.AddServerSessions();
         services.AddAuthorization();
         services.AddAntiforgery(o =>
         {
@@ -81,24 +100,21 @@ public static class MakerApp
             o.Cookie.SameSite = SameSiteMode.Strict;
             o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         });
-        services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.AddPolicy(SignInPages.RateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "",
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-            o.OnRejected = (rejected, cancel) =>
-                new ValueTask(rejected.HttpContext.Response.WriteAsync("Too many sign-in attempts; wait a minute and try again.\n", cancel));
-        });
+        services.AddSingleton<SignInThrottle>();
 
         var app = builder.Build();
-        Prepare(app, settings);
+        Prepare(app, settings, console ?? Console.Out);
 
+        if (settings.KnownProxies.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
         app.Use(SecurityHeaders);
-        app.UseRateLimiter();
+        app.Use(DatabaseOutage.Answer);
         app.UseAuthentication();
         app.UseAuthorization();
 
+        HealthEndpoint.Map(app);
         TextEndpoints.Map(app);
         MailPostEndpoint.Map(app);
         app.MapGet(Page.StylesPath, () => Results.Text(Styles.Css, "text/css; charset=utf-8"));
@@ -110,15 +126,32 @@ public static class MakerApp
     }
 
     /// <summary>Migrates, puts in the default texts and takes the password before the first request can arrive.</summary>
-    private static void Prepare(WebApplication app, MakerSettings settings)
+    private static void Prepare(WebApplication app, MakerSettings settings, TextWriter console)
     {
         var store = app.Services.GetRequiredService<MakerStore>();
         store.Prepare().GetAwaiter().GetResult();
-        var account = app.Services.GetRequiredService<MakerAccount>().Setup(settings).GetAwaiter().GetResult();
+        var maker = app.Services.GetRequiredService<MakerAccount>();
+        if (settings.GeneratePassword && settings.Password.Length == 0 && !maker.IsSet().GetAwaiter().GetResult())
+        {
+            var password = GeneratedPassword.Make();
+            settings = settings with { Password = password };
+            // Written once to the console, never to the log; the database keeps only its hash.
+            app.Lifetime.ApplicationStarted.Register(() =>
+                console.WriteLine($"The maker's page is {PageAddress(app)}; sign in with the password {password} (shown only this once)."));
+        }
+        var account = maker.Setup(settings).GetAwaiter().GetResult();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(MakerApp));
         log.LogInformation("Storage: {Engine}{Where}", store.Database.Name, store.Database is SqliteDatabase sqlite ? $" at {sqlite.FilePath}" : "");
         log.LogInformation("{Account}", account);
         log.LogInformation("Forwarding by e-mail: {Forwarding}", settings.Smtp.Enabled ? $"to {settings.Smtp.To} via {settings.Smtp.Host}:{settings.Smtp.Port}" : "off");
+    }
+
+    private static string PageAddress(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features
+            .GetRequiredFeature<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>().Addresses;
+        var first = addresses.OrderBy(a => a.StartsWith("https:", StringComparison.Ordinal) ? 0 : 1).FirstOrDefault() ?? "";
+        return first.TrimEnd('/') + "/requests";
     }
 
     /// <summary>The pages run no script and load nothing from elsewhere; a browser is told so.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using Microsoft.Extensions.Configuration;
 
 namespace Quorvex.Maker.Hosting;
 
@@ -21,6 +20,8 @@ public sealed record MakerSettings
         ["--postgres"] = nameof(Postgres),
         ["--password"] = nameof(Password),
         ["--reset-password"] = nameof(ResetPassword),
+        ["--generate-password"] = nameof(GeneratePassword),
+        ["--stop-with-input"] = nameof(StopWithInput),
     };
 
     /// <summary>The address Kestrel listens on; loopback unless the maker opens it up.</summary>
@@ -44,6 +45,15 @@ public sealed record MakerSettings
     /// <summary>Sign-in attempts allowed per minute from one address.</summary>
     public int SignInAttemptsPerMinute { get; init; } = 5;
 
+    /// <summary>Reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed; none by default.</summary>
+    public IReadOnlyList<IPAddress> KnownProxies { get; init; } = [];
+
+    /// <summary>When no password is stored or given, makes one, keeps its hash and prints it once on the console.</summary>
+    public bool GeneratePassword { get; init; }
+
+    /// <summary>Stops the server when its standard input ends: the program that started it holds the other end.</summary>
+    public bool StopWithInput { get; init; }
+
     public SmtpSettings Smtp { get; init; } = new();
 
     /// <summary>"quorvex-maker" under the user's local application data.</summary>
@@ -63,6 +73,9 @@ public sealed record MakerSettings
             Password = config[nameof(Password)] ?? "",
             ResetPassword = Parse(config, nameof(ResetPassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             SignInAttemptsPerMinute = Number(config, nameof(SignInAttemptsPerMinute), 5, 1, 10000),
+            KnownProxies = Proxies(config),
+            GeneratePassword = Parse(config, nameof(GeneratePassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
+            StopWithInput = Parse(config, nameof(StopWithInput), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             Smtp = new SmtpSettings
             {
                 Host = smtp[nameof(SmtpSettings.Host)] ?? "",
@@ -91,6 +104,19 @@ public sealed record MakerSettings
             }
         }
         return this;
+    }
+
+    /// <summary>A list (KnownProxies:0, KnownProxies:1, ...) or one value with the addresses apart by commas.</summary>
+    private static IReadOnlyList<IPAddress> Proxies(IConfiguration config)
+    {
+        var section = config.GetSection(nameof(KnownProxies));
+        var texts = section.GetChildren().Select(c => c.Value ?? "")
+            .Concat((section.Value ?? "").Split([',', ';', ' '], StringSplitOptions.RemoveEmptyEntries))
+            .Select(t => t.Trim())
+            .Where(t => t.Length > 0);
+        return [.. texts.Select(text => IPAddress.TryParse(text, out var ip)
+            ? ip
+            : throw new MakerSettingsException($"The setting {nameof(KnownProxies)} must list IP addresses such as 10.0.0.2; it holds \"{text}\"."))];
     }
 
     private static T Parse<T>(IConfiguration config, string key, T fallback, Func<string, (bool Ok, T Value)> parse, string wanted, string prefix = "")

@@ -1,21 +1,20 @@
 using System.Text;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
+using Quorvex.Contract;
 using Quorvex.Maker.Forwarding;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Inbox;
 
 /// <summary>
-/// POST /maildravix/mail.php: the game's withdrawal form. The game reads no answer but its status, and resends
-/// anything not answered below 400, so a repeated transaction number is answered 200 and not stored again.
+/// POST <see cref="MailForm.Path"/>: the game's withdrawal form. The game resends anything not answered with a 2xx
+/// status except a 4xx other than 408 and 429, which it keeps as refused and shows the player with the answer's
+/// first line; so a refusal's first line is its reason, and a repeated transaction number is answered 200 and not stored again.
 /// </summary>
 public static class MailPostEndpoint
 {
-    public const string Path = "/maildravix/mail.php";
-
-    public static void Map(WebApplication app) => app.MapPost(Path, Receive).DisableAntiforgery();
+    public static void Map(WebApplication app) => app.MapPost(MailForm.Path, Receive).DisableAntiforgery();
 
     private static async Task<IResult> Receive(HttpContext context, MakerStore store, MailForwarder forwarder, ILoggerFactory logs)
     {
@@ -29,13 +28,13 @@ public static class MailPostEndpoint
         {
             return Results.Text("The form must be encoded as UTF-8.\n", statusCode: StatusCodes.Status400BadRequest);
         }
-        if (request.ContentLength > MailPost.MaxBodyBytes)
+        if (request.ContentLength > MailForm.MaxBodyBytes)
         {
             return TooLarge();
         }
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
         {
-            limit.MaxRequestBodySize = MailPost.MaxBodyBytes;
+            limit.MaxRequestBodySize = MailForm.MaxBodyBytes;
         }
 
         string body;
@@ -52,7 +51,12 @@ public static class MailPostEndpoint
             return Results.Text("The form is not valid UTF-8.\n", statusCode: StatusCodes.Status400BadRequest);
         }
 
-        var (form, reason) = MailPost.Parse(new FormReader(body).ReadForm());
+        var (fields, malformed) = Web.FormBody.Parse(body);
+        if (fields is null)
+        {
+            return Results.Text($"Refused: {malformed}.\n", statusCode: StatusCodes.Status400BadRequest);
+        }
+        var (form, reason) = MailPost.Parse(fields);
         if (form is null)
         {
             return Results.Text($"Refused: {reason}.\n", statusCode: StatusCodes.Status400BadRequest);
@@ -68,7 +72,7 @@ public static class MailPostEndpoint
     }
 
     private static IResult TooLarge() =>
-        Results.Text($"The body is larger than {MailPost.MaxBodyBytes} bytes.\n", statusCode: StatusCodes.Status413PayloadTooLarge);
+        Results.Text($"The body is larger than {MailForm.MaxBodyBytes} bytes.\n", statusCode: StatusCodes.Status413PayloadTooLarge);
 
     /// <summary>Reads at most the cap, so a body without a length cannot grow past it either; strict UTF-8.</summary>
     private static async Task<string?> ReadLimited(Stream body, CancellationToken cancel)
@@ -78,7 +82,7 @@ public static class MailPostEndpoint
         int read;
         while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MailPost.MaxBodyBytes)
+            if (buffer.Length + read > MailForm.MaxBodyBytes)
             {
                 throw new BodyTooLargeException();
             }

@@ -39,14 +39,37 @@ public sealed partial class MakerStore
 
     /// <summary>Page <paramref name="page"/> (from 1) of the requests in <paramref name="state"/>, or of all, newest first.</summary>
     public Task<RequestPage> ListRequests(RequestState? state, int page, int pageSize, CancellationToken cancel = default) =>
+        ListRequests(state, null, page, pageSize, cancel);
+
+    /// <summary>
+    /// Page <paramref name="page"/> of the requests in <paramref name="state"/> (or all) that <paramref name="search"/>
+    /// finds (<see cref="RequestSearch"/>; all when null): the one whose TXID is exactly the search first, then the rest
+    /// newest first. A page past the last is the last, one before the first the first.
+    /// </summary>
+    public Task<RequestPage> ListRequests(RequestState? state, string? search, int page, int pageSize, CancellationToken cancel = default) =>
         Reading(async tx =>
         {
-            var filter = state is null ? "" : "WHERE state = @state";
-            var stateName = state?.Stored();
-            var total = await Sql.Scalar<long>(tx, $"SELECT COUNT(*) FROM requests {filter}", cancel, ("state", stateName)).ConfigureAwait(false);
-            var rows = await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {filter} ORDER BY id DESC LIMIT @limit OFFSET @offset", ReadRequest, cancel,
-                ("state", stateName), ("limit", pageSize), ("offset", (long)(Math.Max(page, 1) - 1) * pageSize)).ConfigureAwait(false);
-            return new RequestPage(rows, Math.Max(page, 1), pageSize, total);
+            var conditions = new List<string>();
+            var parameters = new List<(string, object?)>();
+            if (state is { } only)
+            {
+                conditions.Add("state = @state");
+                parameters.Add(("state", only.Stored()));
+            }
+            var text = RequestSearch.Normalise(search);
+            if (text is not null)
+            {
+                var (condition, values) = RequestSearch.Condition(database, text);
+                conditions.Add(condition);
+                parameters.AddRange(values);
+            }
+            var where = conditions.Count == 0 ? "" : "WHERE " + string.Join(" AND ", conditions);
+            var total = await Sql.Scalar<long>(tx, $"SELECT COUNT(*) FROM requests {where}", cancel, [.. parameters]).ConfigureAwait(false);
+            var shown = Math.Clamp(page, 1, RequestPage.PagesFor(total, pageSize));
+            var order = text is null ? "id DESC" : "CASE WHEN txid = @exact THEN 0 ELSE 1 END, id DESC";
+            var rows = await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {where} ORDER BY {order} LIMIT @limit OFFSET @offset", ReadRequest, cancel,
+                [.. parameters, ("exact", text), ("limit", pageSize), ("offset", (long)(shown - 1) * pageSize)]).ConfigureAwait(false);
+            return new RequestPage(rows, shown, pageSize, total);
         }, cancel);
 
     /// <summary>Every request in <paramref name="state"/>, or all, oldest first, for the export.</summary>
@@ -58,4 +81,21 @@ public sealed partial class MakerStore
     public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default) =>
         InTransaction(async tx => await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
             ("state", state.Stored()), ("note", note), ("at", state == RequestState.New ? null : Now()), ("id", id)).ConfigureAwait(false) == 1, cancel);
+
+    /// <summary>
+    /// Marks every request in <paramref name="ids"/> paid, rejected or new again with one note, in one transaction;
+    /// returns how many there were (an id no longer stored is passed over).
+    /// </summary>
+    public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default) =>
+        InTransaction(async tx =>
+        {
+            var settled = 0;
+            var at = state == RequestState.New ? (long?)null : Now();
+            foreach (var id in ids.Distinct())
+            {
+                settled += await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
+                    ("state", state.Stored()), ("note", note), ("at", at), ("id", id)).ConfigureAwait(false);
+            }
+            return settled;
+        }, cancel);
 }

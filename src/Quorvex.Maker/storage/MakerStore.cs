@@ -4,9 +4,10 @@ namespace Quorvex.Maker.Storage;
 
 /// <summary>
 /// Everything the server keeps: the two texts, the withdrawal requests, the forwarding outbox and the maker's
-/// password hash. Each operation is one transaction, so a failure stores nothing half.
+/// password hash. Each operation is one transaction, so a failure stores nothing half; a failing database is
+/// reported to the <see cref="OutageLog"/> (when given) and the error passes on.
 /// </summary>
-public sealed partial class MakerStore(Database database, TimeProvider? time = null)
+public sealed partial class MakerStore(Database database, TimeProvider? time = null, OutageLog? outage = null)
 {
     private const string RequestColumns =
         "id, txid, email, sender, amount, amount_text, wallet, summary, received_at, state, note, settled_at, mailed_at";
@@ -35,23 +36,40 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
     private static DateTimeOffset Time(long milliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(milliseconds);
 
     /// <summary>Runs <paramref name="work"/> in one transaction that may write (on SQLite it takes the write lock at once).</summary>
-    private async Task<T> InTransaction<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel)
-    {
-        await using var connection = await database.Open(cancel).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        var result = await work(transaction).ConfigureAwait(false);
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
-        return result;
-    }
+    private Task<T> InTransaction<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel) =>
+        Watched(async () =>
+        {
+            await using var connection = await database.Open(cancel).ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+            var result = await work(transaction).ConfigureAwait(false);
+            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+            return result;
+        });
 
     /// <summary>Runs <paramref name="work"/> in one transaction that only reads, seeing one consistent state.</summary>
-    private async Task<T> Reading<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel)
+    private Task<T> Reading<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel) =>
+        Watched(async () =>
+        {
+            await using var connection = await database.Open(cancel).ConfigureAwait(false);
+            await using var transaction = await database.BeginRead(connection, cancel).ConfigureAwait(false);
+            var result = await work(transaction).ConfigureAwait(false);
+            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+            return result;
+        });
+
+    private async Task<T> Watched<T>(Func<Task<T>> operation)
     {
-        await using var connection = await database.Open(cancel).ConfigureAwait(false);
-        await using var transaction = await database.BeginRead(connection, cancel).ConfigureAwait(false);
-        var result = await work(transaction).ConfigureAwait(false);
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
-        return result;
+        try
+        {
+            var result = await operation().ConfigureAwait(false);
+            outage?.Worked();
+            return result;
+        }
+        catch (DbException e)
+        {
+            outage?.Failed(e);
+            throw;
+        }
     }
 
     private static WithdrawalRequest ReadRequest(DbDataReader r) => new(

@@ -1,5 +1,3 @@
-using System.Data.Common;
-
 namespace Quorvex.Maker.Storage;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace Quorvex.Maker.Storage;
 /// </summary>
 internal static class Migrations
 {
-    /// <summary>Each step's SQL; "{id}" stands for the engine's generated-key column.</summary>
+    /// <summary>Each step's SQL; "{id}" stands for the engine's generated-key column, and "sqlite: " or "postgres: " marks a statement for one engine.</summary>
     private static readonly string[][] Steps =
     [
         [
@@ -43,13 +41,68 @@ internal static class Migrations
             """,
             "CREATE TABLE protection_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
         ],
+        [
+            // A mail the mail server refuses for good stops being tried; mails are taken in the order they come due.
+            "ALTER TABLE mail_outbox ADD COLUMN refused_at BIGINT",
+            "CREATE INDEX mail_outbox_by_due ON mail_outbox (due_at, id)",
+        ],
+        [
+            // Sign-in sessions live on the server, so signing out or a password reset ends them wherever a cookie was copied.
+            "CREATE TABLE sessions (key_hash TEXT PRIMARY KEY, ticket TEXT NOT NULL, expires_at BIGINT NOT NULL)",
+        ],
+        [
+            // Each save of a text raises its version, so a form opened at an older one cannot overwrite it unseen.
+            "ALTER TABLE texts ADD COLUMN version BIGINT NOT NULL DEFAULT 1",
+        ],
+        [
+            // The search box: on SQLite a trigram index of the searched fields, kept by a trigger (they never change
+            // after the insert); on PostgreSQL a trigram index over the same text where pg_trgm can be installed
+            // (without it the search reads the whole table and finds the same). The summary's days read by time.
+            "sqlite: CREATE VIRTUAL TABLE request_search USING fts5(body, content='', tokenize='trigram')",
+            $"sqlite: INSERT INTO request_search (rowid, body) SELECT id, {RequestSearch.SqliteFields} FROM requests",
+            $"sqlite: CREATE TRIGGER request_search_add AFTER INSERT ON requests BEGIN INSERT INTO request_search (rowid, body) VALUES (new.id, {RequestSearch.SqliteNewFields}); END",
+            $$"""
+            postgres: DO $$
+            DECLARE home name;
+            BEGIN
+                IF NOT EXISTS (SELECT 1 FROM pg_extension WHERE extname = 'pg_trgm') THEN
+                    BEGIN
+                        CREATE EXTENSION pg_trgm SCHEMA public;
+                    EXCEPTION WHEN OTHERS THEN
+                        BEGIN
+                            CREATE EXTENSION pg_trgm;
+                        EXCEPTION WHEN OTHERS THEN
+                            RAISE WARNING 'pg_trgm is not available (%): the request search reads the whole table', SQLERRM;
+                        END;
+                    END;
+                END IF;
+                SELECT n.nspname INTO home FROM pg_extension e JOIN pg_namespace n ON n.oid = e.extnamespace WHERE e.extname = 'pg_trgm';
+                IF home IS NOT NULL THEN
+                    EXECUTE format('CREATE INDEX request_search ON requests USING gin ((%s) %I.gin_trgm_ops)', '{{RequestSearch.PostgresText}}', home);
+                END IF;
+            END $$
+            """,
+            "CREATE INDEX requests_by_received ON requests (received_at)",
+        ],
     ];
 
     public static int Latest => Steps.Length;
 
-    /// <summary>Brings the schema up to <see cref="Latest"/>; returns the version it found.</summary>
-    public static async Task<int> Run(Database database, CancellationToken cancel = default)
+    /// <summary>A statement written "sqlite: ..." or "postgres: ..." runs on that engine only; null when it is not this one's.</summary>
+    private static string? ForEngine(string statement, Database database)
     {
+        var colon = statement.IndexOf(": ", StringComparison.Ordinal);
+        if (colon < 0 || statement[..colon] is not ("sqlite" or "postgres"))
+        {
+            return statement;
+        }
+        return statement[..colon] == database.Name ? statement[(colon + 2)..] : null;
+    }
+
+    /// <summary>Brings the schema up to <paramref name="upTo"/> (the latest unless a test asks for an older one); returns the version it found.</summary>
+    public static async Task<int> Run(Database database, CancellationToken cancel = default, int? upTo = null)
+    {
+        var target = upTo ?? Latest;
         await using var connection = await database.Open(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await database.LockSchema(transaction, cancel).ConfigureAwait(false);
@@ -59,11 +112,14 @@ internal static class Migrations
         {
             throw new InvalidOperationException($"The {database.Name} database is at schema version {found}, newer than this server's {Latest}; run the newer server.");
         }
-        for (var step = (int)found; step < Latest; step++)
+        for (var step = (int)found; step < target; step++)
         {
             foreach (var statement in Steps[step])
             {
-                await Sql.Execute(transaction, statement.Replace("{id}", database.IdentityColumn, StringComparison.Ordinal), cancel).ConfigureAwait(false);
+                if (ForEngine(statement, database) is { } sql)
+                {
+                    await Sql.Execute(transaction, sql.Replace("{id}", database.IdentityColumn, StringComparison.Ordinal), cancel).ConfigureAwait(false);
+                }
             }
             await Sql.Execute(transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1)).ConfigureAwait(false);
         }

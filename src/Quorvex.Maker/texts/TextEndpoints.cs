@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Texts;
@@ -5,13 +6,10 @@ namespace Quorvex.Maker.Texts;
 /// <summary>The two plain-text files the game shows unchanged: the rules and the withdrawal information.</summary>
 public static class TextEndpoints
 {
-    public const string RulesPath = "/quorvex/rules.txt";
-    public const string WithdrawalInfoPath = "/quorvex/wdinfo.txt";
-
     public static void Map(WebApplication app)
     {
-        app.MapGet(RulesPath, (MakerStore store, HttpContext context) => Serve(store, TextNames.Rules, context));
-        app.MapGet(WithdrawalInfoPath, (MakerStore store, HttpContext context) => Serve(store, TextNames.WithdrawalInfo, context));
+        app.MapGet(TextPaths.Rules, (MakerStore store, HttpContext context) => Serve(store, TextNames.Rules, context));
+        app.MapGet(TextPaths.WithdrawalInfo, (MakerStore store, HttpContext context) => Serve(store, TextNames.WithdrawalInfo, context));
     }
 
     private static async Task<IResult> Serve(MakerStore store, string name, HttpContext context)

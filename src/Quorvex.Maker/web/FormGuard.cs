@@ -2,17 +2,29 @@ using Microsoft.AspNetCore.Antiforgery;
 
 namespace Quorvex.Maker.Web;
 
-/// <summary>Refuses a posted form that lacks this site's anti-forgery token before its handler runs.</summary>
+/// <summary>
+/// Reads a posted form strictly (<see cref="FormBody"/>, within the endpoint's <see cref="FormLimit"/>) and refuses
+/// it, with a one-line reason, when it is malformed or lacks this site's anti-forgery token, before its handler runs.
+/// </summary>
 public sealed class FormGuard : IEndpointFilter
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
         var context = invocation.HttpContext;
+        var signedIn = context.User.Identity?.IsAuthenticated == true;
+        var limit = context.GetEndpoint()?.Metadata.GetMetadata<FormLimit>()?.Bytes ?? FormLimit.DefaultBytes;
+        var (form, status, reason) = await FormBody.Read(context, limit).ConfigureAwait(false);
+        if (form is null)
+        {
+            return Page.Message("Form refused", reason!, signedIn, context, status);
+        }
+        // Later readers (the anti-forgery check, the handler) get this form instead of the framework's reading.
+        context.Request.Form = new FormCollection(form);
         var antiforgery = context.RequestServices.GetRequiredService<IAntiforgery>();
         if (!await antiforgery.IsRequestValidAsync(context).ConfigureAwait(false))
         {
             return Page.Message("Form refused", "This form did not come from this page or has expired. Go back, reload the page and try again.",
-                context.User.Identity?.IsAuthenticated == true, context, StatusCodes.Status400BadRequest);
+                signedIn, context, StatusCodes.Status400BadRequest);
         }
         return await next(invocation).ConfigureAwait(false);
     }

@@ -3,7 +3,7 @@ using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
 
-/// <summary>The maker's inbox: the list newest first with paging and a state filter, one request's details, settling it, and the export.</summary>
+/// <summary>The maker's inbox: the list (<see cref="RequestListPage"/>), one request's details, settling it, and the export.</summary>
 public static class RequestPages
 {
     public const int PageSize = 50;
@@ -12,41 +12,14 @@ public static class RequestPages
     public static void Map(RouteGroupBuilder pages)
     {
         pages.MapGet("/", () => Results.Redirect("/requests"));
-        pages.MapGet("/requests", List);
+        pages.MapGet("/requests", RequestListPage.Show);
+        pages.MapPost("/requests/settle", RequestListPage.Settle).AddEndpointFilter<FormGuard>();
         pages.MapGet("/requests.csv", Export);
         pages.MapGet("/requests/{id:long}", Details);
         pages.MapPost("/requests/{id:long}/settle", Settle).AddEndpointFilter<FormGuard>();
     }
 
     public static string When(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
-
-    private static async Task<IResult> List(HttpContext context, MakerStore store, string? state, int? page)
-    {
-        var filter = RequestStates.Parse(state);
-        var list = await store.ListRequests(filter, page ?? 1, PageSize, context.RequestAborted).ConfigureAwait(false);
-        var query = filter is null ? "" : $"state={filter.Value.Stored()}&";
-        var filters = Html.Join(new (string Label, RequestState? State)[] { ("All", null), ("New", RequestState.New), ("Paid", RequestState.Paid), ("Rejected", RequestState.Rejected) }
-            .Select(f => Html.Of($"""<a href="/requests{(f.State is null ? "" : "?state=" + f.State.Value.Stored())}" class="{(f.State == filter ? "current" : "")}">{f.Label}</a>""")));
-        var rows = list.Requests.Count == 0
-            ? Html.Of($"""<tr><td colspan="7">No requests here yet.</td></tr>""")
-            : Html.Join(list.Requests.Select(r => Html.Of($"""
-                <tr><td><a href="/requests/{r.Id}">#{r.Id}</a></td><td>{When(r.ReceivedAt)}</td><td>{r.Form.TransactionNumber}</td>
-                <td>{r.Form.Amount} TRX</td><td class="wrap">{r.Form.Email}</td><td class="wrap">{r.Form.Wallet}</td>
-                <td class="state-{r.State.Stored()}">{r.State.Stored()}</td></tr>
-                """)));
-        var pager = Html.Of($"""
-            <p>Page {list.Page} of {list.Pages} · {list.Total} requests
-            {(list.Page > 1 ? Html.Of($"""<a href="/requests?{query}page={list.Page - 1}">Newer</a>""") : Html.Empty)}
-            {(list.Page < list.Pages ? Html.Of($"""<a href="/requests?{query}page={list.Page + 1}">Older</a>""") : Html.Empty)}
-            · <a href="/requests.csv{(filter is null ? "" : "?state=" + filter.Value.Stored())}">Export CSV</a></p>
-            """);
-        return Page.Show("Withdrawal requests", Html.Of($"""
-            <p class="filters">{filters}</p>
-            <table id="requests"><thead><tr><th>#</th><th>Received</th><th>TXID</th><th>Amount</th><th>E-mail</th><th>Wallet</th><th>State</th></tr></thead>
-            <tbody>{rows}</tbody></table>
-            {pager}
-            """), true, context);
-    }
 
     private static async Task<IResult> Details(HttpContext context, MakerStore store, long id)
     {
@@ -60,8 +33,9 @@ public static class RequestPages
         var mailed = (r.MailedAt, waiting) switch
         {
             ({ } sent, _) => Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>"),
-            (null, { Attempts: 0 }) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting</dd>"),
-            (null, { } w) => Html.Of($"<dt>Forwarded by mail</dt><dd>waiting after {w.Attempts} tries: {w.LastError}</dd>"),
+            (null, { RefusedAt: { } refused } w) => Html.Of($"""<dt>Forwarded by mail</dt><dd id="mail" class="state-rejected">refused by the mail server after {w.Attempts} tries ({When(refused)}), not tried again: {w.LastError}</dd>"""),
+            (null, { Attempts: 0 }) => Html.Of($"""<dt>Forwarded by mail</dt><dd id="mail">waiting</dd>"""),
+            (null, { } w) => Html.Of($"""<dt>Forwarded by mail</dt><dd id="mail">waiting after {w.Attempts} tries, next at {When(w.DueAt)}: {w.LastError}</dd>"""),
             _ => Html.Empty,
         };
         return Page.Show($"Request #{r.Id}", Html.Of($"""
@@ -106,6 +80,8 @@ public static class RequestPages
     {
         var requests = await store.AllRequests(RequestStates.Parse(state), context.RequestAborted).ConfigureAwait(false);
         context.Response.Headers.ContentDisposition = "attachment; filename=\"withdrawal-requests.csv\"";
+        // Players' addresses and wallets: no cache, shared or the browser's, keeps a copy.
+        context.Response.Headers.CacheControl = "no-store";
         return Results.Text(RequestCsv.Write(requests), "text/csv; charset=utf-8");
     }
 }

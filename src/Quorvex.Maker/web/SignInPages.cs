@@ -5,16 +5,15 @@ using Quorvex.Maker.Account;
 
 namespace Quorvex.Maker.Web;
 
-/// <summary>Sign-in and sign-out of the one maker account; sign-in attempts are rate-limited per address.</summary>
+/// <summary>Sign-in and sign-out of the one maker account; failed sign-ins back off per client address (<see cref="SignInThrottle"/>).</summary>
 public static class SignInPages
 {
     public const string Path = "/signin";
-    public const string RateLimitPolicy = "signin";
 
     public static void Map(WebApplication app)
     {
         app.MapGet(Path, Show);
-        app.MapPost(Path, SignIn).AddEndpointFilter<FormGuard>().RequireRateLimiting(RateLimitPolicy);
+        app.MapPost(Path, SignIn).AddEndpointFilter<FormGuard>();
         app.MapPost("/signout", (Delegate)SignOut).AddEndpointFilter<FormGuard>();
     }
 
@@ -41,14 +40,22 @@ public static class SignInPages
             """), false, context, status);
     }
 
-    private static async Task<IResult> SignIn(HttpContext context, MakerAccount account)
+    private static async Task<IResult> SignIn(HttpContext context, MakerAccount account, SignInThrottle throttle)
     {
-        var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
-        var password = form["password"].ToString();
+        var address = context.Connection.RemoteIpAddress;
+        if (throttle.Waiting(address) is { } wait)
+        {
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return await Form(context, account, $"Too many wrong passwords from your address; try again in {seconds} seconds.", StatusCodes.Status429TooManyRequests).ConfigureAwait(false);
+        }
+        var password = context.Request.Form["password"].ToString();
         if (password.Length == 0 || !await account.Verify(password, context.RequestAborted).ConfigureAwait(false))
         {
+            throttle.Failed(address);
             return await Form(context, account, "Wrong password.", StatusCodes.Status401Unauthorized).ConfigureAwait(false);
         }
+        throttle.Succeeded(address);
         var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, MakerAccount.MakerName)], CookieAuthenticationDefaults.AuthenticationScheme);
         await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity)).ConfigureAwait(false);
         return Results.Redirect("/requests");

@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Quorvex.Storage;
 
 namespace app;
@@ -8,6 +9,29 @@ internal sealed class OutboxPost(StoredPost stored)
     public StoredPost Stored { get; } = stored;
 
     public IReadOnlyList<KeyValuePair<string, string>> Fields => Stored.Fields;
+
+    /// <summary>Why the relay will never take this post, or null while it waits.</summary>
+    public string? Refusal => Stored.Refusal;
+
+    /// <summary>The digits after the summary's "TXID #", as the receipt showed them; empty when the summary has none.</summary>
+    public string TransactionNumber
+    {
+        get
+        {
+            var summary = Fields.FirstOrDefault(f => f.Key == MailForm.Summary.Name).Value ?? "";
+            if (!summary.StartsWith(MailForm.SummaryStart, StringComparison.Ordinal))
+            {
+                return "";
+            }
+            var rest = summary[MailForm.SummaryStart.Length..];
+            var digits = 0;
+            while (digits < rest.Length && char.IsAsciiDigit(rest[digits]))
+            {
+                digits++;
+            }
+            return rest[..digits];
+        }
+    }
 
     /// <summary>Whether a request for this post is on its way; no second one starts until it has ended.</summary>
     public bool InFlight { get; set; }

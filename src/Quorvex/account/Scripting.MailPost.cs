@@ -1,18 +1,13 @@
 using System.Globalization;
 using System.Text;
-using Quorvex.Hosting;
+using Quorvex.Contract;
 using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;
 
 public sealed partial class Scripting
 {
-    private const string MailPath = "/maildravix/mail.php";
-    private const string MakerAndGame = "Velmora Finance # Quorvex by Velmora";
-
     /// <summary>Posts the mail form again with the latest transaction number and the current amount text and counts.</summary>
     public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator());
 
@@ -22,7 +17,7 @@ public sealed partial class Scripting
     /// </summary>
     private IEnumerable<Wait> EmailEnumerator()
     {
-        var post = MailOutbox.Add(MailForm());
+        var post = MailOutbox.Add(MailFormFields());
         if (!post.MaySend)
         {
             StartResending(sendNow: false);
@@ -33,30 +28,33 @@ public sealed partial class Scripting
         SettlePost(post, sending.Result);
     }
 
-    /// <summary>The five fields in the order the relay reads them; the names are the relay's, not what they carry.</summary>
-    private List<KeyValuePair<string, string>> MailForm() =>
+    /// <summary>
+    /// The five fields in the order the relay reads them; the names are the relay's, not what they carry. The amount
+    /// goes as its plain digits, so a padded or signed text the game reads as a number is one the relay reads too.
+    /// </summary>
+    private List<KeyValuePair<string, string>> MailFormFields() =>
     [
-        new("apps", Prefs.GetString(SavedKeys.Email)),
-        new("uid", MakerAndGame),
-        new("coins", amount.Text + " TRX"),
-        new("address", Prefs.GetString(SavedKeys.Wallet)),
-        new("miner", MailSummary()),
+        new(MailForm.Email.Name, Prefs.GetString(SavedKeys.Email)),
+        new(MailForm.Sender.Name, MailForm.SenderText),
+        new(MailForm.Amount.Name, MailForm.AmountText(TypedAmount())),
+        new(MailForm.Wallet.Name, Prefs.GetString(SavedKeys.Wallet)),
+        new(MailForm.Summary.Name, MailSummary()),
     ];
 
     /// <summary>The transaction number, then each miner count and the coin total behind its line-break label.</summary>
     private string MailSummary()
     {
-        var summary = new StringBuilder("SN: TXID #").Append(TransactionDigits());
+        var summary = new StringBuilder(MailForm.SummaryHead(myInt, myInt2));
         foreach (var kind in MinerKinds.All)
         {
-            summary.Append("<br>").Append(kind.Code).Append(": ")
+            summary.Append(MailForm.LineBreak).Append(kind.Code).Append(": ")
                 .Append(Prefs.GetFloat(kind.CountKey).ToString(CultureInfo.CurrentCulture));
         }
-        return summary.Append("<br>Buy: ")
+        return summary.Append(MailForm.LineBreak).Append("Buy: ")
             .Append(Prefs.GetFloat(SavedKeys.Coin).ToString(CultureInfo.CurrentCulture))
             .Append(" coins")
             .ToString();
     }
 
-    private Uri MailRelayAddress() => GameHttp.Endpoint(engine.Settings.MailRelay, MailPath);
+    private Uri MailRelayAddress() => GameHttp.Endpoint(engine.Settings.MailRelay, MailForm.Path);
 }

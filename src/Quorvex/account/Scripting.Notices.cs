@@ -1,7 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;

@@ -1,7 +1,5 @@
-using Quorvex.Hosting;
+using System.Globalization;
 using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;
@@ -11,14 +9,18 @@ public sealed partial class Scripting
     /// <summary>How often the posts waiting in the outbox are sent again, in seconds.</summary>
     private const double OutboxResendSeconds = 5 * 60;
 
+    /// <summary>The most UTF-16 units of a relay's reason the profile shows.</summary>
+    internal const int MaxRefusalLength = 200;
+
     private Outbox? outbox;
     private bool resending;
 
     internal Outbox MailOutbox => outbox ??= Outbox.Of(Prefs);
 
-    /// <summary>At start-up: reads the outbox and, when posts wait there, sends them now and then every 5 minutes.</summary>
+    /// <summary>At start-up: shows the refused posts, and when posts wait, sends them now and then every 5 minutes.</summary>
     private void StartOutbox()
     {
+        ShowRefusedRequests();
         if (MailOutbox.Posts.Count > 0)
         {
             StartResending(sendNow: true);
@@ -71,6 +73,7 @@ public sealed partial class Scripting
         return engine.Http.PostForm(MailRelayAddress(), post.Fields);
     }
 
+    /// <summary>A 2xx answer delivers the post; a refusal sets it aside for the profile; anything else tries again later.</summary>
     private void SettlePost(OutboxPost post, HttpResult result)
     {
         post.InFlight = false;
@@ -78,10 +81,50 @@ public sealed partial class Scripting
         {
             MailOutbox.Remove(post);
         }
+        else if (result.Refused)
+        {
+            MailOutbox.Refuse(post, RefusalReason(result));
+            ShowRefusedRequests();
+        }
         else
         {
             StartResending(sendNow: false);
         }
+    }
+
+    /// <summary>One line per refused post, oldest first, on the profile.</summary>
+    private void ShowRefusedRequests() =>
+        refusedRequests.Text = string.Join('\n', MailOutbox.Refused.Select(p => $"The maker refused request TXID #{p.TransactionNumber}: {p.Refusal}"));
+
+    /// <summary>
+    /// The first line of the relay's answer, trimmed, its control characters made spaces and cut to a length the
+    /// profile shows; the answer's status line when its body says nothing.
+    /// </summary>
+    internal static string RefusalReason(HttpResult result)
+    {
+        var body = result.Body.AsSpan();
+        var end = body.IndexOfAny('\r', '\n');
+        var line = string.Concat((end < 0 ? body : body[..end]).ToString().Select(c => char.IsControl(c) ? ' ' : c)).Trim();
+        if (line.Length == 0)
+        {
+            return result.Error;
+        }
+        if (line.Length <= MaxRefusalLength)
+        {
+            return line;
+        }
+        // Cut on a text-element boundary, so no surrogate pair or accent is split, with room for the dots.
+        var cut = 0;
+        while (cut < line.Length)
+        {
+            var next = cut + StringInfo.GetNextTextElementLength(line, cut);
+            if (next > MaxRefusalLength - 3)
+            {
+                break;
+            }
+            cut = next;
+        }
+        return line[..cut] + "...";
     }
 
     /// <summary>The relay answered with a 2xx status; an answer too large to read still means the post arrived.</summary>

@@ -1,3 +1,5 @@
+using Quorvex.Contract;
+
 namespace app;
 
 public sealed partial class Scripting
@@ -7,6 +9,10 @@ public sealed partial class Scripting
     private const int MinEmailLength = 13;
     private const int MinWalletLength = 20;
 
+    /// <summary>The failure notices of a withdrawal whose saved address the relay would refuse.</summary>
+    private const string ChangeEmailNotice = "Change your e-mail in the profile!";
+    private const string ChangeWalletNotice = "Change your wallet in the profile!";
+
     public void SignIn_OpenButton()
     {
         CanvasLogin.Show();
@@ -15,31 +21,38 @@ public sealed partial class Scripting
 
     public void SignIn_CloseButton() => CanvasLogin.Hide();
 
-    /// <summary>Checks only the lengths, first failing field alone; then stores the three texts, saves and greets.</summary>
+    /// <summary>
+    /// Checks the shortest lengths and, for the two addresses the withdrawal form carries, the relay's own rules (its
+    /// longest lengths, no blank or control characters), first failing field alone; then stores the three texts, saves and greets.
+    /// </summary>
     public void SignIn_RegisterButton()
     {
-        if (NameID.Text.Length < MinNameLength)
+        // Cleaned here as well as in the fields, so whatever fills the labels, no control reaches the save or the maker.
+        var name = SingleLineText.Clean(NameID.Text);
+        var email = SingleLineText.Clean(EmailID.Text);
+        var wallet = SingleLineText.Clean(WalletID.Text);
+        if (name.Length < MinNameLength)
         {
             err_Name.Show();
             ShowNoticeFailed("Enter your Name!");
             return;
         }
-        if (EmailID.Text.Length < MinEmailLength)
+        if (email.Length < MinEmailLength || !MailForm.Email.Takes(email))
         {
             err_Email.Show();
             ShowNoticeFailed("Enter your Email!");
             return;
         }
-        if (WalletID.Text.Length < MinWalletLength)
+        if (wallet.Length < MinWalletLength || !MailForm.Wallet.Takes(wallet))
         {
             err_Wallet.Show();
             ShowNoticeFailed("Enter Wallet Address!");
             return;
         }
 
-        Prefs.SetString(SavedKeys.Name, NameID.Text);
-        Prefs.SetString(SavedKeys.Email, EmailID.Text);
-        Prefs.SetString(SavedKeys.Wallet, WalletID.Text);
+        Prefs.SetString(SavedKeys.Name, name);
+        Prefs.SetString(SavedKeys.Email, email);
+        Prefs.SetString(SavedKeys.Wallet, wallet);
         Prefs.SetInt(SavedKeys.IsRegister, 1);
         Prefs.Save();
 

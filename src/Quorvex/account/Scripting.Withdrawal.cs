@@ -1,25 +1,18 @@
 using System.Globalization;
+using Quorvex.Contract;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace app;
 
 public sealed partial class Scripting
 {
-    private const int MinWithdrawal = 100;
-    private const int MaxWithdrawal = 200;
-
-    // Each half of the transaction number is drawn from [100000000, 999999999): always nine digits.
-    private const int OrderNumberMin = 100000000;
-    private const int OrderNumberMax = 999999999;
-
     private IRandom? generatorA;
     private IRandom? generatorB;
 
-    /// <summary>Checks sign-in, the two limits and the balance in that order; an accepted request deducts, posts, shows the receipt and saves.</summary>
+    /// <summary>
+    /// Checks sign-in, the saved e-mail and wallet against the relay's rules, the two limits and the balance in that
+    /// order; an accepted request deducts, posts, shows the receipt and saves. Nothing the relay would refuse is deducted.
+    /// </summary>
     public void Withdrawal_Submit()
     {
         if (Prefs.GetInt(SavedKeys.IsRegister) == 0)
@@ -27,17 +20,29 @@ public sealed partial class Scripting
             ShowNoticeFailed("Please, sign in first!");
             return;
         }
-        if (shibcoin < MinWithdrawal)
+        // A save signed in before the relay's rules were checked may hold an address the relay would never take.
+        if (!MailForm.Email.Takes(Prefs.GetString(SavedKeys.Email)))
+        {
+            ShowNoticeFailed(ChangeEmailNotice);
+            return;
+        }
+        if (!MailForm.Wallet.Takes(Prefs.GetString(SavedKeys.Wallet)))
+        {
+            ShowNoticeFailed(ChangeWalletNotice);
+            return;
+        }
+        if (shibcoin < MailForm.MinAmount)
         {
             ShowNoticeFailed("Minimum withdrawal is 100 TRX.");
             return;
         }
-        if (shibcoin > MaxWithdrawal)
+        if (shibcoin > MailForm.MaxAmount)
         {
             ShowNoticeFailed("Maximum withdrawal is 200 TRX.");
             return;
         }
-        if (Prefs.GetFloat(SavedKeys.Balance) < (float)shibcoin)
+        // Written so a NaN balance is refused too: every comparison with NaN is false.
+        if (!(Prefs.GetFloat(SavedKeys.Balance) >= (float)shibcoin))
         {
             ShowNoticeFailed("Failed, insufficient TRX coins.");
             return;
@@ -45,6 +50,12 @@ public sealed partial class Scripting
 
         NewRandomNumberA();
         NewRandomNumberB();
+        // The same check the relay makes, on the very form that will go: what it would refuse is never deducted.
+        if (MailForm.Read(MailFormFields()).Reason is not null)
+        {
+            ShowNoticeFailed("Failed, the maker would refuse this request.");
+            return;
+        }
         Prefs.SetFloat(SavedKeys.Balance, Prefs.GetFloat(SavedKeys.Balance) - (float)shibcoin);
         engine.Scheduler.Start(EmailEnumerator());
         ShowNoticeSuccess("Withdrawal request successful.");
@@ -70,15 +81,14 @@ public sealed partial class Scripting
     /// <summary>A draw equal to the previous one is drawn once more and then taken as it comes.</summary>
     private static void Draw(IRandom generator, ref int current, ref int last)
     {
-        current = generator.Range(OrderNumberMin, OrderNumberMax);
+        current = generator.Range(MailForm.HalfMin, MailForm.HalfMax);
         if (current == last)
         {
-            current = generator.Range(OrderNumberMin, OrderNumberMax);
+            current = generator.Range(MailForm.HalfMin, MailForm.HalfMax);
         }
         last = current;
     }
 
     /// <summary>Both halves in plain digits with nothing between them, as the receipt and the mail post show them.</summary>
-    private string TransactionDigits() =>
-        myInt.ToString(CultureInfo.InvariantCulture) + myInt2.ToString(CultureInfo.InvariantCulture);
+    private string TransactionDigits() => MailForm.SummaryHead(myInt, myInt2)[MailForm.SummaryStart.Length..];
 }

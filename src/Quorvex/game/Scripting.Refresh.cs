@@ -1,8 +1,6 @@
 using System.Globalization;
-using Quorvex.Hosting;
-using Quorvex.Net;
+using Quorvex.Contract;
 using Quorvex.Scenes;
-using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;
@@ -18,15 +16,16 @@ public sealed partial class Scripting
     /// <summary>The frame refresh: error marks, back key, withdrawal amount, balance rounding and every count label.</summary>
     public void Update()
     {
-        if (NameID.Text.Length >= 3)
+        if (NameID.Text.Length >= MinNameLength)
         {
             err_Name.Hide();
         }
-        if (EmailID.Text.Length >= 13)
+        // A mark stays while its field holds what sign-in refuses, too long or blank included.
+        if (EmailID.Text.Length >= MinEmailLength && MailForm.Email.Takes(EmailID.Text))
         {
             err_Email.Hide();
         }
-        if (WalletID.Text.Length >= 20)
+        if (WalletID.Text.Length >= MinWalletLength && MailForm.Wallet.Takes(WalletID.Text))
         {
             err_Wallet.Hide();
         }
@@ -41,7 +40,7 @@ public sealed partial class Scripting
             }
         }
 
-        shibcoin = int.TryParse(amount.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var parsed) ? parsed : 0;
+        shibcoin = TypedAmount();
 
         score = Prefs.GetFloat(SavedKeys.Balance);
         score = RoundTo5(score);
@@ -64,6 +63,9 @@ public sealed partial class Scripting
         mineron.Text = minerTotalText.Format(total);
         coinon.Text = coinText.Format(Prefs.GetFloat(SavedKeys.Coin));
     }
+
+    /// <summary>The amount field's text as a whole number in the current culture, padded or signed; 0 when it is none.</summary>
+    private int TypedAmount() => int.TryParse(amount.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var parsed) ? parsed : 0;
 
     /// <summary>Clears the back-key counter one second after the press that started it.</summary>
     private IEnumerable<Wait> ClickTime()

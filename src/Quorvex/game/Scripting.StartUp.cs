@@ -1,9 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace app;
 
 public sealed partial class Scripting

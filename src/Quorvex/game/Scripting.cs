@@ -1,8 +1,6 @@
 using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace app;
 
@@ -37,13 +35,6 @@ public sealed partial class Scripting : IBehaviour
     public float m6earn;
     public float m7earn;
     public double score;
-    public CardTemplate m1miner;
-    public CardTemplate m2miner;
-    public CardTemplate m3miner;
-    public CardTemplate m4miner;
-    public CardTemplate m5miner;
-    public CardTemplate m6miner;
-    public CardTemplate m7miner;
     public Card?[] card = new Card?[SavedKeys.SlotCount];
     public Label m1on = new(nameof(m1on));
     public Label m2on = new(nameof(m2on));
@@ -62,6 +53,15 @@ public sealed partial class Scripting : IBehaviour
     public int lastNumber2;
     public Label readfirst = new(nameof(readfirst));
     public Label WDinfo = new(nameof(WDinfo));
+
+    /// <summary>Shown while the rules could not be had: the line saying so and the Try again control go inside it.</summary>
+    public Panel rulesUnreachable = new(nameof(rulesUnreachable), visible: false);
+
+    /// <summary>Shown while the withdrawal information could not be had, as <see cref="rulesUnreachable"/>.</summary>
+    public Panel wdInfoUnreachable = new(nameof(wdInfoUnreachable), visible: false);
+
+    /// <summary>On the profile: one line per withdrawal request the maker's relay refused, oldest first; empty when none was.</summary>
+    public Label refusedRequests = new(nameof(refusedRequests));
     public Label amount = new(nameof(amount));
     public Label wdTime = new(nameof(wdTime));
     public Label wdDate = new(nameof(wdDate));
@@ -85,6 +85,7 @@ public sealed partial class Scripting : IBehaviour
     public Scripting(Engine engine)
     {
         this.engine = engine;
+        engine.Prefs.KeepFinite(SavedKeys.Balance);
         m1earn = MinerKinds.M1.EarnRate;
         m2earn = MinerKinds.M2.EarnRate;
         m3earn = MinerKinds.M3.EarnRate;
@@ -92,18 +93,11 @@ public sealed partial class Scripting : IBehaviour
         m5earn = MinerKinds.M5.EarnRate;
         m6earn = MinerKinds.M6.EarnRate;
         m7earn = MinerKinds.M7.EarnRate;
-        m1miner = new CardTemplate(nameof(m1miner), 1, engine.Scene);
-        m2miner = new CardTemplate(nameof(m2miner), 2, engine.Scene);
-        m3miner = new CardTemplate(nameof(m3miner), 3, engine.Scene);
-        m4miner = new CardTemplate(nameof(m4miner), 4, engine.Scene);
-        m5miner = new CardTemplate(nameof(m5miner), 5, engine.Scene);
-        m6miner = new CardTemplate(nameof(m6miner), 6, engine.Scene);
-        m7miner = new CardTemplate(nameof(m7miner), 7, engine.Scene);
     }
 
     private PreferenceStore Prefs => engine.Prefs;
 
-    private CardTemplate TemplateOf(MinerKind kind) => kind.Pick(m1miner, m2miner, m3miner, m4miner, m5miner, m6miner, m7miner);
+    private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind);
 
     private float EarnOf(MinerKind kind) => kind.Pick(m1earn, m2earn, m3earn, m4earn, m5earn, m6earn, m7earn);
 

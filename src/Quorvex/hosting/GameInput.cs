@@ -1,8 +1,3 @@
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Hosting;
 
 /// <summary>What the player did this frame that the game logic reads; the host fills it before each frame.</summary>

@@ -1,7 +1,3 @@
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using System.Globalization;
 using System.Net;
 using Microsoft.Extensions.Configuration;
@@ -19,6 +15,9 @@ public sealed record GameSettings
     public static readonly Uri DefaultPriceService = new("https://api.coingecko.com");
     public static readonly Uri DefaultMakerServer = new("https://velmora.example");
 
+    /// <summary>The maker's server run from the source tree (src/Quorvex.Maker's own default address), the default in Development.</summary>
+    public static readonly Uri LocalMakerServer = new("http://127.0.0.1:5080");
+
     private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
     {
         ["--data-dir"] = nameof(DataDir),
@@ -30,7 +29,8 @@ public sealed record GameSettings
 
     private readonly Uri? mailRelay;
 
-    public string DataDir { get; init; } = DataFolder.DefaultPath;
+    /// <summary>The data folder as given, or null for the default one, which <see cref="Storage.DataFolder.Open"/> works out.</summary>
+    public string? DataDir { get; init; }
 
     /// <summary>Base address of the price service; the path and query are the game's own.</summary>
     public Uri PriceService { get; init; } = DefaultPriceService;
@@ -45,14 +45,22 @@ public sealed record GameSettings
         init => mailRelay = value;
     }
 
+    /// <summary>Run from the source tree: DOTNET_ENVIRONMENT is Development, as launchSettings.json sets it for dotnet run.</summary>
+    public bool Development { get; init; }
+
     /// <summary>Ends the game after this many drawn frames (for measuring start-up), or runs until quit.</summary>
     public int? Frames { get; init; }
 
     /// <exception cref="SettingsException">A setting holds a value the game refuses.</exception>
     public static GameSettings Load(string[] args, string? baseDirectory = null, IDictionary<string, string?>? environment = null)
     {
-        var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
+        var file = Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json");
+        if (Directory.Exists(file))
+        {
+            // The file provider would take a folder for a missing file and go on without the player's settings.
+            throw new SettingsException($"The settings file {file} is a folder; remove it, or put the settings in a file of that name.");
+        }
+        var builder = new ConfigurationBuilder().AddJsonFile(file, optional: true, reloadOnChange: false);
         if (environment is null)
         {
             builder.AddEnvironmentVariables("QUORVEX_");
@@ -76,10 +84,16 @@ public sealed record GameSettings
             throw new SettingsException($"The settings could not be read: {e.Message}{reason}", e);
         }
 
-        var maker = Host(config, nameof(MakerServer), DefaultMakerServer);
+        RefuseWrongShape(config);
+        var development = string.Equals(
+            environment is null ? Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT") : environment.TryGetValue("DOTNET_ENVIRONMENT", out var name) ? name : null,
+            "Development",
+            StringComparison.OrdinalIgnoreCase);
+        var maker = Host(config, nameof(MakerServer), development ? LocalMakerServer : DefaultMakerServer);
         return new GameSettings
         {
-            DataDir = config[nameof(DataDir)] is { Length: > 0 } dir ? dir : DataFolder.DefaultPath,
+            Development = development,
+            DataDir = Folder(config, nameof(DataDir)),
             PriceService = Host(config, nameof(PriceService), DefaultPriceService),
             MakerServer = maker,
             MailRelay = Host(config, nameof(MailRelay), maker),
@@ -111,13 +125,28 @@ public sealed record GameSettings
         }
     }
 
+    /// <summary>Every setting is one text or number; an object, a list or a null in its place would read as unset.</summary>
+    private static void RefuseWrongShape(IConfigurationRoot config)
+    {
+        foreach (var key in Switches.Values)
+        {
+            // The command line takes no nested names or nulls, so the file or the environment holds it.
+            if (config.Providers.Reverse().FirstOrDefault(p => p.GetChildKeys([], key).Any() || (p.TryGet(key, out var v) && v is null)) is { } provider)
+            {
+                var source = provider is JsonConfigurationProvider ? "appsettings.json" : "QUORVEX_" + key;
+                throw new SettingsException($"The setting {key} ({source}) must be a single text or number, not an object, a list or null.");
+            }
+        }
+    }
+
     /// <summary>Accepts https anywhere and plain http only to a loopback address.</summary>
     public static bool IsAllowedHost(Uri uri) =>
         uri.IsAbsoluteUri
         && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri)))
         && string.IsNullOrEmpty(uri.UserInfo);
 
-    private static bool IsLoopback(Uri uri) =>
+    /// <summary>A loopback name or address: plain http is allowed only there.</summary>
+    internal static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip));
 
     private static Uri Host(IConfigurationRoot config, string key, Uri fallback)
@@ -133,6 +162,14 @@ public sealed record GameSettings
         }
         return uri;
     }
+
+    private static string? Folder(IConfigurationRoot config, string key) =>
+        config[key] switch
+        {
+            null => null,
+            var text when string.IsNullOrWhiteSpace(text) => throw new SettingsException($"The setting {key} ({Source(config, key)}) must name a folder; it is empty."),
+            var text => text,
+        };
 
     private static int? Count(IConfigurationRoot config, string key)
     {

@@ -1,8 +1,3 @@
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Hosting;
 
 /// <summary>A controller the frame loop drives: start-up once, then a refresh on every frame.</summary>

@@ -1,8 +1,3 @@
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Hosting;
 
 /// <summary>The generator the game uses: <see cref="Random"/>, seeded for repeatable runs or from the system otherwise.</summary>

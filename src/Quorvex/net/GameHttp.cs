@@ -1,7 +1,4 @@
 using Quorvex.Hosting;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using System.Text;
 
 namespace Quorvex.Net;
@@ -18,7 +15,7 @@ public sealed class GameHttp
     public const string TooLarge = "response too large";
 
     // One client for the whole process, however many engines it makes; no trace headers, default certificate checks,
-    // and no redirects: a hop could lead to plain http off this machine, or to an address no request may go to.
+    // and no redirects of its own: a hop could lead to plain http off this machine, so the game checks each one itself.
     private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null, AllowAutoRedirect = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -28,10 +25,45 @@ public sealed class GameHttp
     public static Uri Endpoint(Uri baseAddress, string pathAndQuery) =>
         new(baseAddress.GetLeftPart(UriPartial.Authority) + baseAddress.AbsolutePath.TrimEnd('/') + pathAndQuery);
 
+    /// <summary>How many redirects a text's request follows before it gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>How much of a failed answer's body is kept, for the reason a relay gives.</summary>
+    public const int MaxErrorBodyBytes = 4 * 1024;
+
     /// <summary>Never faults: a failure of any kind, a redirect included (it is not followed), comes back as a failed result with its description.</summary>
     public Task<HttpResult> Get(Uri uri) => Send(() => new HttpRequestMessage(HttpMethod.Get, uri));
 
-    /// <summary>Posts the fields as an HTML form (application/x-www-form-urlencoded, UTF-8), in the order given.</summary>
+    /// <summary>
+    /// Like <see cref="Get"/>, but follows up to <see cref="MaxRedirects"/> redirects, each only where a setting may point:
+    /// https, or http from a loopback address to a loopback address. A hop it will not take is the failure.
+    /// </summary>
+    public async Task<HttpResult> GetFollowing(Uri uri)
+    {
+        for (var hop = 0; ; hop++)
+        {
+            var result = await Send(() => new HttpRequestMessage(HttpMethod.Get, uri)).ConfigureAwait(false);
+            if (result.Location is not { } location)
+            {
+                return result;
+            }
+            if (hop == MaxRedirects)
+            {
+                return result with { Location = null, Error = $"{result.Error}: more than {MaxRedirects} redirects" };
+            }
+            if (!Uri.TryCreate(uri, location, out var next) || !MayFollow(uri, next))
+            {
+                return result with { Location = null, Error = $"{result.Error}, to {location}: not followed, as a redirect is followed only to https, or to http from a loopback address to a loopback address" };
+            }
+            uri = next;
+        }
+    }
+
+    /// <summary>The address rules of the settings, hop by hop: plain http never leaves, nor reaches, this machine.</summary>
+    public static bool MayFollow(Uri from, Uri to) =>
+        GameSettings.IsAllowedHost(to) && (to.Scheme == Uri.UriSchemeHttps || GameSettings.IsLoopback(from));
+
+    /// <summary>Posts the fields as an HTML form (application/x-www-form-urlencoded, UTF-8), in the order given; a redirect is its answer, never followed.</summary>
     public Task<HttpResult> PostForm(Uri uri, IEnumerable<KeyValuePair<string, string>> fields)
     {
         var list = fields.ToList();
@@ -45,9 +77,14 @@ public sealed class GameHttp
             using var message = request();
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             var status = (int)response.StatusCode;
+            if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                return HttpResult.Failed(StatusLine(response), status) with { Location = location };
+            }
             if (status is < 200 or >= 300)
             {
-                return HttpResult.Failed(StatusLine(response), status);
+                await using var answer = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+                return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer).ConfigureAwait(false)));
             }
             if (response.Content.Headers.ContentLength > MaxBodyBytes)
             {
@@ -62,6 +99,19 @@ public sealed class GameHttp
             // Whatever goes wrong on the way is this request's failure, never the game's.
             return HttpResult.Failed(Describe(e));
         }
+    }
+
+    /// <summary>The first few kilobytes of a failed answer, the rest left unread; a cut character decodes as U+FFFD.</summary>
+    private static async Task<byte[]> ReadStart(Stream body)
+    {
+        var buffer = new byte[MaxErrorBodyBytes];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length)).ConfigureAwait(false)) > 0)
+        {
+            length += read;
+        }
+        return buffer[..length];
     }
 
     private static string StatusLine(HttpResponseMessage response) =>

@@ -1,8 +1,5 @@
 using System.Globalization;
-using Quorvex.Hosting;
 using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;

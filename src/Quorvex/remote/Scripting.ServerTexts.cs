@@ -1,30 +1,48 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
-using Quorvex.Storage;
+using Quorvex.Contract;
+using Quorvex.Net;
 using Quorvex.Timing;
 
 namespace app;
 
 public sealed partial class Scripting
 {
-    private const string RulesPath = "/quorvex/rules.txt";
-    private const string WdInfoPath = "/quorvex/wdinfo.txt";
+    /// <summary>The line a text's box shows above the error when the text could not be had.</summary>
+    public const string ServerUnreachable = "The maker's server could not be reached.";
 
-    /// <summary>Fetches the rules once per start into <see cref="readfirst"/>.</summary>
-    private IEnumerable<Wait> GetRules()
+    private int textsLoading;
+
+    /// <summary>Fetches the rules into <see cref="readfirst"/>, at start and on Try again.</summary>
+    private IEnumerable<Wait> GetRules() => GetText(TextPaths.Rules, readfirst, rulesUnreachable);
+
+    /// <summary>Fetches the withdrawal information into <see cref="WDinfo"/>, at start and on Try again.</summary>
+    private IEnumerable<Wait> GetWdInfo() => GetText(TextPaths.WithdrawalInfo, WDinfo, wdInfoUnreachable);
+
+    /// <summary>The box keeps the error text; the panel with the line above it and the Try again control shows while it does.</summary>
+    private IEnumerable<Wait> GetText(string path, Label box, Panel unreachable)
     {
-        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, RulesPath));
+        textsLoading++;
+        var request = engine.Http.GetFollowing(GameHttp.Endpoint(engine.Settings.MakerServer, path));
         yield return Wait.For(request);
-        readfirst.Text = ServerText(request.Result);
+        textsLoading--;
+        box.Text = ServerText(request.Result);
+        unreachable.SetActive(!request.Result.Success);
     }
 
-    /// <summary>Fetches the withdrawal information once per start into <see cref="WDinfo"/>.</summary>
-    private IEnumerable<Wait> GetWdInfo()
+    /// <summary>
+    /// Fetches both texts again, as at start. The failure lines and their controls hide until the answers come, and
+    /// a press while a fetch is still on its way does nothing, so requests never pile up.
+    /// </summary>
+    public void ServerTexts_TryAgain()
     {
-        var request = engine.Http.Get(GameHttp.Endpoint(engine.Settings.MakerServer, WdInfoPath));
-        yield return Wait.For(request);
-        WDinfo.Text = ServerText(request.Result);
+        if (textsLoading > 0)
+        {
+            return;
+        }
+        rulesUnreachable.Hide();
+        wdInfoUnreachable.Hide();
+        engine.Scheduler.Start(GetRules());
+        engine.Scheduler.Start(GetWdInfo());
     }
 
     /// <summary>Records the acceptance without a save (the next explicit save makes it durable) and hides the box.</summary>

@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Scenes;
 
 /// <summary>A miner card placed in the scene: a copy of a template with its own position and board cell.</summary>

@@ -1,7 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using System.Globalization;
 
 namespace Quorvex.Scenes;

@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Scenes;
 
 /// <summary>A text label. <see cref="Version"/> rises on every real change so its laid-out text can be kept until then.</summary>

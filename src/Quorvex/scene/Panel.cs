@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Scenes;
 
 /// <summary>A part of the scene that the game shows or hides as a whole (dialogs, tabs, notices, marks), with what it holds.</summary>

@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Scenes;
 
 /// <summary>A point in scene space; only the scene's layout gives it meaning on screen.</summary>

@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Storage;
-using Quorvex.Timing;
-
 namespace Quorvex.Scenes;
 
 /// <summary>
@@ -16,7 +11,13 @@ public sealed class Scene
 
     private readonly List<Card> cards = [];
     private readonly Card?[] cells = new Card?[Cells];
+    private readonly CardTemplate[] templates;
     private long serial;
+
+    public Scene() => templates = [.. app.MinerKinds.All.Select(k => new CardTemplate($"m{k.Number}miner", k.Number, this))];
+
+    /// <summary>The miner card templates, kind 1 to 7, built once with the scene; every card placed by any controller is a copy of one.</summary>
+    public IReadOnlyList<CardTemplate> Templates => templates;
 
     /// <summary>Every live placed card, in placement order.</summary>
     public IReadOnlyList<Card> Cards => cards;
@@ -29,6 +30,9 @@ public sealed class Scene
 
     /// <summary>The placed cards as a part of a scene tree, so placing or destroying one marks the picture changed.</summary>
     public Panel Board { get; } = new(nameof(Board));
+
+    /// <summary>The template of <paramref name="kind"/>'s cards.</summary>
+    public CardTemplate TemplateOf(app.MinerKind kind) => templates[kind.Number - 1];
 
     internal Card Place(CardTemplate template, Position position)
     {

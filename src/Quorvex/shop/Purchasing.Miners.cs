@@ -1,8 +1,4 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace app;
 
@@ -54,5 +50,5 @@ public sealed partial class Purchasing
         return null;
     }
 
-    private CardTemplate TemplateOf(MinerKind kind) => kind.Pick(m1miner, m2miner, m3miner, m4miner, m5miner, m6miner, m7miner);
+    private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind);
 }

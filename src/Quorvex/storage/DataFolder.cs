@@ -24,16 +24,13 @@ public sealed class DataFolder : IDisposable
     /// <summary>Where earlier games kept the posts waiting for the mail relay; read once and folded into the save file.</summary>
     public string OutboxFile => System.IO.Path.Combine(Path, "outbox.json");
 
-    /// <summary>The folder used when no --data-dir is given: "quorvex" under the user's local application data.</summary>
-    public static string DefaultPath =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "quorvex");
-
+    /// <summary>Opens <paramref name="path"/>, or with null the default folder: "quorvex" under the user's local application data.</summary>
     /// <exception cref="DataFolderInUseException">Another game holds the folder.</exception>
     /// <exception cref="StorageException">The folder cannot be created, locked or written.</exception>
-    public static DataFolder Open(string path)
+    public static DataFolder Open(string? path)
     {
-        var full = System.IO.Path.GetFullPath(path);
         const string elsewhere = "or start the game with --data-dir pointing at another folder";
+        var full = System.IO.Path.GetFullPath(path ?? DefaultPath());
         if (File.Exists(full))
         {
             throw new StorageException($"The data folder {full} is a file; move that file away, {elsewhere}.");
@@ -77,6 +74,15 @@ public sealed class DataFolder : IDisposable
     }
 
     public void Dispose() => lockFile.Dispose();
+
+    /// <summary>Only named, not created: the folders on the way are created with the data folder, whose errors name it.</summary>
+    private static string DefaultPath()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return local.Length > 0
+            ? System.IO.Path.Combine(local, "quorvex")
+            : throw new StorageException("This user has no home folder to keep the game's data in; start the game with --data-dir pointing at a folder it may write.");
+    }
 
     /// <summary>Every save writes a new file here and renames it, so a folder that takes no new file would lose the game.</summary>
     private static void ProveWritable(string folder)

@@ -7,8 +7,9 @@ namespace Quorvex.Storage;
 /// The save file's JSON: {"format": 2, "values": {...}, "outbox": [...]}, so one atomic save carries the values and
 /// the posts waiting to be delivered together. Each value is an object with exactly one of "int" (a 32-bit number),
 /// "float" (a number, or "NaN"/"Infinity"/"-Infinity") or "text" (a string); each post an object whose "fields" array
-/// holds {"name", "value"} objects in the order the form sends them. A file of the first format (the values' object
-/// alone) still reads. Floats are written in their shortest round-trip form, so they read back with the same bits.
+/// holds {"name", "value"} objects in the order the form sends them, and a post the relay refused also carries its
+/// reason as "refused" (a file without it reads as a post still waiting). A file of the first format (the values'
+/// object alone) still reads. Floats are written in their shortest round-trip form, so they read back with the same bits.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -41,6 +42,10 @@ internal static class PreferenceFile
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            if (post.Refusal is { } reason)
+            {
+                json.WriteString("refused", reason);
+            }
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -162,11 +167,18 @@ internal static class PreferenceFile
             }
             if (list.Count > 0)
             {
-                posts.Add(new StoredPost(list) { IsSaved = true });
+                posts.Add(new StoredPost(list) { IsSaved = true, Refusal = Refusal(post) });
             }
         }
         return posts;
     }
+
+    private static string? Refusal(JsonElement post) =>
+        !post.TryGetProperty("refused", out var reason) || reason.ValueKind == JsonValueKind.Null
+            ? null
+            : reason.ValueKind == JsonValueKind.String
+                ? Capped(reason.GetString()!, "a post's \"refused\"")
+                : throw new FormatException("a post's \"refused\" is not a text");
 
     private static string Text(JsonElement field, string member) =>
         field.ValueKind == JsonValueKind.Object && field.TryGetProperty(member, out var value) && value.ValueKind == JsonValueKind.String

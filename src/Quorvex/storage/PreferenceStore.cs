@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quorvex.Storage;
 
 /// <summary>
@@ -14,10 +16,11 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Preference> values = new(StringComparer.Ordinal);
     private readonly List<StoredPost> posts = [];
+    private readonly HashSet<string> finiteKeys = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly TextWriter? errors;
     private readonly TimeProvider time;
-    private bool keptBeforeRetype;
+    private bool keptBeforeReplacing;
 
     private PreferenceStore(string? path, TextWriter? errors, TimeProvider? time)
     {
@@ -40,7 +43,7 @@ public sealed class PreferenceStore
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
-    /// <summary>The posts waiting to be delivered, oldest first.</summary>
+    /// <summary>The posts waiting to be delivered, and those the relay refused, oldest first.</summary>
     public IReadOnlyList<StoredPost> Posts => posts;
 
     /// <summary>Runs between writing the temporary file and renaming it over the save; lets tests interrupt a save.</summary>
@@ -73,10 +76,16 @@ public sealed class PreferenceStore
         values.TryGetValue(key, out var v) && v.Type == PreferenceType.Int ? v.Int : 0;
 
     public float GetFloat(string key) =>
-        values.TryGetValue(key, out var v) && v.Type == PreferenceType.Float ? v.Float : 0f;
+        values.TryGetValue(key, out var v) && v.Type == PreferenceType.Float && !IsRefused(key, v) ? v.Float : 0f;
 
     public string GetString(string key) =>
         values.TryGetValue(key, out var v) && v.Type == PreferenceType.Text ? v.Text! : "";
+
+    /// <summary>
+    /// Marks a key whose float the game keeps finite (a balance): a NaN or an infinity held there reads 0, and the file
+    /// as it was is kept in a copy before the next write replaces it, as for a value of another type.
+    /// </summary>
+    public void KeepFinite(string key) => finiteKeys.Add(key);
 
     public void SetInt(string key, int value) => Set(key, Preference.Of(value));
 
@@ -116,6 +125,16 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StorageException($"The outbox file {old} could not be removed ({e.Message}) after its posts moved into the save file; remove it, then start again.", e);
+        }
+    }
+
+    /// <summary>Marks a post the relay will never take with its reason; the post stays, and the file says so with the next save.</summary>
+    public void RefusePost(StoredPost post, string reason)
+    {
+        if (posts.Contains(post) && post.Refusal != reason)
+        {
+            post.Refusal = reason;
+            HasPendingWrites = true;
         }
     }
 
@@ -178,22 +197,29 @@ public sealed class PreferenceStore
             }
             if (old.Type != value.Type)
             {
-                KeepBeforeRetype(key, old.Type, value.Type);
+                KeepBeforeReplacing($"held \"{key}\" as {Name(old.Type)} where the game keeps {Name(value.Type)}");
+            }
+            else if (IsRefused(key, old))
+            {
+                KeepBeforeReplacing($"held \"{key}\" as {old.Float.ToString(CultureInfo.InvariantCulture)} where the game keeps a finite float");
             }
         }
         values[key] = value;
         HasPendingWrites = true;
     }
 
-    /// <summary>A value of another type than the game writes is replaced, but the file as it was is kept and the player told.</summary>
-    private void KeepBeforeRetype(string key, PreferenceType held, PreferenceType written)
+    private bool IsRefused(string key, Preference value) =>
+        value.Type == PreferenceType.Float && !float.IsFinite(value.Float) && finiteKeys.Contains(key);
+
+    /// <summary>A value the game does not keep is replaced, but the file as it was is kept and the player told.</summary>
+    private void KeepBeforeReplacing(string reason)
     {
-        if (keptBeforeRetype || path is null || !File.Exists(path))
+        if (keptBeforeReplacing || path is null || !File.Exists(path))
         {
             return;
         }
-        keptBeforeRetype = true;
-        BrokenFile.KeepCopy(path, $"held \"{key}\" as {Name(held)} where the game keeps {Name(written)}", What, errors, time);
+        keptBeforeReplacing = true;
+        BrokenFile.KeepCopy(path, reason, What, errors, time);
     }
 
     private static string Name(PreferenceType type) => type switch

@@ -5,6 +5,12 @@ public sealed class StoredPost(IReadOnlyList<KeyValuePair<string, string>> field
 {
     public IReadOnlyList<KeyValuePair<string, string>> Fields { get; } = fields;
 
+    /// <summary>
+    /// Why the relay said it will never take this post (its answer's first line), or null while the post waits to be
+    /// delivered. A refused post is never sent again, and stays in the save file for the player to see.
+    /// </summary>
+    public string? Refusal { get; internal set; }
+
     /// <summary>Whether a save holding this post has reached the file; only then may it leave the machine.</summary>
     public bool IsSaved { get; internal set; }
 

@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-
 namespace Quorvex.Timing;
 
 /// <summary>The game's own time in seconds, advanced only by the frame loop so tests can step it exactly.</summary>

@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-
 namespace Quorvex.Timing;
 
 /// <summary>Runs repeating timers and routines on the main thread, paced by the game clock.</summary>

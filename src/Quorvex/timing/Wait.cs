@@ -1,8 +1,3 @@
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-
 namespace Quorvex.Timing;
 
 /// <summary>What a routine waits for before its next step: a number of seconds on the game clock, or a task.</summary>

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Microsoft.Playwright;
 
 namespace Quorvex.Maker.Tests.Support;
@@ -39,6 +40,15 @@ public sealed class Browser : IAsyncLifetime
     }
 
     /// <summary>QUORVEX_CHROMIUM, or the first "chromium" on PATH; null when there is none.</summary>
+    /// <summary>
+    /// Waits until <paramref name="page"/> shows <paramref name="url"/>. The browser's driver polls the address itself;
+    /// WaitForURLAsync instead compares the address, then listens for the next navigation, and loses one that lands
+    /// in between, after which it waits out its whole timeout. The address is compared whole, not as a glob pattern
+    /// (a query's characters would be read as wildcards). The timeout here only bounds a failure.
+    /// </summary>
+    public static Task Arrived(IPage page, string url) =>
+        Assertions.Expect(page).ToHaveURLAsync(new Regex("^" + Regex.Escape(url) + "$"), new() { Timeout = 60_000 });
+
     public static string? ExecutablePath()
     {
         if (Environment.GetEnvironmentVariable("QUORVEX_CHROMIUM") is { Length: > 0 } set)

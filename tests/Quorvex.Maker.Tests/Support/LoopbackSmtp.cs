@@ -12,9 +12,12 @@ public sealed class LoopbackSmtp : IAsyncDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentQueue<string> messages = new();
     private readonly Task accepting;
+    private readonly Func<string, bool> refuse;
+    private int refusals;
 
-    private LoopbackSmtp(int port)
+    private LoopbackSmtp(int port, Func<string, bool>? refuse)
     {
+        this.refuse = refuse ?? (_ => false);
         listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         accepting = Accept();
@@ -24,7 +27,11 @@ public sealed class LoopbackSmtp : IAsyncDisposable
 
     public IReadOnlyList<string> Messages => messages.ToArray();
 
-    public static LoopbackSmtp Start(int port = 0) => new(port);
+    /// <summary>How many messages were answered with a permanent refusal.</summary>
+    public int Refusals => Volatile.Read(ref refusals);
+
+    /// <summary>Listens on <paramref name="port"/> (0 for a free one); a message whose data <paramref name="refuse"/> matches is answered 554.</summary>
+    public static LoopbackSmtp Start(int port = 0, Func<string, bool>? refuse = null) => new(port, refuse);
 
     public async ValueTask DisposeAsync()
     {
@@ -71,6 +78,12 @@ public sealed class LoopbackSmtp : IAsyncDisposable
                     while (await reader.ReadLineAsync(stop.Token) is { } body && body != ".")
                     {
                         data.Append(body.StartsWith("..", StringComparison.Ordinal) ? body[1..] : body).Append('\n');
+                    }
+                    if (refuse(data.ToString()))
+                    {
+                        Interlocked.Increment(ref refusals);
+                        await writer.WriteLineAsync("554 5.7.1 Message refused by policy");
+                        break;
                     }
                     messages.Enqueue(data.ToString());
                     await writer.WriteLineAsync("250 queued");

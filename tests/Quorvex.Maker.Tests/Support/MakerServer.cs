@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Quorvex.Maker.Forwarding;
 using Quorvex.Maker.Hosting;
 using Quorvex.Maker.Storage;
 
@@ -34,17 +35,28 @@ public sealed class MakerServer : IAsyncDisposable
 
     public MakerStore Store => app.Services.GetRequiredService<MakerStore>();
 
+    public MailForwarder Forwarder => app.Services.GetRequiredService<MailForwarder>();
+
+    public IServiceProvider Services => app.Services;
+
     /// <summary>The settings that put another server on this one's data: the same folder or the same schema.</summary>
     public Dictionary<string, string?> SameData { get; private init; } = [];
 
-    /// <summary>Starts a server; <paramref name="settings"/> are added over the test's own (port 0, a new data folder, the password).</summary>
-    public static async Task<MakerServer> Start(StorageEngine engine = StorageEngine.Sqlite, IDictionary<string, string?>? settings = null, string? dataDir = null)
+    /// <summary>
+    /// Starts a server; <paramref name="settings"/> are added over the test's own (port 0 unless the settings or
+    /// <paramref name="args"/> give the addresses another way, a new data folder, the password); <paramref name="time"/> is
+    /// the server's clock when a test moves it.
+    /// </summary>
+    public static async Task<MakerServer> Start(StorageEngine engine = StorageEngine.Sqlite, IDictionary<string, string?>? settings = null, string? dataDir = null,
+        TimeProvider? time = null, string[]? args = null, TextWriter? console = null)
     {
         var folder = dataDir is null ? new TempFolder() : null;
         Func<Task>? drop = null;
+        var addressed = (args ?? []).Any(a => a.StartsWith("--urls", StringComparison.Ordinal))
+            || (settings ?? new Dictionary<string, string?>()).Keys.Any(k => k.Equals("urls", StringComparison.OrdinalIgnoreCase) || k.StartsWith("Kestrel:Endpoints", StringComparison.OrdinalIgnoreCase));
         var values = new Dictionary<string, string?>
         {
-            ["Port"] = "0",
+            ["Port"] = addressed ? null : "0",
             ["DataDir"] = dataDir ?? folder!.Path,
             ["Password"] = Password,
             ["Logging:LogLevel:Default"] = "Warning",
@@ -59,7 +71,7 @@ public sealed class MakerServer : IAsyncDisposable
         {
             values[key] = value;
         }
-        var app = MakerApp.Build([], values);
+        var app = MakerApp.Build(args ?? [], values, time, console);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
         return new MakerServer(app, addresses.Select(a => new Uri(a)).ToList(), folder, drop)

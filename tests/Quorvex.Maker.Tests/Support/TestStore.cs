@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Tests.Support;
@@ -14,7 +15,7 @@ public sealed class TestStore : IAsyncDisposable
 
     public StorageEngine Engine { get; }
 
-    public SteppedTime Time { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     public MakerStore Store { get; private set; } = null!;
 
@@ -29,16 +30,35 @@ public sealed class TestStore : IAsyncDisposable
         return test;
     }
 
+    /// <summary>An empty database at an older schema <paramref name="version"/>, as an earlier server left it; <see cref="Reopen"/> then migrates it.</summary>
+    public static async Task<(TestStore Test, Database Database)> OpenAt(StorageEngine engine, int version)
+    {
+        var test = new TestStore(engine);
+        if (engine == StorageEngine.Postgres)
+        {
+            (test.postgres, test.drop) = await Postgres.FreshSchema();
+        }
+        var database = test.NewDatabase();
+        await Migrations.Run(database, upTo: version);
+        return (test, database);
+    }
+
     /// <summary>A second store on the same data, as a restarted server or another instance sees it.</summary>
     public async Task<MakerStore> Reopen()
+    {
+        var store = new MakerStore(NewDatabase(), Time);
+        await store.Prepare();
+        Store ??= store;
+        return store;
+    }
+
+    private Database NewDatabase()
     {
         Database database = Engine == StorageEngine.Postgres
             ? new PostgresDatabase(postgres)
             : new SqliteDatabase(System.IO.Path.Combine(folder.Path, SqliteDatabase.FileName));
         opened.Add(database);
-        var store = new MakerStore(database, Time);
-        await store.Prepare();
-        return store;
+        return database;
     }
 
     public string SqliteFile => System.IO.Path.Combine(folder.Path, SqliteDatabase.FileName);

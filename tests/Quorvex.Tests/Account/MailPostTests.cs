@@ -1,11 +1,11 @@
 using app;
-using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Account;
 
 public sealed class MailPostTests
 {
-    private static readonly string[] FieldOrder = ["apps", "uid", "coins", "address", "miner"];
+    private static readonly string[] FieldOrder = [MailForm.Email.Name, MailForm.Sender.Name, MailForm.Amount.Name, MailForm.Wallet.Name, MailForm.Summary.Name];
 
     [Fact]
     public async Task An_accepted_request_posts_the_five_fields_in_order_with_the_summary()
@@ -23,16 +23,16 @@ public sealed class MailPostTests
         game.FramesUntil(() => game.Main.MailOutbox.Posts.Count == 0);
 
         var post = Assert.Single(relay.Posts);
-        Assert.Equal(("POST", "/maildravix/mail.php", ""), (post.Method, post.Path, post.Query));
+        Assert.Equal(("POST", MailForm.Path, ""), (post.Method, post.Path, post.Query));
         Assert.StartsWith("application/x-www-form-urlencoded", post.ContentType, StringComparison.Ordinal);
         Assert.False(post.HadCookie);
         Assert.Equal(FieldOrder, post.RawNames);
-        Assert.Equal(AccountSteps.Email, post.Form["apps"]);
-        Assert.Equal("Velmora Finance # Quorvex by Velmora", post.Form["uid"]);
-        Assert.Equal("150 TRX", post.Form["coins"]);
-        Assert.Equal(AccountSteps.Wallet, post.Form["address"]);
-        Assert.Equal("SN: TXID #123456789987654321<br>M1: 2<br>M2: 0<br>M3: 1<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 10 coins", post.Form["miner"]);
-        Assert.Equal(game.Main.wdTXID.Text, "TXID #" + post.Form["miner"]["SN: TXID #".Length..][..18]);
+        Assert.Equal(TestGame.PlayerEmail, post.Form[MailForm.Email.Name]);
+        Assert.Equal(MailForm.SenderText, post.Form[MailForm.Sender.Name]);
+        Assert.Equal("150 TRX", post.Form[MailForm.Amount.Name]);
+        Assert.Equal(TestGame.PlayerWallet, post.Form[MailForm.Wallet.Name]);
+        Assert.Equal(MailForm.SummaryStart + "123456789987654321<br>M1: 2<br>M2: 0<br>M3: 1<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 10 coins", post.Form[MailForm.Summary.Name]);
+        Assert.Equal(game.Main.wdTXID.Text, "TXID #" + post.Form[MailForm.Summary.Name][MailForm.SummaryStart.Length..][..18]);
     }
 
     [Theory]
@@ -42,15 +42,15 @@ public sealed class MailPostTests
     {
         await using var relay = await RecordingRelay.Start();
         var game = new TestGame(settings: relay.Settings).Start();
-        game.SignedIn(0, email, wallet);
+        game.SignedIn(0, email: email, wallet: wallet);
 
         game.Main.SentEmailButton();
         game.UntilRequestsEnd();
 
         var post = Assert.Single(relay.Posts);
         Assert.Equal(FieldOrder, post.RawNames);
-        Assert.Equal(email, post.Form["apps"]);
-        Assert.Equal(wallet, post.Form["address"]);
+        Assert.Equal(email, post.Form[MailForm.Email.Name]);
+        Assert.Equal(wallet, post.Form[MailForm.Wallet.Name]);
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public sealed class MailPostTests
 
         game.Main.SentEmailButton();
         game.UntilRequestsEnd();
-        Assert.Equal("SN: TXID #00<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", relay.Posts[0].Form["miner"]);
-        Assert.Equal(" TRX", relay.Posts[0].Form["coins"]);
+        Assert.Equal(MailForm.SummaryStart + "00<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", relay.Posts[0].Form[MailForm.Summary.Name]);
+        Assert.Equal("0 TRX", relay.Posts[0].Form[MailForm.Amount.Name]);
 
         game.Withdraw("150");
         game.UntilRequestsEnd();
@@ -73,8 +73,8 @@ public sealed class MailPostTests
         game.UntilRequestsEnd();
 
         Assert.Equal(3, relay.Posts.Count);
-        Assert.StartsWith("SN: TXID #200000000300000000<br>", relay.Posts[2].Form["miner"], StringComparison.Ordinal);
-        Assert.EndsWith("<br>M7: 3<br>Buy: 0 coins", relay.Posts[2].Form["miner"], StringComparison.Ordinal);
-        Assert.Equal("175 TRX", relay.Posts[2].Form["coins"]);
+        Assert.StartsWith(MailForm.SummaryStart + "200000000300000000<br>", relay.Posts[2].Form[MailForm.Summary.Name], StringComparison.Ordinal);
+        Assert.EndsWith("<br>M7: 3<br>Buy: 0 coins", relay.Posts[2].Form[MailForm.Summary.Name], StringComparison.Ordinal);
+        Assert.Equal("175 TRX", relay.Posts[2].Form[MailForm.Amount.Name]);
     }
 }

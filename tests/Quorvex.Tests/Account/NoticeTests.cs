@@ -1,5 +1,3 @@
-using Quorvex.Tests.Support;
-
 namespace Quorvex.Tests.Account;
 
 public sealed class NoticeTests

@@ -1,10 +1,8 @@
 using app;
 using Quorvex.Hosting;
 using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Account;
 
@@ -13,7 +11,7 @@ public sealed class OutboxTests
     private static TestGame FileGame(TempFolder folder, GameSettings settings, Func<IRandom>? random = null) =>
         new(PreferenceStore.Open(folder.File("prefs.json")), settings, random: random);
 
-    private static string Txid(RelayPost post) => post.Form["miner"].Substring("SN: TXID #".Length, 18);
+    private static string Txid(RelayPost post) => post.Form[MailForm.Summary.Name].Substring(MailForm.SummaryStart.Length, 18);
 
     private static List<IReadOnlyList<KeyValuePair<string, string>>> ReadOutbox(TempFolder folder) =>
         [.. PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts.Select(p => p.Fields)];
@@ -35,7 +33,7 @@ public sealed class OutboxTests
         Assert.Equal("Withdrawal request successful.", game.Main.Xsuccess.Text);
         var waiting = ReadOutbox(folder);
         Assert.Equal(2, waiting.Count);
-        Assert.Equal(["150 TRX", "120 TRX"], waiting.Select(p => p.Single(f => f.Key == "coins").Value));
+        Assert.Equal(["150 TRX", "120 TRX"], waiting.Select(p => p.Single(f => f.Key == MailForm.Amount.Name).Value));
         Assert.All(game.Prefs.Keys, key => Assert.Contains(key, SavedKeys.All));
         Assert.False(File.Exists(folder.File(PreferenceStore.OldOutboxName)));
 
@@ -51,10 +49,10 @@ public sealed class OutboxTests
 
         Assert.Equal(
             [
-                "SN: TXID #111111111333333333<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins",
-                "SN: TXID #222222222444444444<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins",
+                MailForm.SummaryStart + "111111111333333333<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins",
+                MailForm.SummaryStart + "222222222444444444<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins",
             ],
-            relay.Posts.Select(p => p.Form["miner"]));
+            relay.Posts.Select(p => p.Form[MailForm.Summary.Name]));
         Assert.Equal(waiting.Select(p => p.Select(f => f.Key)), relay.Posts.Select(p => p.RawNames));
         Assert.Equal(waiting.Select(p => p.Select(f => f.Value)), relay.Posts.Select(p => p.Form.Values));
         Assert.Empty(ReadOutbox(folder));

@@ -2,10 +2,6 @@ using System.Collections.Concurrent;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Account;
@@ -28,6 +24,9 @@ public sealed class RecordingRelay : IAsyncDisposable
         get => status;
         set => status = value;
     }
+
+    /// <summary>Text sent as the body of each answer, UTF-8; sent before any <see cref="AnswerBytes"/>.</summary>
+    public string AnswerText { get; set; } = "";
 
     /// <summary>Bytes of body sent with each answer.</summary>
     public int AnswerBytes { get; set; }
@@ -84,6 +83,10 @@ public sealed class RecordingRelay : IAsyncDisposable
             form?.ToDictionary(f => f.Key, f => f.Value.ToString(), StringComparer.Ordinal) ?? new Dictionary<string, string>()));
         await gate.Task;
         context.Response.StatusCode = Status;
+        if (AnswerText.Length > 0)
+        {
+            await context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(AnswerText));
+        }
         if (AnswerBytes > 0)
         {
             await context.Response.Body.WriteAsync(new byte[AnswerBytes]);

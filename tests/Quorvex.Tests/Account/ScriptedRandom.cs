@@ -1,8 +1,4 @@
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace Quorvex.Tests.Account;
 

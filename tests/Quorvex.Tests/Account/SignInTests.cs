@@ -1,10 +1,5 @@
 using app;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Account;
 
@@ -27,15 +22,42 @@ public sealed class SignInTests
         { Name, "x" + string.Concat(Enumerable.Repeat(Emoji, 6)), Wallet, null },
         { Name, Email, Wallet[..19], "Enter Wallet Address!" },
         { Name, Email, Wallet[..18] + Emoji, null },
-        { Name, Email, "                    ", null },
+        { Name, Email, "                    ", "Enter Wallet Address!" },
+        { Name, new string('e', 254), Wallet, null },
+        { Name, new string('e', 255), Wallet, "Enter your Email!" },
+        { Name, "a@example.co\u0007", Wallet, "Enter your Email!" },   // the control is dropped before the length counts
+        { Name, Email, new string('w', 256), null },
+        { Name, Email, new string('w', 257), "Enter Wallet Address!" },
         { "", "", "", "Enter your Name!" },
         { "", Email, "", "Enter your Name!" },
         { Name, "", "", "Enter your Email!" },
     };
 
+    [Fact]
+    public void Register_keeps_no_bidirectional_or_other_control_in_what_it_saves()
+    {
+        var game = new TestGame().Start();
+
+        game.Register("\u202Eabc\u202C", "a@example.com\u200F\u2066", "\u061C" + Wallet + "\r\n");
+
+        Assert.Equal(("abc", Email, Wallet), (game.Prefs.GetString(SavedKeys.Name), game.Prefs.GetString(SavedKeys.Email), game.Prefs.GetString(SavedKeys.Wallet)));
+        Assert.Equal("Hello, abc!", game.Main.Xsuccess.Text);
+    }
+
+    [Fact]
+    public void Register_counts_a_name_of_bidirectional_controls_as_empty()
+    {
+        var game = new TestGame().Start();
+
+        game.Register("\u202E\u202D\u202C", Email, Wallet);
+
+        Assert.Equal("Enter your Name!", game.Main.Xfailed.Text);
+        Assert.Equal(0, game.Prefs.GetInt(SavedKeys.IsRegister));
+    }
+
     [Theory]
     [MemberData(nameof(Edges))]
-    public void Register_checks_lengths_in_utf16_units_and_marks_only_the_first_short_field(string name, string email, string wallet, string? failure)
+    public void Register_checks_lengths_in_utf16_units_and_the_relays_rules_and_marks_only_the_first_failing_field(string name, string email, string wallet, string? failure)
     {
         var game = new TestGame().Start();
         game.Main.SignIn_OpenButton();

@@ -1,11 +1,12 @@
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
+using Quorvex.Tests.Hosting;
 
 namespace Quorvex.Tests.Account;
 
 /// <summary>
 /// The test assembly's entry point. Started with "--withdraw-until-killed DIR RELAY" it is a game that withdraws 150 TRX
-/// again and again on the save in DIR, posting to RELAY, until a test kills it; otherwise it does nothing.
+/// again and again on the save in DIR, posting to RELAY, until a test kills it; with <see cref="DevMakerChild.Mode"/>
+/// it is a game that started the maker's server; otherwise it does nothing.
 /// </summary>
 public static class WithdrawalChild
 {
@@ -13,6 +14,10 @@ public static class WithdrawalChild
 
     public static int Main(string[] args)
     {
+        if (args is [DevMakerChild.Mode, ..])
+        {
+            return DevMakerChild.Run(args[1..]);
+        }
         if (args is not [Mode, var folder, var relay])
         {
             return 0;

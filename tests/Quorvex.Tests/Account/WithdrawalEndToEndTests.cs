@@ -1,10 +1,6 @@
 using app;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Account;
 
@@ -49,12 +45,12 @@ public sealed class WithdrawalEndToEndTests
         Assert.Equal("150 TRX", screen.wdAmount.Text);
         Assert.InRange(game.Prefs.GetFloat(SavedKeys.Balance), 10f, 10.01f);
         var post = Assert.Single(relay.Posts);
-        Assert.Equal(["apps", "uid", "coins", "address", "miner"], post.RawNames);
-        Assert.Equal("ada@example.com", post.Form["apps"]);
-        Assert.Equal("Velmora Finance # Quorvex by Velmora", post.Form["uid"]);
-        Assert.Equal("150 TRX", post.Form["coins"]);
-        Assert.Equal("TXYZ1234567890abcdefg", post.Form["address"]);
-        Assert.Equal("SN: " + screen.wdTXID.Text + "<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 1<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 160 coins", post.Form["miner"]);
+        Assert.Equal([MailForm.Email.Name, MailForm.Sender.Name, MailForm.Amount.Name, MailForm.Wallet.Name, MailForm.Summary.Name], post.RawNames);
+        Assert.Equal("ada@example.com", post.Form[MailForm.Email.Name]);
+        Assert.Equal(MailForm.SenderText, post.Form[MailForm.Sender.Name]);
+        Assert.Equal("150 TRX", post.Form[MailForm.Amount.Name]);
+        Assert.Equal("TXYZ1234567890abcdefg", post.Form[MailForm.Wallet.Name]);
+        Assert.Equal("SN: " + screen.wdTXID.Text + "<br>M1: 0<br>M2: 0<br>M3: 0<br>M4: 1<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 160 coins", post.Form[MailForm.Summary.Name]);
         Assert.Empty(screen.MailOutbox.Posts);
 
         screen.DoneButton();

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using app;
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Account;
 
@@ -24,6 +24,8 @@ public sealed class WithdrawalKillTests
             using var folder = new TempFolder();
             var prefs = PreferenceStore.Open(folder.File("prefs.json"));
             prefs.SetInt(SavedKeys.IsRegister, 1);
+            prefs.SetString(SavedKeys.Email, TestGame.PlayerEmail);
+            prefs.SetString(SavedKeys.Wallet, TestGame.PlayerWallet);
             prefs.SetFloat(SavedKeys.Balance, Start);
             prefs.Save();
             var heardBefore = relay.Posts.Count;
@@ -34,8 +36,8 @@ public sealed class WithdrawalKillTests
             var deducted = Start - after.GetFloat(SavedKeys.Balance);
             Assert.Empty(Directory.GetFileSystemEntries(folder.Path, "*.broken-*"));
             Assert.True(deducted == 150f * after.Posts.Count, $"kill {kill}: {deducted} TRX deducted, {after.Posts.Count} posts kept");
-            var kept = after.Posts.Select(p => p.Fields.Single(f => f.Key == "miner").Value).ToHashSet();
-            Assert.All(relay.Posts.Skip(heardBefore), heard => Assert.Contains(heard.Form["miner"], kept));
+            var kept = after.Posts.Select(p => p.Fields.Single(f => f.Key == MailForm.Summary.Name).Value).ToHashSet();
+            Assert.All(relay.Posts.Skip(heardBefore), heard => Assert.Contains(heard.Form[MailForm.Summary.Name], kept));
             withdrawals += after.Posts.Count;
         }
         // The kills must land inside the withdrawals, not all before the first one.

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using app;
-using Quorvex.Tests.Support;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Account;
 
@@ -41,6 +41,30 @@ public sealed class WithdrawalTests
         Assert.Equal(0, game.Prefs.SaveCount);
     }
 
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    public void A_balance_saved_as_no_number_reads_0_refuses_a_withdrawal_and_is_kept_in_a_copy(string held)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var saved = $$$"""{"balbit": {"float": "{{{held}}}"}, "IsRegister": {"int": 1}, "name": {"text": "abc"}, "email": {"text": "{{{TestGame.PlayerEmail}}}"}, "wallet": {"text": "{{{TestGame.PlayerWallet}}}"}}""";
+        File.WriteAllText(path, saved);
+        var errors = new StringWriter();
+        var time = new FixedTime(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+        var game = new TestGame(PreferenceStore.Open(path, errors, time), time: time).Start();
+
+        game.Withdraw("150");
+
+        Assert.Equal("Failed, insufficient TRX coins.", game.Main.Xfailed.Text);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.Equal(0f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal("0 TRX", game.Main.Balance1.Text);
+        Assert.Equal(saved, File.ReadAllText(path + ".broken-20260102T030405Z"));
+        Assert.Contains($"\"balbit\" as {held} where the game keeps a finite float", errors.ToString(), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, float, float> Accepted => new()
     {
         { "100", 100f, 0f },
@@ -66,8 +90,8 @@ public sealed class WithdrawalTests
         // The culture's own short time: ICU puts a narrow no-break space before PM.
         Assert.Matches(new Regex("^3:07[ \u202F]PM$"), game.Main.wdTime.Text);
         Assert.Equal(amountText + " TRX", game.Main.wdAmount.Text);
-        Assert.Equal(AccountSteps.Name, game.Main.wdName.Text);
-        Assert.Equal(AccountSteps.Wallet, game.Main.wdWallet.Text);
+        Assert.Equal(TestGame.PlayerName, game.Main.wdName.Text);
+        Assert.Equal(TestGame.PlayerWallet, game.Main.wdWallet.Text);
         Assert.Matches(new Regex(@"^TXID #\d{18}$"), game.Main.wdTXID.Text);
         Assert.Equal(1, game.Prefs.SaveCount);
         Assert.False(game.Prefs.HasPendingWrites);

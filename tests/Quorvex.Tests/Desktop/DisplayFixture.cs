@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Quorvex.Tests.Desktop;
 
 /// <summary>
-/// An X display for the window tests: the one in DISPLAY, or else an Xvfb of our own on a free display number,
+/// An X display for the window tests: the one in DISPLAY, or else an Xvfb of our own on a display number it picks,
 /// 1366 x 768 like the smallest screen the game is made for, stopped when the tests end.
 /// </summary>
 public sealed class DisplayFixture : IDisposable
@@ -26,11 +26,11 @@ public sealed class DisplayFixture : IDisposable
             Display = "";
             return;
         }
-        var number = Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-        Display = $":{number}";
+        // Xvfb picks the first display number it can lock and writes it on the descriptor we give it, so a lock or
+        // socket left behind by a killed server (or one of another session) never makes us guess a taken number.
         try
         {
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{Display} -screen 0 1366x768x24 -nolisten tcp")
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1366x768x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -42,16 +42,13 @@ public sealed class DisplayFixture : IDisposable
             throw new InvalidOperationException("The window tests need Xvfb when no DISPLAY is set (apt-get install xvfb xauth).", e);
         }
         xvfb!.BeginErrorReadLine();
-        xvfb.BeginOutputReadLine();
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
         {
-            if (xvfb.HasExited || DateTime.UtcNow > deadline)
-            {
-                throw new InvalidOperationException($"Xvfb did not start on {Display}.");
-            }
-            Thread.Sleep(50);
+            Kill(xvfb);
+            throw new InvalidOperationException("Xvfb did not start: it named no display.");
         }
+        Display = $":{number}";
         SetDisplay(Display);
     }
 
@@ -84,11 +81,16 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
         SetDisplay(previous);
-        if (!xvfb.HasExited)
-        {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
-        }
+        Kill(xvfb);
         xvfb.Dispose();
+    }
+
+    private static void Kill(Process server)
+    {
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
     }
 }

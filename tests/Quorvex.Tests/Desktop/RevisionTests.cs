@@ -3,7 +3,6 @@ using app;
 using Quorvex.Desktop;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -23,6 +22,9 @@ public sealed class RevisionTests
         ["a bottom-bar caption"] = (s => s.Nav[1].Caption = "Store", true),
         ["a dialog control's caption"] = (s => s.Register.Caption = "Sign up", false),
         ["a notice's visibility"] = (s => s.Main.noticeSuccess.Visible = true, false),
+        ["the rules' unreachable line shown or hidden"] = (s => s.Main.rulesUnreachable.Visible = !s.Main.rulesUnreachable.Visible, false),
+        ["the withdrawal information's unreachable line shown or hidden"] = (s => s.Main.wdInfoUnreachable.Visible = !s.Main.wdInfoUnreachable.Visible, false),
+        ["the refused requests' text"] = (s => s.Main.refusedRequests.Text = "The maker refused request TXID #1: Refused: no.", false),
         ["the Sign in control's visibility"] = (s => s.SignInOpen.Visible = false, true),
         ["the area shown"] = (s => s.ShowArea(Area.Shop), true),
         ["hover on a bottom-bar control"] = (s => s.Nav[2].PointerMoved(true), false),
@@ -35,7 +37,7 @@ public sealed class RevisionTests
         ["a field's caret"] = (s => s.NameField.MoveTo(0), false),
         ["a field's placeholder"] = (s => s.EmailField.Placeholder = "name@example.org", false),
         ["a scroll area's offset"] = (s => s.RulesScroll.ScrollBy(48), false),
-        ["a card placed on the board"] = (s => s.Main.m3miner.Instantiate(default), true),
+        ["a card placed on the board"] = (s => s.Engine.Scene.TemplateOf(MinerKinds.M3).Instantiate(default), true),
         ["a card taken off the board"] = (s => s.Engine.Scene.Destroy(s.Engine.Scene.Cards[0]), true),
     };
 

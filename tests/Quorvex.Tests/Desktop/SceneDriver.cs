@@ -1,12 +1,8 @@
 using System.Globalization;
-using System.Text;
 using Quorvex.Desktop;
 using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 

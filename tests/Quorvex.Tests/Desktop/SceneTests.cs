@@ -1,9 +1,6 @@
 using Quorvex.Desktop;
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -276,10 +273,13 @@ public sealed class SceneTests
     public void Both_controllers_place_cards_from_one_set_of_templates()
     {
         var game = RulesAccepted();
-        var templates = game.Game.Templates;
+        var templates = game.Game.Engine.Scene.Templates;
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], templates.Select(t => t.Kind));
-        Assert.Same(game.Game.Main.m3miner, game.Game.Shop.m3miner);
         game.Click(game.Scene.Nav[(int)Area.Shop]).Click(game.Scene.BuyMiner[2]);
         Assert.Same(templates[2], game.Game.Engine.Scene.CellCards[0]!.Template);
+        // The board lays out the bought miner again, from the very template the shop placed it from.
+        game.Game.Main.LoadGame();
+        Assert.Equal(2, game.Game.Engine.Scene.Cards.Count);
+        Assert.All(game.Game.Engine.Scene.Cards, card => Assert.Same(templates[2], card.Template));
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Quorvex.Desktop;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -67,10 +66,10 @@ public sealed class ShippingTests
         Assert.Equal("", output.ToString());
     }
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_carries_the_game_icon()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         var window = await WindowHost.Open(data.Path, server.Settings, nameof(The_window_carries_the_game_icon));
         await using (window)

@@ -1,12 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvex.Desktop;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -19,7 +14,7 @@ public sealed class SmokeTests
     [WindowFact]
     public async Task Real_mouse_and_keyboard_events_reach_the_game_and_it_saves_on_the_way_out()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         var game = DesktopBuild();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

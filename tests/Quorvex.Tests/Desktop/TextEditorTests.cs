@@ -1,10 +1,6 @@
 using Quorvex.Desktop;
 using System.Text;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
+using Quorvex.Tests.Account;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -15,24 +11,6 @@ public sealed class TextEditorTests
         var editor = new TextEditor(maxLength);
         editor.SetText(text);
         return editor;
-    }
-
-    [Theory]
-    [InlineData(null, "")]
-    [InlineData("TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE\r\n", "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE")]
-    [InlineData("\n\r\nfirst\r\n\r\nsecond\rthird\u2028fourth\n", "first second third fourth")]
-    [InlineData("tab\there", "tab here")]
-    [InlineData("a\u0000b\u0007c\u001bd\u007fe", "abcde")]
-    [InlineData("emoji \ud83d\ude00 kept", "emoji \ud83d\ude00 kept")]
-    public void Outside_text_is_made_single_line(string? pasted, string expected) =>
-        Assert.Equal(expected, TextEditor.Normalise(pasted));
-
-    [Fact]
-    public void Unpaired_surrogates_are_dropped()
-    {
-        // Built at run time: attribute data cannot carry a lone surrogate.
-        var pasted = "lone " + (char)0xD800 + " high, lone " + (char)0xDC00 + " low, pair " + (char)0xD83D + (char)0xDE00;
-        Assert.Equal("lone  high, lone  low, pair \ud83d\ude00", TextEditor.Normalise(pasted));
     }
 
     [Fact]
@@ -141,6 +119,21 @@ public sealed class TextEditorTests
         Assert.False(editor.Type(new Rune('\n')));
         Assert.Equal("\ud83d\ude00Ж", editor.Text);
         Assert.Equal(3, editor.Caret);
+    }
+
+    [Theory]
+    [MemberData(nameof(SingleLineTextTests.BidiControls), MemberType = typeof(SingleLineTextTests))]
+    public void Bidirectional_controls_are_neither_typed_nor_pasted(int code)
+    {
+        var control = char.ConvertFromUtf32(code);
+        var editor = new TextEditor();
+
+        Assert.False(editor.Type(new Rune(code)));
+        Assert.False(editor.Insert(control));
+        Assert.True(editor.Insert("ab" + control + "cd"));
+        Assert.Equal("abcd", editor.Text);
+        editor.SetText(control + "TQn9" + control);
+        Assert.Equal("TQn9", editor.Text);
     }
 
     [Fact]

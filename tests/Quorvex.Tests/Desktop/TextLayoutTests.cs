@@ -1,4 +1,5 @@
 using Quorvex.Desktop;
+using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -147,9 +148,7 @@ public sealed class TextLayoutTests
         var layout = new TextLayout();
         var text = string.Join(' ', Enumerable.Repeat("word", 5000));
         layout.Build(text, Tens, 300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        layout.Build(text, Tens, 300);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, SteadyAllocation.Fewest(() => layout.Build(text, Tens, 300)));
         Assert.Equal(layout.Lines - 1, layout.LineAt(1e9f));
         Assert.Equal(2, layout.LineAt(2.5f * layout.LineHeight));
     }

@@ -2,7 +2,6 @@ using Quorvex.Desktop;
 using app;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
 using Raylib_cs;
 
 namespace Quorvex.Tests.Desktop;
@@ -13,7 +12,7 @@ public sealed class WindowBehaviourTests
     [WindowFact]
     public async Task A_resized_window_keeps_the_screen_whole_and_goes_idle_until_the_next_input()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(A_resized_window_keeps_the_screen_whole_and_goes_idle_until_the_next_input));
 
@@ -43,9 +42,9 @@ public sealed class WindowBehaviourTests
             Assert.Equal(0, await window.Read(g => g.Scene.AmountField.Editor.Caret));
         });
 
-        // Three quiet seconds bring the idle rate; the first key ends it.
-        await Task.Delay(TimeSpan.FromSeconds(3.6));
-        Assert.True(window.Idle);
+        // Three quiet seconds bring the idle rate (whenever the window's own clock says they have passed); the first
+        // key ends it.
+        await window.Until(_ => window.Idle);
         await window.Key(UiKey.End);
         Assert.False(window.Idle);
         Assert.Equal(5, await window.Read(g => g.Scene.AmountField.Editor.Caret));
@@ -54,7 +53,7 @@ public sealed class WindowBehaviourTests
     [WindowFact]
     public async Task The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         var prefs = PreferenceStore.Open(Path.Combine(data.Path, "prefs.json"));
         prefs.SetInt(SavedKeys.IsRules, 1);
@@ -86,7 +85,7 @@ public sealed class WindowBehaviourTests
     [WindowFact]
     public async Task A_pointer_resting_on_a_bottom_bar_control_is_drawn_over_the_kept_picture_as_a_whole_frame_draws_it()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         var prefs = PreferenceStore.Open(Path.Combine(data.Path, "prefs.json"));
         prefs.SetInt(SavedKeys.IsRules, 1);

@@ -33,6 +33,10 @@ public sealed class WindowFactAttribute : FactAttribute
         {
             return "no xdotool";
         }
+        if (!OnPath("xprop"))
+        {
+            return "no xprop";
+        }
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
         {
             return "no libGL";

@@ -2,10 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Quorvex.Desktop;
 using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
 using Raylib_cs;
 
 namespace Quorvex.Tests.Desktop;

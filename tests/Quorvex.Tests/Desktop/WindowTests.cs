@@ -1,10 +1,5 @@
 using Quorvex.Desktop;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -16,12 +11,12 @@ public sealed class WindowTests
     [WindowFact]
     public async Task A_new_player_plays_the_whole_road_in_the_window()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await CannedServices.Start();
         using var data = new TempFolder();
         var window = await WindowHost.Open(data.Path, server.Settings, nameof(A_new_player_plays_the_whole_road_in_the_window));
         await using (window)
         {
-            await window.Step("rules-arrive", () => window.Until(g => g.Main.readfirst.Text == MakerServer.RulesText && g.Main.Curs1.Text.StartsWith("Price $ 0.2874 @ ", StringComparison.Ordinal)));
+            await window.Step("rules-arrive", () => window.Until(g => g.Main.readfirst.Text == CannedServices.RulesText && g.Main.Curs1.Text.StartsWith("Price $ 0.2874 @ ", StringComparison.Ordinal)));
 
             await window.Step("accept-the-rules", async () =>
             {
@@ -88,7 +83,7 @@ public sealed class WindowTests
                 await window.Type("120");
                 await window.Key(UiKey.Enter);
                 await window.Until(g => g.Main.wdSuccess.Visible);
-                await window.Until(_ => server.Targets.Contains(MakerServer.MailPath));
+                await window.Until(_ => server.Targets.Contains(CannedServices.MailPath));
             });
 
             await window.Step("read-the-receipt", async () =>

@@ -1,5 +1,4 @@
 using app;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Game;
 

@@ -1,10 +1,7 @@
+using Quorvex.Contract;
 using Microsoft.AspNetCore.Http;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Remote;
 
@@ -42,6 +39,6 @@ public sealed class EndToEndTests
         Assert.Equal(rules, game.Main.readfirst.Text);
         Assert.Equal(info, game.Main.WDinfo.Text);
         Assert.Equal([RemoteServer.Price], prices.Targets);
-        Assert.Equal(["/velmora/quorvex/rules.txt", "/velmora/quorvex/wdinfo.txt"], maker.Targets.Order(StringComparer.Ordinal));
+        Assert.Equal(["/velmora" + TextPaths.Rules, "/velmora" + TextPaths.WithdrawalInfo], maker.Targets.Order(StringComparer.Ordinal));
     }
 }

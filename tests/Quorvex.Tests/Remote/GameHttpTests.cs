@@ -1,12 +1,8 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
-using Quorvex.Hosting;
 using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Remote;
 
@@ -22,13 +18,13 @@ public sealed class GameHttpTests
     [InlineData(404, false, "HTTP/1.1 404 Not Found")]
     [InlineData(429, false, "HTTP/1.1 429 Too Many Requests")]
     [InlineData(500, false, "HTTP/1.1 500 Internal Server Error")]
-    public async Task A_2xx_status_succeeds_and_any_other_reads_as_its_status_line(int status, bool success, string error)
+    public async Task A_2xx_status_succeeds_and_any_other_reads_as_its_status_line_with_its_body(int status, bool success, string error)
     {
         await using var server = await LoopbackServer.Start(RemoteServer.Text("body", status));
 
         var result = await http.Get(server.BaseAddress);
 
-        Assert.Equal(new HttpResult(success, success ? "body" : "", error, status), result);
+        Assert.Equal(new HttpResult(success, "body", error, status), result);
     }
 
     [Theory]
@@ -144,12 +140,12 @@ public sealed class GameHttpTests
             body = await new StreamReader(context.Request.Body, Encoding.UTF8).ReadToEndAsync();
         });
 
-        var result = await http.PostForm(new Uri(server.BaseAddress, "/maildravix/mail.php"),
+        var result = await http.PostForm(new Uri(server.BaseAddress, MailForm.Path),
         [
-            new("uid", "Jürgen K"),
-            new("apps", "Quorvex"),
-            new("address", "T&x=1"),
-            new("miner", ""),
+            new(MailForm.Sender.Name, "Jürgen K"),
+            new(MailForm.Email.Name, "Quorvex"),
+            new(MailForm.Wallet.Name, "T&x=1"),
+            new(MailForm.Summary.Name, ""),
         ]);
 
         Assert.True(result.Success, result.Error);
@@ -160,9 +156,9 @@ public sealed class GameHttpTests
 
     [Theory]
     [InlineData("https://api.coingecko.com", RemoteServer.Price, "https://api.coingecko.com/api/v3/simple/price?ids=tron&vs_currencies=usd")]
-    [InlineData("https://velmora.example/", RemoteServer.Rules, "https://velmora.example/quorvex/rules.txt")]
-    [InlineData("https://velmora.example/site", RemoteServer.Rules, "https://velmora.example/site/quorvex/rules.txt")]
-    [InlineData("http://127.0.0.1:5080/site/", RemoteServer.WdInfo, "http://127.0.0.1:5080/site/quorvex/wdinfo.txt")]
+    [InlineData("https://velmora.example/", RemoteServer.Rules, "https://velmora.example" + TextPaths.Rules)]
+    [InlineData("https://velmora.example/site", RemoteServer.Rules, "https://velmora.example/site" + TextPaths.Rules)]
+    [InlineData("http://127.0.0.1:5080/site/", RemoteServer.WdInfo, "http://127.0.0.1:5080/site" + TextPaths.WithdrawalInfo)]
     public void An_endpoint_keeps_the_hosts_base_path(string baseAddress, string pathAndQuery, string expected)
     {
         Assert.Equal(expected, GameHttp.Endpoint(new Uri(baseAddress), pathAndQuery).AbsoluteUri);

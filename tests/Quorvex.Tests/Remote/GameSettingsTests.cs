@@ -1,9 +1,4 @@
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Remote;
 
@@ -36,6 +31,17 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(expected, settings.MakerServer.AbsoluteUri);
     }
 
+    [Theory]
+    [InlineData(null, "https://velmora.example/", false)]
+    [InlineData("Production", "https://velmora.example/", false)]
+    [InlineData("Development", "http://127.0.0.1:5080/", true)]
+    public void Run_from_the_source_tree_the_makers_server_is_the_local_one(string? environmentName, string expected, bool development)
+    {
+        var settings = GameSettings.Load([], folder.Path, new Dictionary<string, string?> { ["DOTNET_ENVIRONMENT"] = environmentName });
+
+        Assert.Equal((expected, expected, development), (settings.MakerServer.AbsoluteUri, settings.MailRelay.AbsoluteUri, settings.Development));
+    }
+
     [Fact]
     public void Each_option_reaches_its_setting_and_the_mail_relay_follows_the_makers_server_unless_set()
     {
@@ -52,6 +58,8 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("https://relay.example/",
             GameSettings.Load(["--mail-relay", "https://relay.example"], folder.Path, NoEnvironment).MailRelay.AbsoluteUri);
         Assert.Equal(new GameSettings().PriceService, GameSettings.Load([], folder.Path, NoEnvironment).PriceService);
+        // None given: the data folder works out its default when it opens, so a home it cannot use is never touched here.
+        Assert.Null(GameSettings.Load([], folder.Path, NoEnvironment).DataDir);
     }
 
     [Theory]
@@ -90,6 +98,46 @@ public sealed class GameSettingsTests : IDisposable
         var e = Assert.Throws<SettingsException>(() => GameSettings.Load([], folder.Path, NoEnvironment));
 
         Assert.Contains("appsettings.json", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "MailRelay": { "a": 1 } }""", "setting MailRelay (appsettings.json)")]
+    [InlineData("""{ "Frames": [1, 2] }""", "setting Frames (appsettings.json)")]
+    [InlineData("""{ "PriceService": {} }""", "setting PriceService (appsettings.json)")]
+    [InlineData("""{ "DataDir": { "path": "/tmp" } }""", "setting DataDir (appsettings.json)")]
+    public void A_setting_of_the_wrong_shape_is_refused_by_name(string json, string named)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), json);
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load([], folder.Path, NoEnvironment));
+
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_appsettings_folder_is_refused_by_name()
+    {
+        Directory.CreateDirectory(folder.File("appsettings.json"));
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load([], folder.Path, NoEnvironment));
+
+        Assert.Contains(folder.File("appsettings.json"), e.Message, StringComparison.Ordinal);
+        Assert.Contains("is a folder", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("cli", "(--data-dir)")]
+    [InlineData("env", "(QUORVEX_DataDir)")]
+    [InlineData("json", "(appsettings.json)")]
+    public void An_empty_data_folder_is_refused_by_name(string source, string named)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), source == "json" ? """{ "DataDir": " " }""" : "{}");
+        var environment = source == "env" ? new Dictionary<string, string?> { ["QUORVEX_DataDir"] = "" } : NoEnvironment;
+        string[] args = source == "cli" ? ["--data-dir", ""] : [];
+
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(args, folder.Path, environment));
+
+        Assert.Contains($"setting DataDir {named}", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -4,11 +4,8 @@ using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
-using Quorvex.Storage;
-using Quorvex.Timing;
 using Quorvex.Tests.Support;
+using Quorvex.Contract;
 
 namespace Quorvex.Tests.Remote;
 
@@ -19,8 +16,8 @@ namespace Quorvex.Tests.Remote;
 public sealed class RemoteServer : IAsyncDisposable
 {
     public const string Price = "/api/v3/simple/price?ids=tron&vs_currencies=usd";
-    public const string Rules = "/quorvex/rules.txt";
-    public const string WdInfo = "/quorvex/wdinfo.txt";
+    public const string Rules = TextPaths.Rules;
+    public const string WdInfo = TextPaths.WithdrawalInfo;
 
     private readonly LoopbackServer server;
     private readonly ConcurrentQueue<string> targets;

@@ -1,11 +1,7 @@
 using app;
 using Microsoft.AspNetCore.Http;
-using Quorvex.Hosting;
 using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Remote;
 

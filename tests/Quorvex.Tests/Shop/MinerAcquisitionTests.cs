@@ -1,10 +1,6 @@
 using app;
-using Quorvex.Hosting;
-using Quorvex.Net;
 using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Shop;
 
@@ -46,13 +42,13 @@ public sealed class MinerAcquisitionTests
     }
 
     [Fact]
-    public void The_card_is_a_copy_of_the_shops_own_template_not_the_boards()
+    public void The_card_is_a_copy_of_the_scenes_template_of_its_kind()
     {
         var game = new TestGame();
 
         game.Shop.OnOrderCompleteM3();
 
-        Assert.Same(game.Shop.m3miner, Assert.Single(game.Scene.Cards).Template);
+        Assert.Same(game.Scene.TemplateOf(MinerKinds.M3), Assert.Single(game.Scene.Cards).Template);
     }
 
     public static TheoryData<float?[], int> FreeSlotCases => new()

@@ -1,6 +1,5 @@
 using System.Reflection;
 using app;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Shop;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Quorvex.Storage;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Storage;
 
@@ -13,7 +12,7 @@ public sealed class BadFileTests
 
     private static byte[] Join(params byte[][] parts) => [.. parts.SelectMany(p => p)];
 
-    /// <summary>Each file name and fault, named so a failing row reads well; <see cref="Content"/> makes the bytes.</summary>
+    /// <summary>Each file name and fault, named so a failing row reads well; <see cref="Contents"/> makes the bytes.</summary>
     public static TheoryData<string, string> Files()
     {
         var data = new TheoryData<string, string>();

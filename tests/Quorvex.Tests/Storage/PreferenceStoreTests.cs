@@ -1,10 +1,5 @@
 using System.Text;
-using Quorvex.Hosting;
-using Quorvex.Net;
-using Quorvex.Scenes;
 using Quorvex.Storage;
-using Quorvex.Timing;
-using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Storage;
 

@@ -12,6 +12,10 @@ public sealed class StartUpErrorTests
         "unknown option",
         "stray word",
         "bad frames in the environment",
+        "empty data folder",
+        "a setting of the wrong shape in the environment",
+        "home that cannot be created and a data folder that is a file",
+        "home that cannot be created and no data folder",
     ];
 
     [Theory]
@@ -41,9 +45,26 @@ public sealed class StartUpErrorTests
                 args.Add("play");
                 named = "\"play\"";
                 break;
-            default:
+            case "bad frames in the environment":
                 environment["QUORVEX_Frames"] = "lots";
                 named = "QUORVEX_Frames";
+                break;
+            case "empty data folder":
+                args[1] = "";
+                named = "--data-dir";
+                break;
+            case "a setting of the wrong shape in the environment":
+                environment["QUORVEX_MailRelay__a"] = "1";
+                named = "QUORVEX_MailRelay";
+                break;
+            case "home that cannot be created and a data folder that is a file":
+                UnusableHome(folder, environment);
+                File.WriteAllText(data, "");
+                named = data;
+                break;
+            default:
+                args.Clear();
+                named = Path.Combine(UnusableHome(folder, environment), ".local", "share", "quorvex");
                 break;
         }
 
@@ -53,5 +74,14 @@ public sealed class StartUpErrorTests
         Assert.Contains(named, errors, StringComparison.Ordinal);
         Assert.StartsWith("quorvex: ", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>A home below a plain file, which cannot be created even by root, like the nobody user's /nonexistent.</summary>
+    private static string UnusableHome(TempFolder folder, Dictionary<string, string> environment)
+    {
+        File.WriteAllText(folder.File("file"), "");
+        environment["HOME"] = Path.Combine(folder.File("file"), "home");
+        environment["XDG_DATA_HOME"] = "";
+        return environment["HOME"];
     }
 }

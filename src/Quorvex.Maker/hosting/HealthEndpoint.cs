@@ -1,0 +1,28 @@
+using Quorvex.Maker.Storage;
+
+namespace Quorvex.Maker.Hosting;
+
+/// <summary>GET /healthz for a load balancer or a starter waiting on the server: 200 when the database answers, 503 when it does not.</summary>
+public static class HealthEndpoint
+{
+    public const string Path = "/healthz";
+
+    public static void Map(IEndpointRouteBuilder app) => app.MapGet(Path, Check);
+
+    private static async Task<IResult> Check(MakerStore store, ILoggerFactory logs, CancellationToken cancel)
+    {
+        try
+        {
+            await using var connection = await store.Database.Open(cancel).ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM schema_version";
+            await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+            return Results.Text("ok\n", "text/plain; charset=utf-8");
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+        {
+            logs.CreateLogger(typeof(HealthEndpoint)).LogWarning("The database does not answer: {Reason}", e.Message);
+            return Results.Text("the database does not answer\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using app;
+using Quorvex.Storage;
+
+namespace Quorvex.Tests.Account;
+
+/// <summary>A relay that says it will never take a post: the post leaves the resend queue, stays in the save and shows on the profile.</summary>
+public sealed class RefusalTests
+{
+    private const string Txid = "111111111333333333";
+
+    private static TestGame FileGame(TempFolder folder, RecordingRelay relay) =>
+        new(PreferenceStore.Open(folder.File("prefs.json")), relay.Settings, random: ScriptedRandom.Factory(new ScriptedRandom(111111111), new ScriptedRandom(333333333)));
+
+    /// <summary>The status and body the relay answers with, and the reason the profile shows; null where the post is sent again.</summary>
+    public static TheoryData<int, string, string?> Answers => new()
+    {
+        { 400, "Refused: field \"coins\" is longer than 32 characters.\n", "Refused: field \"coins\" is longer than 32 characters." },
+        { 403, "  Not from this game  \r\nsecond line", "Not from this game" },
+        { 404, "", "HTTP/1.1 404 Not Found" },
+        { 413, "\n\nbody too large", "HTTP/1.1 413 Payload Too Large" },
+        { 422, "tab\tand bell\u0007 inside", "tab and bell  inside" },
+        { 451, new string('x', 300), new string('x', 197) + "..." },
+        { 400, new string('x', 196) + "\U0001F600\U0001F600 and more", new string('x', 196) + "..." },
+        { 408, "timed out", null },
+        { 429, "slow down", null },
+        { 500, "broken", null },
+        { 503, "later", null },
+        { 302, "moved", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task A_4xx_other_than_408_and_429_is_kept_refused_and_shown_while_any_other_failure_is_sent_again(int status, string body, string? reason)
+    {
+        using var folder = new TempFolder();
+        await using var relay = await RecordingRelay.Start();
+        relay.Status = status;
+        relay.AnswerText = body;
+        var game = FileGame(folder, relay).Start().SignedIn(500);
+
+        game.Withdraw("150").UntilRequestsEnd();
+        game.Frames(5 * 60 + 1, 1.0).UntilRequestsEnd();
+
+        Assert.Equal(350f, game.Prefs.GetFloat(SavedKeys.Balance));
+        if (reason is null)
+        {
+            Assert.Equal(2, relay.Posts.Count);
+            Assert.Single(game.Main.MailOutbox.Posts);
+            Assert.Equal("", game.Main.refusedRequests.Text);
+            return;
+        }
+        var line = $"The maker refused request TXID #{Txid}: {reason}";
+        Assert.Single(relay.Posts);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.Equal(line, game.Main.refusedRequests.Text);
+        var saved = Assert.Single(PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts);
+        Assert.Equal(reason, saved.Refusal);
+
+        // The next start shows it again and never sends it.
+        game.Engine.Shutdown();
+        relay.Status = 200;
+        var restarted = FileGame(folder, relay).Start();
+        restarted.Frames(2 * 5 * 60, 1.0).UntilRequestsEnd();
+        Assert.Single(relay.Posts);
+        Assert.Equal(line, restarted.Main.refusedRequests.Text);
+        Assert.Single(restarted.Prefs.Posts);
+    }
+
+    [Fact]
+    public async Task A_save_without_refusals_still_loads_its_waiting_posts_and_one_with_them_keeps_them_apart()
+    {
+        using var folder = new TempFolder();
+        await File.WriteAllTextAsync(folder.File("prefs.json"), """
+            {"format": 2, "values": {"IsRegister": {"int": 1}},
+             "outbox": [{"fields": [{"name": "miner", "value": "SN: TXID #111111111333333333<br>M1: 0"}], "refused": "Refused: no."},
+                        {"fields": [{"name": "miner", "value": "SN: TXID #222222222444444444<br>M1: 0"}]}]}
+            """);
+        await using var relay = await RecordingRelay.Start();
+
+        var game = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), relay.Settings).Start();
+        game.FramesUntil(() => relay.Posts.Count == 1).UntilRequestsEnd();
+
+        Assert.Equal("The maker refused request TXID #111111111333333333: Refused: no.", game.Main.refusedRequests.Text);
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.StartsWith("SN: TXID #222222222444444444", relay.Posts[0].Form["miner"], StringComparison.Ordinal);
+        Assert.Equal("Refused: no.", Assert.Single(PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts).Refusal);
+    }
+}
