@@ -23,15 +23,19 @@ public static class FirstProtectionKey
         // The data-protection system keeps its keys' times on the system clock, whichever clock the server runs on.
         var now = DateTimeOffset.UtcNow;
         var (element, name) = Make(now);
-        return await store.AddFirstProtectionKey(name, element.ToString(SaveOptions.DisableFormatting), xml => InForce(XElement.Parse(xml), now), cancel)
+        // Checked under the lock, at that moment: another instance's key may have been made after this one's.
+        return await store.AddFirstProtectionKey(name, element.ToString(SaveOptions.DisableFormatting), xml => InForce(XElement.Parse(xml), DateTimeOffset.UtcNow), cancel)
             .ConfigureAwait(false);
     }
 
-    /// <summary>A stored key (not a revocation) that is active at <paramref name="now"/>.</summary>
+    /// <summary>How far apart two machines' clocks may be: the data-protection system's own allowance.</summary>
+    public static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
+
+    /// <summary>A stored key (not a revocation) that is active at <paramref name="now"/>, give or take <see cref="ClockSkew"/>.</summary>
     public static bool InForce(XElement element, DateTimeOffset now) =>
         element.Name.LocalName == "key"
-        && (DateTimeOffset?)element.Element("activationDate") <= now
-        && (DateTimeOffset?)element.Element("expirationDate") > now;
+        && (DateTimeOffset?)element.Element("activationDate") <= now + ClockSkew
+        && (DateTimeOffset?)element.Element("expirationDate") > now + ClockSkew;
 
     /// <summary>A new key made by the framework's own key manager, the same kind it would make, written to memory only.</summary>
     private static (XElement Element, string Name) Make(DateTimeOffset now)
