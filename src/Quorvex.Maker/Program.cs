@@ -4,6 +4,7 @@ using Quorvex.Maker.Hosting;
 try
 {
     var app = MakerApp.Build(args);
+    await app.PrepareAsync();
     await app.RunAsync();
     return 0;
 }

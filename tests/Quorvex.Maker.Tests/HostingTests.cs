@@ -94,6 +94,16 @@ public sealed partial class HostingTests
     }
 
     [Fact]
+    public async Task A_server_started_before_its_storage_is_prepared_stops_before_it_listens()
+    {
+        using var data = new TempFolder();
+        await using var app = MakerApp.Build([], new Dictionary<string, string?> { ["Port"] = "0", ["DataDir"] = data.Path });
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => app.StartAsync());
+        Assert.Contains("PrepareAsync", e.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data.Path, SqliteDatabase.FileName)));
+    }
+
+    [Fact]
     public async Task Healthz_answers_200_while_the_database_answers_and_503_when_it_does_not()
     {
         await using var server = await MakerServer.Start();

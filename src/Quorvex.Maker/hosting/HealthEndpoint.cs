@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Quorvex.Maker.Answers;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Hosting;
@@ -9,7 +11,7 @@ public static class HealthEndpoint
 
     public static void Map(IEndpointRouteBuilder app) => app.MapGet(Path, Check);
 
-    private static async Task<IResult> Check(MakerStore store, ILoggerFactory logs, CancellationToken cancel)
+    private static async Task<Results<TextOk, TextUnavailable>> Check(MakerStore store, ILoggerFactory logs, CancellationToken cancel)
     {
         try
         {
@@ -17,12 +19,12 @@ public static class HealthEndpoint
             await using var command = connection.CreateCommand();
             command.CommandText = "SELECT COUNT(*) FROM schema_version";
             await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
-            return Results.Text("ok\n", "text/plain; charset=utf-8");
+            return new TextOk("ok\n");
         }
         catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
         {
             logs.CreateLogger(typeof(HealthEndpoint)).LogWarning("The database does not answer: {Reason}", e.Message);
-            return Results.Text("the database does not answer\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status503ServiceUnavailable);
+            return new TextUnavailable("the database does not answer\n");
         }
     }
 }

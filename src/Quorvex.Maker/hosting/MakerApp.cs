@@ -1,28 +1,22 @@
-using Microsoft.AspNetCore.Authentication.Cookies;
-using Microsoft.AspNetCore.DataProtection;
-using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.Options;
 using Quorvex.Maker.Account;
 using Quorvex.Maker.Forwarding;
-using Quorvex.Maker.Inbox;
 using Quorvex.Maker.Storage;
-using Quorvex.Maker.Texts;
 using Quorvex.Maker.Web;
 
 namespace Quorvex.Maker.Hosting;
 
 /// <summary>
 /// The maker's server: the two texts and the mail post for the game, which sends no credentials, and the
-/// signed-in pages for the maker. Storage is prepared (migrated, default texts, password) before Kestrel listens.
+/// signed-in pages for the maker. <see cref="Build"/> sets it up; <see cref="PrepareAsync"/> readies storage before it listens.
 /// </summary>
 public static class MakerApp
 {
     /// <summary>Builds the server from the command line, QUORVEX_MAKER_* variables and appsettings.json; <paramref name="overrides"/> (for tests) win over all three.</summary>
-    /// <param name="console">Where a generated password is shown (the process's standard output unless a test gives another).</param>
+    /// <remarks>Await <see cref="PrepareAsync"/> on the result before starting it.</remarks>
     /// <exception cref="MakerSettingsException">A setting holds a value the server refuses.</exception>
-    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null, TextWriter? console = null)
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         // The server's settings come from these layers only, not from every variable in the environment.
@@ -52,12 +46,11 @@ public static class MakerApp
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
         Listening.Configure(builder, config, settings, args);
         var services = builder.Services;
-        services.AddSingleton(settings);
-        services.AddSingleton(time ?? TimeProvider.System);
-        services.AddSingleton(_ => Database.For(settings));
-        services.AddSingleton<OutageLog>();
-        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>(), s.GetRequiredService<OutageLog>()));
-        services.AddSingleton<MakerAccount>();
+        // First of the hosted services, so nothing starts on storage that was not prepared.
+        services.AddSingleton<Preparation>();
+        services.AddHostedService(s => s.GetRequiredService<Preparation>());
+        services.AddMakerStorage(settings, time);
+        services.AddMakerAuth();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
         if (settings.StopWithInput)
@@ -79,32 +72,7 @@ public static class MakerApp
             });
         }
 
-        services.AddDataProtection().SetApplicationName("quorvex-maker");
-        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(s =>
-            new ConfigureOptions<KeyManagementOptions>(o => o.XmlRepository = new StoredKeys(s.GetRequiredService<MakerStore>())));
-        services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(o =>
-        {
-            o.Cookie.Name = "quorvex_maker";
-            o.Cookie.HttpOnly = true;
-            o.Cookie.SameSite = SameSiteMode.Strict;
-            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
-            o.LoginPath = SignInPages.Path;
-            o.ExpireTimeSpan = ServerSessions.Length;
-            o.SlidingExpiration = true;
-        });
-        services.AddServerSessions();
-        services.AddAuthorization();
-        services.AddAntiforgery(o =>
-        {
-            o.Cookie.Name = "quorvex_maker_form";
-            o.Cookie.SameSite = SameSiteMode.Strict;
-            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
-        });
-        services.AddSingleton<SignInThrottle>();
-
         var app = builder.Build();
-        Prepare(app, settings, console ?? Console.Out);
-
         if (settings.KnownProxies.Count > 0)
         {
             app.UseForwardedHeaders();
@@ -113,37 +81,38 @@ public static class MakerApp
         app.Use(DatabaseOutage.Answer);
         app.UseAuthentication();
         app.UseAuthorization();
-
-        HealthEndpoint.Map(app);
-        TextEndpoints.Map(app);
-        MailPostEndpoint.Map(app);
-        app.MapGet(Page.StylesPath, () => Results.Text(Styles.Css, "text/css; charset=utf-8"));
-        SignInPages.Map(app);
-        var pages = app.MapGroup("").RequireAuthorization();
-        RequestPages.Map(pages);
-        TextPages.Map(pages);
+        app.MapGameEndpoints();
+        app.MapMakerPages();
         return app;
     }
 
-    /// <summary>Migrates, puts in the default texts and takes the password before the first request can arrive.</summary>
-    private static void Prepare(WebApplication app, MakerSettings settings, TextWriter console)
+    /// <summary>
+    /// Migrates, puts in the default texts, makes the first cookie key and takes the password; awaited before the
+    /// server starts, so the schema is there before the first request can arrive.
+    /// </summary>
+    /// <param name="console">Where a generated password is shown (the process's standard output unless a test gives another).</param>
+    public static async Task PrepareAsync(this WebApplication app, TextWriter? console = null, CancellationToken cancel = default)
     {
+        var settings = app.Services.GetRequiredService<MakerSettings>();
         var store = app.Services.GetRequiredService<MakerStore>();
-        store.Prepare().GetAwaiter().GetResult();
+        await store.Prepare(cancel).ConfigureAwait(false);
+        await FirstProtectionKey.Ensure(store, cancel).ConfigureAwait(false);
         var maker = app.Services.GetRequiredService<MakerAccount>();
-        if (settings.GeneratePassword && settings.Password.Length == 0 && !maker.IsSet().GetAwaiter().GetResult())
+        if (settings.GeneratePassword && settings.Password.Length == 0 && !await maker.IsSet(cancel).ConfigureAwait(false))
         {
             var password = GeneratedPassword.Make();
             settings = settings with { Password = password };
+            var shown = console ?? Console.Out;
             // Written once to the console, never to the log; the database keeps only its hash.
             app.Lifetime.ApplicationStarted.Register(() =>
-                console.WriteLine($"The maker's page is {PageAddress(app)}; sign in with the password {password} (shown only this once)."));
+                shown.WriteLine($"The maker's page is {PageAddress(app)}; sign in with the password {password} (shown only this once)."));
         }
-        var account = maker.Setup(settings).GetAwaiter().GetResult();
+        var account = await maker.Setup(settings, cancel).ConfigureAwait(false);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(MakerApp));
         log.LogInformation("Storage: {Engine}{Where}", store.Database.Name, store.Database is SqliteDatabase sqlite ? $" at {sqlite.FilePath}" : "");
         log.LogInformation("{Account}", account);
         log.LogInformation("Forwarding by e-mail: {Forwarding}", settings.Smtp.Enabled ? $"to {settings.Smtp.To} via {settings.Smtp.Host}:{settings.Smtp.Port}" : "off");
+        app.Services.GetRequiredService<Preparation>().Done = true;
     }
 
     private static string PageAddress(WebApplication app)

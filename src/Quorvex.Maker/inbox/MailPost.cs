@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Primitives;
 using Quorvex.Contract;
-using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Inbox;
 

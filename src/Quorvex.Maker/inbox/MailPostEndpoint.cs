@@ -1,7 +1,9 @@
 using System.Text;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Net.Http.Headers;
 using Quorvex.Contract;
+using Quorvex.Maker.Answers;
 using Quorvex.Maker.Forwarding;
 using Quorvex.Maker.Storage;
 
@@ -14,19 +16,19 @@ namespace Quorvex.Maker.Inbox;
 /// </summary>
 public static class MailPostEndpoint
 {
-    public static void Map(WebApplication app) => app.MapPost(MailForm.Path, Receive).DisableAntiforgery();
+    public static void Map(IEndpointRouteBuilder app) => app.MapPost(MailForm.Path, Receive).DisableAntiforgery();
 
-    private static async Task<IResult> Receive(HttpContext context, MakerStore store, MailForwarder forwarder, ILoggerFactory logs)
+    private static async Task<Results<TextOk, TextBadRequest, TextTooLarge>> Receive(HttpContext context, MakerStore store, MailForwarder forwarder, ILoggerFactory logs)
     {
         var request = context.Request;
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
         {
-            return Results.Text("The body must be an HTML form (application/x-www-form-urlencoded).\n", statusCode: StatusCodes.Status400BadRequest);
+            return new TextBadRequest("The body must be an HTML form (application/x-www-form-urlencoded).\n");
         }
         if (type.Charset.HasValue && !type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase))
         {
-            return Results.Text("The form must be encoded as UTF-8.\n", statusCode: StatusCodes.Status400BadRequest);
+            return new TextBadRequest("The form must be encoded as UTF-8.\n");
         }
         if (request.ContentLength > MailForm.MaxBodyBytes)
         {
@@ -48,31 +50,30 @@ public static class MailPostEndpoint
         }
         catch (DecoderFallbackException)
         {
-            return Results.Text("The form is not valid UTF-8.\n", statusCode: StatusCodes.Status400BadRequest);
+            return new TextBadRequest("The form is not valid UTF-8.\n");
         }
 
         var (fields, malformed) = Web.FormBody.Parse(body);
         if (fields is null)
         {
-            return Results.Text($"Refused: {malformed}.\n", statusCode: StatusCodes.Status400BadRequest);
+            return new TextBadRequest($"Refused: {malformed}.\n");
         }
         var (form, reason) = MailPost.Parse(fields);
         if (form is null)
         {
-            return Results.Text($"Refused: {reason}.\n", statusCode: StatusCodes.Status400BadRequest);
+            return new TextBadRequest($"Refused: {reason}.\n");
         }
         var added = await store.AddRequest(form, forwarder.Enabled, context.RequestAborted).ConfigureAwait(false);
         if (!added)
         {
-            return Results.Text($"Already received: TXID #{form.TransactionNumber}.\n");
+            return new TextOk($"Already received: TXID #{form.TransactionNumber}.\n");
         }
         logs.CreateLogger(typeof(MailPostEndpoint)).LogInformation("Withdrawal request TXID #{Txid} for {Amount} TRX received", form.TransactionNumber, form.Amount);
         forwarder.Wake();
-        return Results.Text($"Received: TXID #{form.TransactionNumber}.\n");
+        return new TextOk($"Received: TXID #{form.TransactionNumber}.\n");
     }
 
-    private static IResult TooLarge() =>
-        Results.Text($"The body is larger than {MailForm.MaxBodyBytes} bytes.\n", statusCode: StatusCodes.Status413PayloadTooLarge);
+    private static TextTooLarge TooLarge() => new($"The body is larger than {MailForm.MaxBodyBytes} bytes.\n");
 
     /// <summary>Reads at most the cap, so a body without a length cannot grow past it either; strict UTF-8.</summary>
     private static async Task<string?> ReadLimited(Stream body, CancellationToken cancel)

@@ -1,4 +1,5 @@
 using Quorvex.Contract;
+using Quorvex.Maker.Answers;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Texts;
@@ -6,16 +7,16 @@ namespace Quorvex.Maker.Texts;
 /// <summary>The two plain-text files the game shows unchanged: the rules and the withdrawal information.</summary>
 public static class TextEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder app)
     {
         app.MapGet(TextPaths.Rules, (MakerStore store, HttpContext context) => Serve(store, TextNames.Rules, context));
         app.MapGet(TextPaths.WithdrawalInfo, (MakerStore store, HttpContext context) => Serve(store, TextNames.WithdrawalInfo, context));
     }
 
-    private static async Task<IResult> Serve(MakerStore store, string name, HttpContext context)
+    private static async Task<TextOk> Serve(MakerStore store, string name, HttpContext context)
     {
         // The maker's edit shows at the game's next start, so no cache may keep the old text.
         context.Response.Headers.CacheControl = "no-cache";
-        return Results.Text(await store.GetText(name, context.RequestAborted).ConfigureAwait(false), "text/plain; charset=utf-8");
+        return new TextOk(await store.GetText(name, context.RequestAborted).ConfigureAwait(false));
     }
 }

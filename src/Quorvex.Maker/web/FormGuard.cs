@@ -5,12 +5,17 @@ namespace Quorvex.Maker.Web;
 /// <summary>
 /// Reads a posted form strictly (<see cref="FormBody"/>, within the endpoint's <see cref="FormLimit"/>) and refuses
 /// it, with a one-line reason, when it is malformed or lacks this site's anti-forgery token, before its handler runs.
+/// Put on a whole group: a GET or HEAD passes untouched, and a form already checked is not read twice.
 /// </summary>
 public sealed class FormGuard : IEndpointFilter
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
         var context = invocation.HttpContext;
+        if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method) || !context.Items.TryAdd(typeof(FormGuard), true))
+        {
+            return await next(invocation).ConfigureAwait(false);
+        }
         var signedIn = context.User.Identity?.IsAuthenticated == true;
         var limit = context.GetEndpoint()?.Metadata.GetMetadata<FormLimit>()?.Bytes ?? FormLimit.DefaultBytes;
         var (form, status, reason) = await FormBody.Read(context, limit).ConfigureAwait(false);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
 

@@ -13,10 +13,10 @@ public static class RequestPages
     {
         pages.MapGet("/", () => Results.Redirect("/requests"));
         pages.MapGet("/requests", RequestListPage.Show);
-        pages.MapPost("/requests/settle", RequestListPage.Settle).AddEndpointFilter<FormGuard>();
+        pages.MapPost("/requests/settle", RequestListPage.Settle);
         pages.MapGet("/requests.csv", Export);
         pages.MapGet("/requests/{id:long}", Details);
-        pages.MapPost("/requests/{id:long}/settle", Settle).AddEndpointFilter<FormGuard>();
+        pages.MapPost("/requests/{id:long}/settle", Settle);
     }
 
     public static string When(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);

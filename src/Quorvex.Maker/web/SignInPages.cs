@@ -5,16 +5,16 @@ using Quorvex.Maker.Account;
 
 namespace Quorvex.Maker.Web;
 
-/// <summary>Sign-in and sign-out of the one maker account; failed sign-ins back off per client address (<see cref="SignInThrottle"/>).</summary>
+/// <summary>Sign-in and sign-out of the one maker account, open to anyone (their group checks the forms with <see cref="FormGuard"/>); failed sign-ins back off per client address (<see cref="SignInThrottle"/>).</summary>
 public static class SignInPages
 {
     public const string Path = "/signin";
 
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder open)
     {
-        app.MapGet(Path, Show);
-        app.MapPost(Path, SignIn).AddEndpointFilter<FormGuard>();
-        app.MapPost("/signout", (Delegate)SignOut).AddEndpointFilter<FormGuard>();
+        open.MapGet(Path, Show);
+        open.MapPost(Path, SignIn);
+        open.MapPost("/signout", (Delegate)SignOut);
     }
 
     private static async Task<IResult> Show(HttpContext context, MakerAccount account)

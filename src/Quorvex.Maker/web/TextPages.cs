@@ -17,7 +17,7 @@ public static class TextPages
     {
         pages.MapGet("/texts", Show);
         // Two texts of up to 32 K characters each, percent-encoded.
-        pages.MapPost("/texts", Save).AddEndpointFilter<FormGuard>().WithMetadata(new FormLimit(1024 * 1024));
+        pages.MapPost("/texts", Save).WithMetadata(new FormLimit(1024 * 1024));
     }
 
     public static string VersionField(string name) => name + "_version";

@@ -75,9 +75,15 @@ public sealed class LoopbackSmtp : IAsyncDisposable
                 case "DATA":
                     await writer.WriteLineAsync("354 go ahead");
                     var data = new StringBuilder();
-                    while (await reader.ReadLineAsync(stop.Token) is { } body && body != ".")
+                    string? body;
+                    while ((body = await reader.ReadLineAsync(stop.Token)) is not null && body != ".")
                     {
                         data.Append(body.StartsWith("..", StringComparison.Ordinal) ? body[1..] : body).Append('\n');
+                    }
+                    if (body is null)
+                    {
+                        // The client went away before the closing dot: no message, as with a real mail server.
+                        return;
                     }
                     if (refuse(data.ToString()))
                     {

@@ -71,7 +71,8 @@ public sealed class MakerServer : IAsyncDisposable
         {
             values[key] = value;
         }
-        var app = MakerApp.Build(args ?? [], values, time, console);
+        var app = MakerApp.Build(args ?? [], values, time);
+        await app.PrepareAsync(console);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
         return new MakerServer(app, addresses.Select(a => new Uri(a)).ToList(), folder, drop)

@@ -1,5 +1,4 @@
 using Quorvex.Contract;
-using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Tests.Support;
 

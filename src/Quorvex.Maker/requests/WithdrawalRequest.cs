@@ -1,4 +1,4 @@
-namespace Quorvex.Maker.Storage;
+namespace Quorvex.Maker.Requests;
 
 /// <summary>A stored withdrawal request as the page shows it; times are UTC.</summary>
 public sealed record WithdrawalRequest(

@@ -1,4 +1,4 @@
-namespace Quorvex.Maker.Storage;
+namespace Quorvex.Maker.Requests;
 
 /// <summary>A checked mail post: the game's five fields, with the amount and transaction number read out of them.</summary>
 public sealed record WithdrawalForm(

@@ -1,4 +1,4 @@
-namespace Quorvex.Maker.Storage;
+namespace Quorvex.Maker.Requests;
 
 /// <summary>The stored and shown names of <see cref="RequestState"/>.</summary>
 public static class RequestStates

@@ -1,4 +1,4 @@
-namespace Quorvex.Maker.Storage;
+namespace Quorvex.Maker.Requests;
 
 /// <summary>Where a withdrawal request stands; stored as its lower-case name.</summary>
 public enum RequestState

@@ -1,0 +1,46 @@
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.Extensions.Options;
+using Quorvex.Maker.Storage;
+using Quorvex.Maker.Web;
+
+namespace Quorvex.Maker.Account;
+
+/// <summary>
+/// Registers the maker's sign-in: the account, a cookie whose session lives in the database, the anti-forgery
+/// tokens, the sign-in back-off, and the keys that sign both cookies, kept in the database so every instance on it
+/// reads the others' cookies.
+/// </summary>
+public static class AuthServices
+{
+    public const string ApplicationName = "quorvex-maker";
+
+    public static IServiceCollection AddMakerAuth(this IServiceCollection services)
+    {
+        services.AddSingleton<MakerAccount>();
+        services.AddDataProtection().SetApplicationName(ApplicationName);
+        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(s =>
+            new ConfigureOptions<KeyManagementOptions>(o => o.XmlRepository = new StoredKeys(s.GetRequiredService<MakerStore>())));
+        services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(o =>
+        {
+            o.Cookie.Name = "quorvex_maker";
+            o.Cookie.HttpOnly = true;
+            o.Cookie.SameSite = SameSiteMode.Strict;
+            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            o.LoginPath = SignInPages.Path;
+            o.ExpireTimeSpan = ServerSessions.Length;
+            o.SlidingExpiration = true;
+        });
+        services.AddServerSessions();
+        services.AddAuthorization();
+        services.AddAntiforgery(o =>
+        {
+            o.Cookie.Name = "quorvex_maker_form";
+            o.Cookie.SameSite = SameSiteMode.Strict;
+            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+        });
+        services.AddSingleton<SignInThrottle>();
+        return services;
+    }
+}
