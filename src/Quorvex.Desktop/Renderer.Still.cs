@@ -21,6 +21,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     private RenderTexture2D still;
     private long stillRevision = -1;
     private bool stillUnavailable;
+    private bool firstFrameDrawn;
 
     /// <summary>Whether the Mine tab may be drawn from the kept picture; off, every frame is drawn whole.</summary>
     public bool KeepsStill { get; set; } = true;
@@ -44,8 +45,20 @@ internal sealed unsafe partial class Renderer : IDisposable
         stillRevision = -1;
     }
 
-    /// <summary>The Mine tab, with no pulse on the balance card (its glow is part of the still picture).</summary>
-    private bool CanKeepStill(GameScene scene) => !stillUnavailable && scene.Area == Area.Mine && scene.Pulse == 0;
+    /// <summary>
+    /// The Mine tab, with no pulse on the balance card (its glow is part of the still picture); and not the window's
+    /// first frame, which goes up drawn whole: the render texture and the software renderer's first copy between
+    /// framebuffers would hold it back by about a third of the start (they come with the second frame).
+    /// </summary>
+    private bool CanKeepStill(GameScene scene)
+    {
+        if (!firstFrameDrawn)
+        {
+            firstFrameDrawn = true;
+            return false;
+        }
+        return !stillUnavailable && scene.Area == Area.Mine && scene.Pulse == 0;
+    }
 
     /// <summary>
     /// Copies the kept still picture to the window, first drawing it again if the scene's still revision moved on, and

@@ -16,11 +16,13 @@ internal sealed partial class Shapes : IDisposable
     private const float Steps = 4;
 
     // Drawn pixel for pixel, so sampled as they are: the cheapest filter, and exact. raylib's own rectangles and
-    // lines take their white from here too.
-    private readonly AtlasPage still = new(1024, 4096, TextureFilter.Point) { White = new Rectangle(1, 1, 1, 1) };
+    // lines take their white from here too. 512 pixels square (1 MiB) hold the Mine tab's shapes with room to spare,
+    // even at 1080 x 1920; a page grows only when it fills.
+    private readonly AtlasPage still = new(512, 4096, TextureFilter.Point) { White = new Rectangle(1, 1, 1, 1) };
 
-    // Blades alone are drawn turned, which wants smooth sampling; few, so a small page of their own.
-    private readonly AtlasPage turning = new(512, 1024, TextureFilter.Bilinear);
+    // Blades alone are drawn turned, which wants smooth sampling; a few, so a small page of their own (a board of
+    // 13 miners uses a tenth of it).
+    private readonly AtlasPage turning = new(256, 1024, TextureFilter.Bilinear);
 
     /// <summary>A rounded rectangle filled with <paramref name="color"/>; the radius is capped at half the shorter side.</summary>
     public void Rounded(Rectangle r, float radius, Color color)
