@@ -61,7 +61,13 @@ public sealed class GameWindow(WindowOptions options)
             ?? throw new WindowUnavailableException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, AppInfo.Title);
+        // Opened at the size that fits the X screen, so the first frame is not drawn for a window about to shrink (raylib
+        // learns of a resize only at the end of a frame); the monitor's own size, read once the window is open, has
+        // the last word.
+        var (width, height) = options.Width is null && options.Height is null && display.ScreenSize() is { } screen
+            ? DefaultSize(screen.Width, screen.Height)
+            : (options.Width ?? DefaultWidth, options.Height ?? DefaultHeight);
+        Raylib.InitWindow(width, height, AppInfo.Title);
         FontSet? fonts = null;
         RaylibFrameRenderer? renderer = null;
         var shapes = new Shapes();
@@ -117,7 +123,10 @@ public sealed class GameWindow(WindowOptions options)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var (width, height) = DefaultSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.SetWindowSize(width, height);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
         Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height - ScreenReserve) / 2));
     }
 

@@ -31,6 +31,17 @@ internal sealed partial class X11Display : IDisposable
         }
     }
 
+    /// <summary>The default screen's size in pixels, or null off Linux.</summary>
+    public (int Width, int Height)? ScreenSize()
+    {
+        if (display == IntPtr.Zero)
+        {
+            return null;
+        }
+        var screen = XDefaultScreen(display);
+        return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+    }
+
     public void Dispose()
     {
         if (display != IntPtr.Zero)
@@ -45,4 +56,13 @@ internal sealed partial class X11Display : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }
