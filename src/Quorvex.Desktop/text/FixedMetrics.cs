@@ -1,4 +1,7 @@
-namespace Quorvex.Desktop;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Render;
+
+namespace Quorvex.Desktop.Text;
 
 /// <summary>Every glyph of every style advances half its pixel size: round numbers for tests that count glyphs.</summary>
 public sealed class FixedMetrics : ITextMetrics

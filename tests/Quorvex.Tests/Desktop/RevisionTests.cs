@@ -1,6 +1,8 @@
 using System.Reflection;
 using app;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.Controls;
+using Quorvex.Desktop.Loop;
 using Quorvex.Scenes;
 using Quorvex.Storage;
 
