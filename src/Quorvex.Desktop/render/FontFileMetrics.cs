@@ -8,12 +8,12 @@ namespace Quorvex.Desktop.Render;
 /// The real fonts' metrics read from the font files without a window (raylib rasterises the glyphs on the CPU), so
 /// text laid out without a window breaks exactly where the window's does.
 /// </summary>
-public sealed unsafe class FontFileMetrics(string folder) : ITextMetrics
+public sealed class FontFileMetrics(string folder) : ITextMetrics
 {
     private readonly byte[] regular = File.ReadAllBytes(Path.Combine(folder, "NotoSans-Regular.ttf"));
     private readonly byte[] bold = File.ReadAllBytes(Path.Combine(folder, "NotoSans-Bold.ttf"));
-    private readonly GlyphMetrics[] metrics = new GlyphMetrics[FontSet.StyleCount];
-    private readonly int[] sizes = new int[FontSet.StyleCount];
+    private readonly GlyphMetrics[] metrics = new GlyphMetrics[TypeScale.StyleCount];
+    private readonly int[] sizes = new int[TypeScale.StyleCount];
 
     public int Generation { get; private set; }
 
@@ -25,7 +25,7 @@ public sealed unsafe class FontFileMetrics(string folder) : ITextMetrics
         var same = Generation > 0;
         for (var i = 0; i < sizes.Length && same; i++)
         {
-            same = sizes[i] == viewport.PixelSize(FontSet.SizeOf((TextStyle)i));
+            same = sizes[i] == viewport.PixelSize(TypeScale.SizeOf((TextStyle)i));
         }
         if (same)
         {
@@ -33,14 +33,14 @@ public sealed unsafe class FontFileMetrics(string folder) : ITextMetrics
         }
         for (var i = 0; i < sizes.Length; i++)
         {
-            sizes[i] = viewport.PixelSize(FontSet.SizeOf((TextStyle)i));
-            metrics[i] = Read(FontSet.IsBold((TextStyle)i) ? bold : regular, sizes[i]);
+            sizes[i] = viewport.PixelSize(TypeScale.SizeOf((TextStyle)i));
+            metrics[i] = Read(TypeScale.IsBold((TextStyle)i) ? bold : regular, sizes[i]);
         }
         Generation++;
     }
 
     /// <summary>The metrics of one font file at one pixel size.</summary>
-    public static GlyphMetrics Read(byte[] file, int pixelSize)
+    public static unsafe GlyphMetrics Read(byte[] file, int pixelSize)
     {
         var points = FontCoverage.Codepoints;
         GlyphInfo* glyphs;

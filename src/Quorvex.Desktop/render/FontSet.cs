@@ -12,27 +12,14 @@ namespace Quorvex.Desktop.Render;
 /// after a new page joined. A new scale drops them all. A code point outside the set, or missing from the font
 /// file, draws as '?'.
 /// </summary>
-internal sealed unsafe class FontSet : ITextMetrics, IDisposable
+internal sealed class FontSet : ITextMetrics, IDisposable
 {
-    public const int StyleCount = 7;
-
     /// <summary>The transparent border raylib leaves around each glyph in an atlas.</summary>
     private const int GlyphPadding = 4;
 
-    private static readonly (TextStyle Style, float Size, bool Bold)[] Styles =
-    [
-        (TextStyle.Caption, 16, false),
-        (TextStyle.Small, 17, false),
-        (TextStyle.Body, 18, false),
-        (TextStyle.Strong, 18, true),
-        (TextStyle.Title, 22, true),
-        (TextStyle.Heading, 28, true),
-        (TextStyle.Huge, 46, true),
-    ];
-
     private readonly byte[] regular;
     private readonly byte[] bold;
-    private readonly StyleFont[] styles = new StyleFont[Styles.Length];
+    private readonly StyleFont[] styles = new StyleFont[TypeScale.StyleCount];
     private readonly bool drawing;
 
     /// <param name="drawing">False for metrics alone, with no window to hold atlases (tests).</param>
@@ -50,10 +37,6 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
 
     /// <summary>Rises whenever the scale changes the pixel sizes, so laid-out text knows its advances are stale.</summary>
     public int Generation { get; private set; }
-
-    public static float SizeOf(TextStyle style) => Styles[(int)style].Size;
-
-    public static bool IsBold(TextStyle style) => Styles[(int)style].Bold;
 
     /// <summary>The style's font to draw with; packs its atlas first if it has none or a page joined since.</summary>
     public ref Font Font(TextStyle style)
@@ -84,18 +67,18 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
     public void Fit(Viewport viewport)
     {
         var same = Generation > 0;
-        for (var i = 0; i < Styles.Length && same; i++)
+        for (var i = 0; i < TypeScale.StyleCount && same; i++)
         {
-            same = styles[i].Size == viewport.PixelSize(Styles[i].Size);
+            same = styles[i].Size == viewport.PixelSize(TypeScale.SizeOf((TextStyle)i));
         }
         if (same)
         {
             return;
         }
         Unload();
-        for (var i = 0; i < Styles.Length; i++)
+        for (var i = 0; i < TypeScale.StyleCount; i++)
         {
-            styles[i].Size = viewport.PixelSize(Styles[i].Size);
+            styles[i].Size = viewport.PixelSize(TypeScale.SizeOf((TextStyle)i));
         }
         Generation++;
     }
@@ -117,7 +100,7 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
     }
 
     /// <summary>Reads page 0 into a style's metrics; apart from <see cref="Ensure"/>, where the page reader's closure would be allocated on every call.</summary>
-    private void ReadMetrics(TextStyle style, StyleFont font)
+    private unsafe void ReadMetrics(TextStyle style, StyleFont font)
     {
         var (advances, present, capMiddle) = (new float[FontCoverage.Codepoints.Length], new bool[FontCoverage.Codepoints.Length], font.Size * 0.5f);
         var glyphs = ReadPage(style, 0);
@@ -134,7 +117,7 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
     }
 
     /// <summary>A page the text needs: its glyphs join the metrics now and the atlas at the next draw.</summary>
-    private void ReadMore(TextStyle style, int page)
+    private unsafe void ReadMore(TextStyle style, int page)
     {
         var glyphs = ReadPage(style, page);
         var count = FontCoverage.GlyphsOf(page).Length;
@@ -148,10 +131,10 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
     }
 
     /// <summary>Rasterises one page of a style's glyphs (raylib's grey bitmaps, one byte a pixel, no atlas yet).</summary>
-    private GlyphInfo* ReadPage(TextStyle style, int page)
+    private unsafe GlyphInfo* ReadPage(TextStyle style, int page)
     {
         var font = styles[(int)style];
-        var file = Styles[(int)style].Bold ? bold : regular;
+        var file = TypeScale.IsBold(style) ? bold : regular;
         var points = FontCoverage.CodepointsOf(page);
         GlyphInfo* glyphs;
         fixed (byte* data = file)
@@ -161,7 +144,7 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
         }
         if (glyphs is null)
         {
-            throw new InvalidOperationException($"The {(Styles[(int)style].Bold ? "bold" : "regular")} font could not be loaded at {font.Size} px.");
+            throw new InvalidOperationException($"The {(TypeScale.IsBold(style) ? "bold" : "regular")} font could not be loaded at {font.Size} px.");
         }
         font.Pages[page] = (nint)glyphs;
         font.AtlasStale = true;
@@ -172,7 +155,7 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
     /// Packs the read pages into one atlas the way raylib's own font loading does, and lays the glyphs and their
     /// rectangles out in <see cref="FontCoverage"/>'s order, so a text's glyph indices stay valid as pages join.
     /// </summary>
-    private void Pack(StyleFont font)
+    private unsafe void Pack(StyleFont font)
     {
         if (!drawing)
         {
@@ -240,7 +223,7 @@ internal sealed unsafe class FontSet : ITextMetrics, IDisposable
         font.AtlasStale = false;
     }
 
-    private void Unload()
+    private unsafe void Unload()
     {
         foreach (var font in styles)
         {

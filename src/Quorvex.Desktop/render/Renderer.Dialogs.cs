@@ -8,7 +8,7 @@ using Quorvex.Desktop.Text;
 namespace Quorvex.Desktop.Render;
 
 /// <summary>The dialogs over the main screen and the two notices as toasts.</summary>
-internal sealed unsafe partial class Renderer
+internal sealed partial class Renderer
 {
 
     private void DrawDialog(GameScene scene, Layer layer)

@@ -8,7 +8,7 @@ using Quorvex.Desktop.Text;
 namespace Quorvex.Desktop.Render;
 
 /// <summary>The main screen: header, balance card, the four areas and the bottom bar.</summary>
-internal sealed unsafe partial class Renderer
+internal sealed partial class Renderer
 {
     private void DrawHeader(GameScene scene)
     {

@@ -5,7 +5,7 @@ using Quorvex.Desktop.Scene;
 namespace Quorvex.Desktop.Render;
 
 /// <summary>The miners, drawn in code: a rig per kind in its own colour, with fans that turn faster the higher the kind.</summary>
-internal sealed unsafe partial class Renderer
+internal sealed partial class Renderer
 {
     private const int Blades = 5;
 

@@ -13,7 +13,7 @@ namespace Quorvex.Desktop.Render;
 /// pointer and whatever lies above the screen. A software renderer spends most of a frame on pixels, so a copy plus
 /// the moving parts costs a fraction of a frame.
 /// </summary>
-internal sealed unsafe partial class Renderer : IDisposable
+internal sealed partial class Renderer : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;

@@ -6,10 +6,10 @@ using Quorvex.Desktop.Text;
 namespace Quorvex.Desktop.Render;
 
 /// <summary>Text as the scene laid it out, drawn glyph by glyph, only the lines that show.</summary>
-internal sealed unsafe partial class Renderer
+internal sealed partial class Renderer
 {
     /// <summary>Draws a layout with its first line's top-left corner at logical (x, y); only lines from <paramref name="first"/> to <paramref name="last"/>.</summary>
-    private void Draw(TextLayout block, float x, float y, Color color, int first = 0, int last = int.MaxValue)
+    private unsafe void Draw(TextLayout block, float x, float y, Color color, int first = 0, int last = int.MaxValue)
     {
         ref var font = ref fonts.Font(block.Style);
         var left = MathF.Round(viewport.ToPixelX(x));

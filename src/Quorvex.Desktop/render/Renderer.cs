@@ -14,7 +14,7 @@ namespace Quorvex.Desktop.Render;
 /// animations included); the renderer keeps only what lives on the GPU side (the kept picture, converted text), and
 /// nothing on the frame path allocates once the texts have settled.
 /// </summary>
-internal sealed unsafe partial class Renderer(FontSet fonts, Shapes shapes)
+internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
 {
     private Viewport viewport;
     private double now;
