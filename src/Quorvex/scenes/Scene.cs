@@ -6,15 +6,16 @@ namespace Quorvex.Scenes;
 /// </summary>
 public sealed class Scene
 {
-    /// <summary>One board cell per saved card slot, so the board and the save file cannot disagree on its size.</summary>
-    public const int Cells = app.SavedKeys.SlotCount;
+    /// <summary>The board's cells; the save file keeps one card slot per cell, so the two cannot disagree on its size.</summary>
+    public const int Cells = 20;
 
     private readonly List<Card> cards = [];
     private readonly Card?[] cells = new Card?[Cells];
     private readonly CardTemplate[] templates;
     private long serial;
 
-    public Scene() => templates = [.. app.MinerKinds.All.Select(k => new CardTemplate($"m{k.Number}miner", k.Number, this))];
+    /// <param name="kinds">How many kinds of miner there are: one template each, numbered from 1.</param>
+    public Scene(int kinds) => templates = [.. Enumerable.Range(1, kinds).Select(n => new CardTemplate($"m{n}miner", n, this))];
 
     /// <summary>The miner card templates, kind 1 to 7, built once with the scene; every card placed by any controller is a copy of one.</summary>
     public IReadOnlyList<CardTemplate> Templates => templates;
@@ -31,8 +32,8 @@ public sealed class Scene
     /// <summary>The placed cards as a part of a scene tree, so placing or destroying one marks the picture changed.</summary>
     public Panel Board { get; } = new(nameof(Board));
 
-    /// <summary>The template of <paramref name="kind"/>'s cards.</summary>
-    public CardTemplate TemplateOf(app.MinerKind kind) => templates[kind.Number - 1];
+    /// <summary>The template of the cards of miner kind <paramref name="number"/>.</summary>
+    public CardTemplate TemplateOf(int number) => templates[number - 1];
 
     internal Card Place(CardTemplate template, Position position)
     {
