@@ -1,7 +1,7 @@
 // Draws the game's icon, a cut cyan gem on the dark card of the game's theme, and writes it as PNG and ICO.
 // Run from the repository root: dotnet run build/icon/MakeIcon.cs -- src/Quorvex.Desktop
 // It writes assets/icon.png (the window icon, loaded at run time) and icon.ico (built into the Windows executable).
-// The colours are the ones in src/Quorvex.Desktop/Theme.cs.
+// The colours are the ones in src/Quorvex.Desktop/render/Theme.cs.
 using System.Buffers.Binary;
 using System.IO.Compression;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.Platform;
 using Quorvex.Hosting;
 using Quorvex.Storage;
 

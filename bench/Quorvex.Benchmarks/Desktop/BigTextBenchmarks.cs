@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Controls;
+using Quorvex.Desktop.Render;
+using Quorvex.Desktop.Text;
 using Quorvex.Hosting;
 using Quorvex.Storage;
 

@@ -1,6 +1,6 @@
 using Quorvex.Scenes;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Controls;
 
 /// <summary>
 /// A control bound to exactly one operation; without one it shows as disabled and ignores the pointer. It fires when

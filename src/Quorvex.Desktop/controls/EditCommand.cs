@@ -1,4 +1,4 @@
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Controls;
 
 /// <summary>The editing keys a text field understands; the window maps its keys and chords onto them.</summary>
 public enum EditCommand

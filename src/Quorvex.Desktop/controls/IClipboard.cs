@@ -1,4 +1,4 @@
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Controls;
 
 /// <summary>The system clipboard's text, behind an interface so tests and the window share the editing path.</summary>
 public interface IClipboard

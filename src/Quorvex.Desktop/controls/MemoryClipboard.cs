@@ -1,4 +1,4 @@
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Controls;
 
 /// <summary>A clipboard that lives in memory, for tests and for running without a window.</summary>
 public sealed class MemoryClipboard : IClipboard

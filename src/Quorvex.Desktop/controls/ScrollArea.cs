@@ -1,6 +1,6 @@
 using Quorvex.Scenes;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Controls;
 
 /// <summary>A window onto content taller than its bounds; the offset stays between the top and the last full view.</summary>
 public sealed class ScrollArea(string name) : SceneObject(name)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using app;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Controls;
 
 /// <summary>
 /// Single-line text editing with no drawing: the text, a caret and a selection anchor. Both are UTF-16 indices that

@@ -1,7 +1,8 @@
 using Quorvex.Scenes;
 using System.Text;
+using Quorvex.Desktop.Text;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Controls;
 
 /// <summary>
 /// An input field. It is a <see cref="Label"/>, so the game reads what was typed from its text; the editing itself is

@@ -1,4 +1,7 @@
-namespace Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>
 /// The frame loop's rules, the same with a window or without: each frame reads the devices, runs the game's frame and

@@ -1,4 +1,4 @@
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>
 /// Picks when the next frame starts: 60 a second while the player acts or something moves; after 3 seconds of

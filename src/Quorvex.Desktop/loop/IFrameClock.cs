@@ -1,4 +1,4 @@
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>Real seconds since the loop began, and the way to wait for a moment or for the first input before it.</summary>
 public interface IFrameClock

@@ -1,4 +1,7 @@
-namespace Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>The window's side of the loop: its size, its close button, the mouse and keyboard, the pointer's look.</summary>
 public interface IFrameDevices

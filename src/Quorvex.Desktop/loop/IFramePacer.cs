@@ -1,4 +1,4 @@
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>Decides when the next frame starts from what the last ones did.</summary>
 public interface IFramePacer

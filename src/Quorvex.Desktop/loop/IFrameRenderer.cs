@@ -1,4 +1,8 @@
-namespace Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Text;
+
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>Draws and presents a frame of the scene; the metrics it lays text out with belong to its fonts.</summary>
 public interface IFrameRenderer

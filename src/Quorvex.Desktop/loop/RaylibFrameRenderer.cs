@@ -1,6 +1,10 @@
 using Raylib_cs;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Render;
+using Quorvex.Desktop.Text;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>Draws the scene into the window's back buffer and presents it.</summary>
 internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrameRenderer, IDisposable

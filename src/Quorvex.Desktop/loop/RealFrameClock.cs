@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Loop;
 
 /// <summary>
 /// The wall clock of a real window: a wait sleeps in steps of one 60 FPS frame and looks at the devices after each,

@@ -1,4 +1,4 @@
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Text;
 
 /// <summary>
 /// The code points every font of the game holds: Latin with Latin-1 and Extended-A and B, Greek, Cyrillic, general

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Text;
 
 /// <summary>
 /// One font at one pixel size as text layout needs it: which glyph draws a code point and how far it advances. The

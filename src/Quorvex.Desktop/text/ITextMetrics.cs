@@ -1,4 +1,6 @@
-namespace Quorvex.Desktop;
+using Quorvex.Desktop.View;
+
+namespace Quorvex.Desktop.Text;
 
 /// <summary>The glyph metrics of every text style at the pixel sizes of the current scale.</summary>
 public interface ITextMetrics

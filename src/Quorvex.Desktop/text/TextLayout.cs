@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Desktop.Text;
 
 /// <summary>
 /// A text laid out in pixels from glyph metrics: its glyphs, where each starts in the source text and on its line,

@@ -12,7 +12,8 @@ public static class SavedKeys
     public const string Email = "email";
     public const string Wallet = "wallet";
 
-    public const int SlotCount = 20;
+    /// <summary>One card slot per board cell.</summary>
+    public const int SlotCount = Quorvex.Scenes.Scene.Cells;
 
     private static readonly string[] SlotKeys = Enumerable.Range(1, SlotCount).Select(s => "zan" + s).ToArray();
 

@@ -97,7 +97,7 @@ public sealed partial class Scripting : IBehaviour
 
     private PreferenceStore Prefs => engine.Prefs;
 
-    private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind);
+    private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind.Number);
 
     private float EarnOf(MinerKind kind) => kind.Pick(m1earn, m2earn, m3earn, m4earn, m5earn, m6earn, m7earn);
 

@@ -50,5 +50,5 @@ public sealed partial class Purchasing
         return null;
     }
 
-    private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind);
+    private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind.Number);
 }

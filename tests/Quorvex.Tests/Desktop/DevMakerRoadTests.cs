@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.RegularExpressions;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.Platform;
 using Quorvex.Hosting;
 using Quorvex.Storage;
 using app;

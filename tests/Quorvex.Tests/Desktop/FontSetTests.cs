@@ -1,4 +1,6 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Render;
+using Quorvex.Desktop.Text;
 using Quorvex.Tests.Support;
 
 namespace Quorvex.Tests.Desktop;
@@ -70,8 +72,8 @@ public sealed class FontSetTests
         const string text = "Zoë Łukasiewicz – Ω ≠ Пётр, 1 234,5 € → ∞ x² «ok»?";
         var viewport = new Viewport(scale, 0, 0);
         using var fonts = Fitted(viewport);
-        var size = viewport.PixelSize(FontSet.SizeOf(style));
-        var file = File.ReadAllBytes(Path.Combine(SceneFonts.Folder, FontSet.IsBold(style) ? "NotoSans-Bold.ttf" : "NotoSans-Regular.ttf"));
+        var size = viewport.PixelSize(TypeScale.SizeOf(style));
+        var file = File.ReadAllBytes(Path.Combine(SceneFonts.Folder, TypeScale.IsBold(style) ? "NotoSans-Bold.ttf" : "NotoSans-Regular.ttf"));
         var whole = FontFileMetrics.Read(file, size);
 
         var paged = Laid(text, fonts[style]);

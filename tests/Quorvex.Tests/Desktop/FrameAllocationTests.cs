@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Render;
 using Quorvex.Storage;
 using Quorvex.Tests.Support;
 

@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Http;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Loop;
 using Quorvex.Storage;
 using Quorvex.Tests.Remote;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
 
 namespace Quorvex.Tests.Desktop;
 

@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Loop;
 
 namespace Quorvex.Tests.Desktop;
 

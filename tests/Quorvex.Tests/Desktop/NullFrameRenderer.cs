@@ -1,4 +1,7 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Text;
+using Quorvex.Desktop.Loop;
 
 namespace Quorvex.Tests.Desktop;
 

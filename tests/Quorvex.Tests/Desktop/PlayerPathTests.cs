@@ -1,4 +1,6 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.Text;
+using Quorvex.Desktop.Platform;
 using Quorvex.Storage;
 
 namespace Quorvex.Tests.Desktop;

@@ -1,6 +1,8 @@
 using System.Reflection;
 using app;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.Controls;
+using Quorvex.Desktop.Loop;
 using Quorvex.Scenes;
 using Quorvex.Storage;
 
@@ -37,7 +39,7 @@ public sealed class RevisionTests
         ["a field's caret"] = (s => s.NameField.MoveTo(0), false),
         ["a field's placeholder"] = (s => s.EmailField.Placeholder = "name@example.org", false),
         ["a scroll area's offset"] = (s => s.RulesScroll.ScrollBy(48), false),
-        ["a card placed on the board"] = (s => s.Engine.Scene.TemplateOf(MinerKinds.M3).Instantiate(default), true),
+        ["a card placed on the board"] = (s => s.Engine.Scene.TemplateOf(MinerKinds.M3.Number).Instantiate(default), true),
         ["a card taken off the board"] = (s => s.Engine.Scene.Destroy(s.Engine.Scene.Cards[0]), true),
     };
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.Controls;
+using Quorvex.Desktop.Text;
+using Quorvex.Desktop.Loop;
 using Quorvex.Hosting;
 using Quorvex.Scenes;
 using Quorvex.Storage;

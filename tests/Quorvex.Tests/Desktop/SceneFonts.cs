@@ -1,4 +1,5 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Render;
+using Quorvex.Desktop.Text;
 
 namespace Quorvex.Tests.Desktop;
 

@@ -1,4 +1,6 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Controls;
 using Quorvex.Scenes;
 using Quorvex.Storage;
 

@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
 
 namespace Quorvex.Tests.Desktop;
 

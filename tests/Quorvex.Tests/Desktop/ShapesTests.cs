@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Render;
 
 namespace Quorvex.Tests.Desktop;
 

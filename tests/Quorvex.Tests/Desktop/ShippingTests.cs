@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Platform;
 
 namespace Quorvex.Tests.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
 using Quorvex.Storage;
 
 namespace Quorvex.Tests.Desktop;

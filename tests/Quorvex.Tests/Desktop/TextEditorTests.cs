@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Controls;
 using System.Text;
 using Quorvex.Tests.Account;
 

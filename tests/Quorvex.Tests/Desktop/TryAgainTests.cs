@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Http;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
 using Quorvex.Storage;
 using Quorvex.Tests.Remote;
 

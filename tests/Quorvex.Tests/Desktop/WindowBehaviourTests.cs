@@ -1,4 +1,5 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
 using app;
 using Quorvex.Scenes;
 using Quorvex.Storage;

@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Controls;
+using Quorvex.Desktop.Loop;
+using Quorvex.Desktop.Platform;
 using Quorvex.Hosting;
 using Quorvex.Scenes;
 using Quorvex.Storage;

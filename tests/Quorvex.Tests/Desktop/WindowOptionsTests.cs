@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Platform;
 using Quorvex.Hosting;
 
 namespace Quorvex.Tests.Desktop;

@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Scene;
 using Quorvex.Storage;
 
 namespace Quorvex.Tests.Desktop;

@@ -1,4 +1,4 @@
-using Quorvex.Desktop;
+using Quorvex.Desktop.Platform;
 
 namespace Quorvex.Tests.Hosting;
 

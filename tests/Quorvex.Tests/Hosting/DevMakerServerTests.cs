@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text.RegularExpressions;
-using Quorvex.Desktop;
+using Quorvex.Desktop.Platform;
 using Quorvex.Tests.Account;
 
 namespace Quorvex.Tests.Hosting;

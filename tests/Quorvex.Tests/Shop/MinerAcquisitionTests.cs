@@ -48,7 +48,7 @@ public sealed class MinerAcquisitionTests
 
         game.Shop.OnOrderCompleteM3();
 
-        Assert.Same(game.Scene.TemplateOf(MinerKinds.M3), Assert.Single(game.Scene.Cards).Template);
+        Assert.Same(game.Scene.TemplateOf(MinerKinds.M3.Number), Assert.Single(game.Scene.Cards).Template);
     }
 
     public static TheoryData<float?[], int> FreeSlotCases => new()

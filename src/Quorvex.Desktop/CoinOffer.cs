@@ -1,6 +1,0 @@
-using app;
-
-namespace Quorvex.Desktop;
-
-/// <summary>One row of the coin packs list: the pack and the control that buys it.</summary>
-public sealed record CoinOffer(CoinPack Pack, Button Buy);

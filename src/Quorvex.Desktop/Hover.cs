@@ -1,9 +1,0 @@
-namespace Quorvex.Desktop;
-
-/// <summary>What the pointer is over, for the window to pick its cursor.</summary>
-public enum Hover
-{
-    Nothing,
-    Control,
-    Field,
-}

@@ -1,0 +1,160 @@
+using Raylib_cs;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Render;
+using Quorvex.Desktop.Loop;
+
+namespace Quorvex.Desktop.Platform;
+
+/// <summary>
+/// The native window: raylib behind the frame loop's seams, with hook points for a host that drives it (the tests'
+/// calls between frames, scripted input and screenshots live in the test host). It opens as large as the screen allows up to 540 x 960 and can be resized
+/// freely.
+/// </summary>
+public sealed class GameWindow(WindowOptions options)
+{
+    /// <summary>Frames drawn before the allocation count starts, so start-up and the first texts are left out.</summary>
+    private const int WarmUpFrames = 120;
+
+    /// <summary>Pixels of the monitor's height left to a title bar and a desktop panel.</summary>
+    private const int ScreenReserve = 48;
+
+    private const int DefaultWidth = 540;
+    private const int DefaultHeight = 960;
+
+    private readonly RaylibInput devices = new();
+    private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle || options.MeasureAllocations, Uncapped = options.MeasureAllocations };
+    private volatile bool closing;
+    private volatile bool idle;
+    private FrameLoop? loop;
+    private long allocatedAtWarmUp;
+
+    /// <summary>What a host adds to the loop (tests: calls between frames, scripted input, screenshots).</summary>
+    public WindowHooks Hooks { get; init; } = new();
+
+    /// <summary>The game on screen, once <see cref="Run"/> has begun.</summary>
+    public DesktopGame? Game { get; private set; }
+
+    public Viewport Viewport { get; private set; }
+
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>What draws the frames while the window is open; for tests on the window's thread.</summary>
+    internal RaylibFrameRenderer? Frames { get; private set; }
+
+    /// <summary>Whether the last frame ran at the idle rate; read from other threads by tests.</summary>
+    public bool Idle
+    {
+        get => idle;
+        private set => idle = value;
+    }
+
+    /// <summary>Managed bytes the frame loop allocated after warm-up, when measuring.</summary>
+    public long AllocatedBytes { get; private set; }
+
+    public long MeasuredFrames { get; private set; }
+
+    /// <summary>Ends the loop after the current frame, as closing the window does; safe from any thread.</summary>
+    public void Close() => closing = true;
+
+    /// <summary>Opens the window, runs until the game quits, the window is closed or the frame limit is reached, saves and closes.</summary>
+    public void Run(DesktopGame game, Func<bool>? keepRunning = null)
+    {
+        Game = game;
+        using var display = X11Display.Connect()
+            ?? throw new WindowUnavailableException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened at the size that fits the X screen, so the first frame is not drawn for a window about to shrink (raylib
+        // learns of a resize only at the end of a frame); the monitor's own size, read once the window is open, has
+        // the last word.
+        var (width, height) = options.Width is null && options.Height is null && display.ScreenSize() is { } screen
+            ? DefaultSize(screen.Width, screen.Height)
+            : (options.Width ?? DefaultWidth, options.Height ?? DefaultHeight);
+        Raylib.InitWindow(width, height, AppInfo.Title);
+        FontSet? fonts = null;
+        RaylibFrameRenderer? renderer = null;
+        var shapes = new Shapes();
+        try
+        {
+            if (!Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException("The game window could not be opened; is a display available (DISPLAY)?");
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Set(options.AssetsFolder);
+            Raylib.SetWindowMinSize(270, 480);
+            Raylib.SetTargetFPS(0);
+            if (options.Width is null && options.Height is null)
+            {
+                FitToScreen();
+            }
+            fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
+            renderer = new RaylibFrameRenderer(fonts, shapes) { BeforePresent = Hooks.BeforePresent };
+            Frames = renderer;
+            loop = new FrameLoop(game, devices, renderer, new RealFrameClock(devices), pacer)
+            {
+                FrameLimit = options.Frames,
+                BeforeFrame = Hooks.BeforeFrame,
+                ExtraInput = Hooks.ExtraInput,
+                AfterFrame = FrameDone,
+                Wake = () => closing || (Hooks.Wake?.Invoke() ?? false),
+            };
+            loop.Run(() => !closing && (keepRunning?.Invoke() ?? true));
+            if (options.MeasureAllocations && loop.FramesDrawn > WarmUpFrames)
+            {
+                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+                MeasuredFrames = loop.FramesDrawn - WarmUpFrames;
+            }
+        }
+        finally
+        {
+            game.Engine.Shutdown();
+            Hooks.Ended?.Invoke();
+            Frames = null;
+            renderer?.Dispose();
+            fonts?.Dispose();
+            shapes.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// The largest window of the screen's shape that fits the monitor with room for a title bar and a panel, never
+    /// larger than 540 x 960, where every text is drawn at its full size.
+    /// </summary>
+    private static void FitToScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = DefaultSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height - ScreenReserve) / 2));
+    }
+
+    /// <summary>The opening size for a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/> pixels.</summary>
+    public static (int Width, int Height) DefaultSize(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (DefaultWidth, DefaultHeight);
+        }
+        var scale = Math.Min(1, Math.Min((float)monitorWidth / Viewport.LogicalWidth, (float)(monitorHeight - ScreenReserve) / Viewport.LogicalHeight));
+        scale = Math.Max(scale, 0.5f);
+        return ((int)MathF.Round(Viewport.LogicalWidth * scale), (int)MathF.Round(Viewport.LogicalHeight * scale));
+    }
+
+    private void FrameDone()
+    {
+        Viewport = loop!.Viewport;
+        FramesDrawn = loop.FramesDrawn;
+        Idle = loop.Idle;
+        if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
+        {
+            allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        }
+        Hooks.AfterFrame?.Invoke();
+    }
+}

@@ -1,0 +1,301 @@
+using Quorvex.Scenes;
+using Raylib_cs;
+using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
+using Quorvex.Desktop.Controls;
+using Quorvex.Desktop.Text;
+
+namespace Quorvex.Desktop.Render;
+
+/// <summary>The main screen: header, balance card, the four areas and the bottom bar.</summary>
+internal sealed partial class Renderer
+{
+    private void DrawHeader(GameScene scene)
+    {
+        var main = scene.Main;
+        Draw(scene.Texts.Welcome.Layout, GameScene.Margin, 26, Theme.Muted);
+        Draw(scene.Texts.Name.Layout, GameScene.Margin, 48, Theme.Text);
+        if (scene.SignInOpen.Shown)
+        {
+            DrawButton(scene, scene.SignInOpen);
+        }
+        else
+        {
+            DrawAvatar(scene, Viewport.LogicalWidth - GameScene.Margin - 24, 50, 24);
+        }
+
+        var price = GameScene.PriceBounds;
+        Rounded(price, price.Height / 2, Theme.Card);
+        Circle(price.X + 16, price.CenterY, 5, Theme.Accent);
+        DrawLeft(scene.Texts.Price.Layout, price.X + 30, price.CenterY, Theme.Muted);
+    }
+
+    /// <summary>The player's initial in a circle once signed in; a plain figure before.</summary>
+    private void DrawAvatar(GameScene scene, float x, float y, float radius)
+    {
+        if (!scene.SignedIn)
+        {
+            Circle(x, y, radius, Theme.CardRaised);
+            DrawNavIcon(Area.Profile, x, y, Theme.Muted);
+            return;
+        }
+        Circle(x, y, radius, Theme.AccentDeep);
+        DrawCentered(scene.Texts.Initial.Layout, new Rect(x - radius, y - radius, 2 * radius, 2 * radius), Theme.Text);
+    }
+
+    private void DrawBalance(GameScene scene)
+    {
+        var main = scene.Main;
+        var box = GameScene.BalanceBounds;
+        var pulse = scene.Pulse;
+        if (DrawsStill)
+        {
+            Rounded(box, 22, Theme.Card);
+            shapes.Circle(Px(box.Right - 64, box.Y + 64), Px(38), Theme.Fade(Theme.Accent, 0.06f + 0.1f * pulse));
+            DrawCoin(box.Right - 64, box.Y + 64, 24);
+            if (pulse > 0)
+            {
+                Outline(box, 22, 2, Theme.Fade(Theme.Accent, pulse));
+            }
+            Draw(scene.Texts.BalanceCaption.Layout, box.X + 22, box.Y + 22, Theme.Muted);
+        }
+        if (DrawsLive)
+        {
+            Draw(scene.Texts.Balance.Layout, box.X + 20, box.Y + 38, Theme.Mix(Theme.Text, Theme.Accent, pulse));
+        }
+
+        var chip = new Rect(box.X + 20, box.Bottom - 46, 150, 30);
+        var miners = scene.Texts.Miners.Layout;
+        chip = chip with { Width = WidthOf(miners) + 40 };
+        if (DrawsStill)
+        {
+            Rounded(chip, 15, Theme.CardRaised);
+        }
+        DrawFan(chip.X + 15, chip.CenterY, 7, 1, Theme.Accent);
+        if (!DrawsStill)
+        {
+            return;
+        }
+        DrawLeft(miners, chip.X + 28, chip.CenterY, Theme.Text);
+
+        var coins = scene.Texts.Coins.Layout;
+        var coinChip = new Rect(chip.Right + 10, chip.Y, WidthOf(coins) + 40, chip.Height);
+        Rounded(coinChip, 15, Theme.CardRaised);
+        DrawCoin(coinChip.X + 15, coinChip.CenterY, 7);
+        DrawLeft(coins, coinChip.X + 28, coinChip.CenterY, Theme.Text);
+    }
+
+    private void DrawBoard(GameScene scene)
+    {
+        if (DrawsStill)
+        {
+            DrawLeft(scene.Texts.BoardCaption.Layout, GameScene.Margin, 342, Theme.Text);
+            DrawRight(scene.Texts.BoardState.Layout, GameScene.Margin + GameScene.ContentWidth, 342, scene.BoardFull ? Theme.Danger : Theme.Muted);
+        }
+        var cells = scene.Engine.Scene.CellCards;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var box = GameScene.CellBounds(i);
+            if (cells[i] is { } card)
+            {
+                DrawRig(scene, card.Kind, box);
+            }
+            else if (DrawsStill)
+            {
+                Rounded(box, 14, Theme.Fade(Theme.Card, 0.6f));
+                Outline(box, 14, 1, Theme.Fade(Theme.Line, 0.7f));
+                DrawCentered(scene.Texts.CellNumbers[i].Layout, box, Theme.Faint);
+            }
+        }
+    }
+
+    private void DrawShop(GameScene scene)
+    {
+        var main = scene.Main;
+        var miners = main.TABMinerTools.Visible;
+        DrawTab(scene, scene.MinersTab, miners);
+        DrawTab(scene, scene.CoinsTab, !miners && main.TABBuyCoins.Visible);
+        if (miners)
+        {
+            if (scene.BoardFull)
+            {
+                DrawCentered(scene.Texts.BoardFullNote.Layout, GameScene.ShopNoteBounds, Theme.Danger);
+            }
+            var offers = scene.MinerOffers;
+            for (var i = 0; i < offers.Length; i++)
+            {
+                var kind = offers[i].Kind;
+                var row = GameScene.OfferBounds(i);
+                Rounded(row, 16, Theme.Card);
+                Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kind.Number), 0.16f));
+                DrawFan(row.X + 34, row.CenterY, 16, kind.Number, Theme.Kind(kind.Number));
+                Draw(scene.Texts.MinerTitles[i].Layout, row.X + 68, row.Y + 12, Theme.Text);
+                Draw(scene.Texts.MinerDescriptions[i].Layout, row.X + 68, row.Y + 37, Theme.Muted);
+                var count = scene.Texts.MinerCounts[i].Layout;
+                var buy = offers[i].Buy.Bounds;
+                DrawRight(count, buy.X - 16, row.CenterY - 8, Theme.Kind(kind.Number));
+                DrawRight(scene.Texts.Owned.Layout, buy.X - 16, row.CenterY + 12, Theme.Faint);
+                DrawButton(scene, offers[i].Buy);
+            }
+        }
+        else if (main.TABBuyCoins.Visible)
+        {
+            var offers = scene.CoinOffers;
+            for (var i = 0; i < offers.Length; i++)
+            {
+                var row = GameScene.OfferBounds(i);
+                Rounded(row, 16, Theme.Card);
+                Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Accent, 0.12f));
+                DrawCoin(row.X + 34, row.CenterY, 14);
+                Draw(scene.Texts.PackTitles[i].Layout, row.X + 68, row.Y + 12, Theme.Text);
+                Draw(scene.Texts.PackDescriptions[i].Layout, row.X + 68, row.Y + 37, Theme.Muted);
+                DrawButton(scene, offers[i].Buy);
+            }
+        }
+    }
+
+    private void DrawTab(GameScene scene, Button tab, bool selected)
+    {
+        var box = tab.Bounds;
+        Rounded(box, box.Height / 2, selected ? Theme.Fade(Theme.Accent, 0.18f) : tab.Hovered ? Theme.CardRaised : Theme.Card);
+        Outline(box, box.Height / 2, 1, selected ? Theme.Accent : Theme.Line);
+        DrawCentered(scene.Texts.CaptionOf(tab), box, selected ? Theme.Accent : Theme.Muted);
+    }
+
+    private void DrawWithdraw(GameScene scene)
+    {
+        var main = scene.Main;
+        var card = GameScene.WithdrawCardBounds;
+        Rounded(card, 20, Theme.Card);
+        Draw(scene.Texts.WithdrawTitle.Layout, card.X + 20, card.Y + 18, Theme.Text);
+        Draw(scene.Texts.Available.Layout, card.X + 20, card.Y + 62, Theme.Muted);
+        Draw(scene.Texts.WithdrawBalance.Layout, card.X + 20, card.Y + 80, Theme.Accent);
+        Draw(scene.Texts.WithdrawName.Layout, card.X + 20, card.Y + 128, Theme.Text);
+        Draw(scene.Texts.WithdrawWallet.Layout, card.X + 20, card.Y + 156, Theme.Muted);
+        Draw(scene.Texts.AmountCaption.Layout, scene.AmountField.Bounds.X, scene.AmountField.Bounds.Y - 22, Theme.Muted);
+        DrawField(scene, scene.AmountField, false);
+        DrawButton(scene, scene.Withdraw);
+
+        var info = GameScene.InfoCardBounds;
+        Rounded(info, 20, Theme.Card);
+        Draw(scene.Texts.InfoCaption.Layout, info.X + 20, info.Y + 14, Theme.Text);
+        DrawScrollText(scene.InfoScroll, scene.InfoText, Theme.Muted);
+        DrawUnreachable(scene, scene.InfoTryAgain, scene.Texts.InfoUnreachable.Layout, GameScene.InfoUnreachableBounds);
+    }
+
+    private void DrawProfile(GameScene scene)
+    {
+        var main = scene.Main;
+        var card = GameScene.ProfileCardBounds;
+        Rounded(card, 20, Theme.Card);
+        DrawAvatar(scene, card.X + 50, card.Y + 52, 30);
+        Draw(scene.Texts.ProfileName.Layout, card.X + 94, card.Y + 30, Theme.Text);
+
+        var y = card.Y + 110;
+        var texts = scene.Texts;
+        y = DrawProfileRow(texts.EmailCaption.Layout, texts.ProfileEmail.Layout, card, y);
+        y = DrawProfileRow(texts.WalletCaption.Layout, texts.ProfileWallet.Layout, card, y);
+        // The price also shows in the header: a request the maker refused takes its row, as the player must see it.
+        if (main.refusedRequests.Text.Length > 0)
+        {
+            DrawProfileRow(texts.RefusedCaption.Layout, texts.ProfileRefused.Layout, card, y, Theme.Danger, card.Bottom - y - 52);
+        }
+        else
+        {
+            DrawProfileRow(texts.PriceCaption.Layout, texts.ProfilePrice.Layout, card, y);
+        }
+
+        DrawButton(scene, scene.ChangeDetails);
+        DrawButton(scene, scene.Quit);
+        var hint = scene.Texts.QuitHint.Layout;
+        Draw(hint, Viewport.LogicalWidth / 2 - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
+    }
+
+    private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y) =>
+        DrawProfileRow(caption, block, card, y, Theme.Text, 72);
+
+    private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y, Color ink, float maxHeight)
+    {
+        Fill(new Rect(card.X + 20, y, card.Width - 40, 1), Theme.Line);
+        Draw(caption, card.X + 20, y + 12, Theme.Muted);
+        var height = Math.Max(0, Math.Min(HeightOf(block), maxHeight));
+        Clip(new Rect(card.X + 20, y + 32, card.Width - 40, height + 4));
+        Draw(block, card.X + 20, y + 32, ink, last: block.LineAt(height * viewport.Scale));
+        Raylib.EndScissorMode();
+        return y + 44 + height;
+    }
+
+    private void DrawNav(GameScene scene)
+    {
+        var bar = GameScene.NavBarBounds;
+        if (DrawsStill)
+        {
+            Fill(bar, Theme.Bars);
+            Fill(new Rect(bar.X, bar.Y, bar.Width, 1), Theme.Line);
+        }
+        for (var i = 0; i < scene.Nav.Length; i++)
+        {
+            DrawNavItem(scene, i);
+        }
+    }
+
+    private void DrawNavItem(GameScene scene, int i)
+    {
+        var button = scene.Nav[i];
+        var box = button.Bounds;
+        var selected = (int)scene.Area == i;
+        var ink = selected ? Theme.Accent : button.Hovered && pass != DrawPass.Still ? Theme.Text : Theme.Muted;
+        if (selected && DrawsStill)
+        {
+            Rounded(new Rect(box.CenterX - 22, box.Y + 6, 44, 4), 2, Theme.Accent);
+        }
+        // The Mine icon is a turning fan whose blades are drawn with what moves; the others stand still.
+        if (DrawsStill || (Area)i == Area.Mine)
+        {
+            DrawNavIcon((Area)i, box.CenterX, box.Y + 30, ink);
+        }
+        if (DrawsStill)
+        {
+            var caption = scene.Texts.CaptionOf(button);
+            Draw(caption, box.CenterX - WidthOf(caption) / 2, box.Y + 46, ink);
+        }
+    }
+
+    private void DrawNavIcon(Area area, float x, float y, Color ink)
+    {
+        switch (area)
+        {
+            case Area.Mine:
+                DrawFan(x, y, 10, 3, ink);
+                break;
+            case Area.Shop:
+                Outline(new Rect(x - 10, y - 6, 20, 16), 3, 2, ink);
+                // The handle: the two edges of a half ring, as thin arcs; its ends sit on the bag's top edge.
+                shapes.Sector(Px(x, y - 6), Px(4) - 0.5f, Px(4) + 0.5f, 180, 360, ink);
+                shapes.Sector(Px(x, y - 6), Px(6) - 0.5f, Px(6) + 0.5f, 180, 360, ink);
+                break;
+            case Area.Withdraw:
+                shapes.Triangle(Px(x, y - 11), Px(x - 7, y - 3), Px(x + 7, y - 3), ink);
+                Fill(new Rect(x - 2, y - 4, 4, 9), ink);
+                Fill(new Rect(x - 10, y + 7, 20, 3), ink);
+                break;
+            case Area.Profile:
+                Circle(x, y - 5, 5, ink);
+                shapes.Sector(Px(x, y + 11), 0, Px(10), 180, 360, ink);
+                break;
+        }
+    }
+
+    private void DrawBackHint(GameScene scene)
+    {
+        if (!scene.QuitHintShown)
+        {
+            return;
+        }
+        var hint = scene.Texts.BackHint.Layout;
+        var box = new Rect(Viewport.LogicalWidth / 2 - WidthOf(hint) / 2 - 18, GameScene.NavBarBounds.Y - 52, WidthOf(hint) + 36, 38);
+        Rounded(box, 19, Theme.CardRaised);
+        Outline(box, 19, 1, Theme.Accent);
+        DrawCentered(hint, box, Theme.Text);
+    }
+}

@@ -1,0 +1,19 @@
+namespace Quorvex.Desktop.Scene;
+
+/// <summary>The keys the scene reacts to, independent of the window library so tests can press them too.</summary>
+public enum UiKey
+{
+    Escape,
+    Enter,
+    Tab,
+    Backspace,
+    Delete,
+    Left,
+    Right,
+    Home,
+    End,
+    A,
+    C,
+    X,
+    V,
+}
