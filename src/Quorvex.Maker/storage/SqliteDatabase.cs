@@ -39,10 +39,10 @@ public sealed class SqliteDatabase : Database
         await connection.OpenAsync(cancel).ConfigureAwait(false);
         await using (var command = connection.CreateCommand())
         {
-            // WAL is kept in the file once set; busy_timeout lets a writer wait for another instead of failing.
-            command.CommandText = prepared
-                ? "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;"
-                : "PRAGMA journal_mode = WAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+            // WAL is kept in the file once set; synchronous FULL syncs the log at every commit, so a committed post
+            // survives a power cut; busy_timeout lets a writer wait for another instead of failing.
+            const string EachConnection = "PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
+            command.CommandText = prepared ? EachConnection : "PRAGMA journal_mode = WAL; " + EachConnection;
             await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         prepared = true;

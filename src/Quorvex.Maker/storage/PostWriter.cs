@@ -1,0 +1,88 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Quorvex.Maker.Storage;
+
+/// <summary>
+/// Group commit for SQLite. SQLite takes one writer at a time, and writers that find the lock taken sleep on the busy
+/// timeout; so posts wait in a queue instead, and one loop writes everything waiting in one transaction, one fsync for
+/// the lot. Each caller's task completes only after that commit.
+/// </summary>
+internal sealed class PostWriter
+{
+    // A batch this size commits in a few milliseconds; more waiting posts go in the next one.
+    private const int MaxBatch = 512;
+
+    private const int ConstraintFailed = 19;
+
+    private readonly SqliteDatabase database;
+    private readonly Channel<PendingPost> waiting = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
+
+    public PostWriter(SqliteDatabase database)
+    {
+        this.database = database;
+        _ = Task.Run(Loop);
+    }
+
+    public Task<bool> Add(PendingPost post)
+    {
+        // The queue is unbounded and never closed, so the write always succeeds.
+        waiting.Writer.TryWrite(post);
+        return post.Stored.Task;
+    }
+
+    private async Task Loop()
+    {
+        var batch = new List<PendingPost>();
+        while (await waiting.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && waiting.Reader.TryRead(out var post))
+            {
+                batch.Add(post);
+            }
+            await Write(batch);
+            batch.Clear();
+        }
+    }
+
+    private async Task Write(List<PendingPost> batch)
+    {
+        try
+        {
+            var stored = await Store(batch);
+            for (var i = 0; i < batch.Count; i++)
+            {
+                batch[i].Stored.TrySetResult(stored[i]);
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintFailed && batch.Count > 1)
+        {
+            // One post broke a rule and the batch was rolled back: each post again on its own, so only that one fails.
+            foreach (var post in batch)
+            {
+                await Write([post]);
+            }
+        }
+        catch (Exception e)
+        {
+            // Nothing of the batch was committed (a full disk, an unreadable file): every post in it fails and is resent.
+            foreach (var post in batch)
+            {
+                post.Stored.TrySetException(e);
+            }
+        }
+    }
+
+    private async Task<bool[]> Store(List<PendingPost> batch)
+    {
+        var stored = new bool[batch.Count];
+        await using var connection = await database.Open();
+        await using var transaction = await connection.BeginTransactionAsync();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            stored[i] = await MakerStore.Insert(transaction, batch[i], CancellationToken.None);
+        }
+        await transaction.CommitAsync();
+        return stored;
+    }
+}
