@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -6,7 +7,8 @@ namespace Quorvex.Maker.Storage;
 /// <summary>
 /// Group commit for SQLite. SQLite takes one writer at a time, and writers that find the lock taken sleep on the busy
 /// timeout; so posts wait in a queue instead, and one loop writes everything waiting in one transaction, one fsync for
-/// the lot. Each caller's task completes only after that commit.
+/// the lot. Each caller's task completes only after that commit. The loop keeps its connection and prepared inserts
+/// from batch to batch, and opens them afresh after a failure.
 /// </summary>
 internal sealed class PostWriter
 {
@@ -17,6 +19,8 @@ internal sealed class PostWriter
 
     private readonly SqliteDatabase database;
     private readonly Channel<PendingPost> waiting = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
+    private DbConnection? connection;
+    private PostInserts? inserts;
 
     public PostWriter(SqliteDatabase database)
     {
@@ -66,6 +70,7 @@ internal sealed class PostWriter
         catch (Exception e)
         {
             // Nothing of the batch was committed (a full disk, an unreadable file): every post in it fails and is resent.
+            await Close();
             foreach (var post in batch)
             {
                 post.Stored.TrySetException(e);
@@ -76,13 +81,28 @@ internal sealed class PostWriter
     private async Task<bool[]> Store(List<PendingPost> batch)
     {
         var stored = new bool[batch.Count];
-        await using var connection = await database.Open();
+        connection ??= await database.Open();
+        inserts ??= new PostInserts(connection);
         await using var transaction = await connection.BeginTransactionAsync();
         for (var i = 0; i < batch.Count; i++)
         {
-            stored[i] = await MakerStore.Insert(transaction, batch[i], CancellationToken.None);
+            stored[i] = await inserts.Run(transaction, batch[i], CancellationToken.None);
         }
         await transaction.CommitAsync();
         return stored;
+    }
+
+    private async Task Close()
+    {
+        if (inserts is not null)
+        {
+            await inserts.DisposeAsync();
+            inserts = null;
+        }
+        if (connection is not null)
+        {
+            await connection.DisposeAsync();
+            connection = null;
+        }
     }
 }
