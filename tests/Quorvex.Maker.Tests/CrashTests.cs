@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Quorvex.Maker.Tests.Support;
 
@@ -18,7 +17,8 @@ public sealed class CrashTests
     public async Task Every_post_answered_2xx_before_a_kill_9_under_load_is_stored_exactly_once_with_its_mail()
     {
         using var folder = new TempFolder();
-        string[] forwarding = ["--Smtp:Host", "127.0.0.1", "--Smtp:Port", ClosedPort(), "--Smtp:Security", "None",
+        // A mail server that never answers, so every request's mail stays in the outbox to be counted.
+        string[] forwarding = ["--Smtp:Host", "127.0.0.1", "--Smtp:Port", Ports.Free().ToString(CultureInfo.InvariantCulture), "--Smtp:Security", "None",
             "--Smtp:From", "server@maker.example", "--Smtp:To", "maker@maker.example"];
         var (server, address) = await ServerProcess.Start(folder.Path, forwarding);
         var answered = new ConcurrentBag<string>();
@@ -90,14 +90,4 @@ public sealed class CrashTests
         ["address"] = "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE",
         ["miner"] = $"SN: TXID #{txid}<br>M1: 0<br>Buy: 0 coins",
     };
-
-    /// <summary>A port nothing listens on, so every mail waits in the outbox.</summary>
-    private static string ClosedPort()
-    {
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port.ToString(CultureInfo.InvariantCulture);
-    }
 }

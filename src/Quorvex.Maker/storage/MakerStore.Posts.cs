@@ -17,6 +17,6 @@ public sealed partial class MakerStore
                 await using var inserts = new PostInserts(tx.Connection!);
                 return await inserts.Run(tx, post, cancel);
             }, cancel)
-            : posts.Add(post).WaitAsync(cancel);
+            : Watched(() => posts.Add(post).WaitAsync(cancel));
     }
 }
