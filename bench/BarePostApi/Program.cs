@@ -2,7 +2,8 @@ using Microsoft.Data.Sqlite;
 
 // The yardstick for the maker's post: a bare minimal API that stores each form post with one SQLite insert on a
 // pooled connection of its own, with the maker's pragmas (WAL, synchronous FULL, a 30 s busy timeout).
-//   BarePostApi --data-dir DIR [--port N]     prints "Now listening on: ..." like Kestrel does
+// With --search it also keeps the maker's search index, a trigram table filled by a trigger on each insert.
+//   BarePostApi --data-dir DIR [--port N] [--search]     prints "Now listening on: ..." like Kestrel does
 var dataDir = args.SkipWhile(a => a != "--data-dir").Skip(1).FirstOrDefault() ?? throw new ArgumentException("--data-dir DIR is required");
 var port = args.SkipWhile(a => a != "--port").Skip(1).FirstOrDefault() ?? "0";
 Directory.CreateDirectory(dataDir);
@@ -23,6 +24,16 @@ await using (var setup = await Open(wal: true))
             wallet TEXT NOT NULL, summary TEXT NOT NULL, received_at BIGINT NOT NULL)
         """;
     await create.ExecuteNonQueryAsync();
+    if (args.Contains("--search"))
+    {
+        create.CommandText = """
+            CREATE VIRTUAL TABLE IF NOT EXISTS request_search USING fts5(body, content='', tokenize='trigram');
+            CREATE TRIGGER IF NOT EXISTS request_search_add AFTER INSERT ON requests BEGIN
+                INSERT INTO request_search (rowid, body) VALUES (new.id, new.txid || char(10) || new.email || char(10) || new.wallet || char(10) || new.sender);
+            END;
+            """;
+        await create.ExecuteNonQueryAsync();
+    }
 }
 
 var builder = WebApplication.CreateSlimBuilder(args);
