@@ -37,6 +37,27 @@ public sealed class PostWriterTests
     }
 
     [Fact]
+    public async Task The_search_file_is_filled_after_the_posts_and_rebuilt_from_the_requests_when_it_is_removed()
+    {
+        await using var test = await TestStore.Open(StorageEngine.Sqlite);
+        for (var i = 1; i <= 5; i++)
+        {
+            await test.Store.AddRequest(Form(Txid(i)), forward: false);
+        }
+        var searchFile = Path.Combine(Path.GetDirectoryName(test.SqliteFile)!, SqliteDatabase.SearchFileName);
+        await WaitFor(() => Indexed(test.SqliteFile, searchFile), 5);
+
+        SqliteConnection.ClearAllPools();
+        foreach (var file in new[] { searchFile, searchFile + "-wal", searchFile + "-shm" })
+        {
+            File.Delete(file);
+        }
+        var restarted = await test.Reopen();
+        await WaitFor(() => Indexed(test.SqliteFile, searchFile), 5);
+        Assert.Equal(Txid(3), Assert.Single((await restarted.ListRequests(null, Txid(3), 1, 10)).Requests).Form.TransactionNumber);
+    }
+
+    [Fact]
     public async Task Every_sqlite_connection_syncs_each_commit_in_full()
     {
         await using var test = await TestStore.Open(StorageEngine.Sqlite);
@@ -44,5 +65,39 @@ public sealed class PostWriterTests
         await using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA synchronous";
         Assert.Equal(2L, await command.ExecuteScalarAsync());
+    }
+
+    /// <summary>How many requests the search file's index holds, once its mark has reached the last request; else -1.</summary>
+    private static async Task<long> Indexed(string makerFile, string searchFile)
+    {
+        await using var connection = new SqliteConnection($"Data Source={makerFile};Mode=ReadOnly;Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "ATTACH DATABASE @path AS search";
+        command.Parameters.AddWithValue("@path", searchFile);
+        await command.ExecuteNonQueryAsync();
+        command.CommandText = """
+            SELECT CASE WHEN (SELECT upto FROM search.search_indexed) = (SELECT MAX(id) FROM requests)
+                THEN (SELECT COUNT(*) FROM search.request_search WHERE request_search MATCH '"ada@example.com"') ELSE -1 END
+            """;
+        try
+        {
+            return (long)(await command.ExecuteScalarAsync())!;
+        }
+        catch (SqliteException)
+        {
+            // The indexer has not made its tables yet.
+            return -1;
+        }
+    }
+
+    private static async Task WaitFor(Func<Task<long>> read, long expected)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (await read() != expected)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the value did not reach {expected} in time");
+            await Task.Delay(10);
+        }
     }
 }

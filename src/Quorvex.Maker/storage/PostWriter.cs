@@ -18,6 +18,7 @@ internal sealed class PostWriter
     private const int ConstraintFailed = 19;
 
     private readonly SqliteDatabase database;
+    private readonly SearchIndexer search;
     private readonly Channel<PendingPost> waiting = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
     private DbConnection? connection;
     private PostInserts? inserts;
@@ -25,6 +26,7 @@ internal sealed class PostWriter
     public PostWriter(SqliteDatabase database)
     {
         this.database = database;
+        search = new SearchIndexer(database);
         _ = Task.Run(Loop);
     }
 
@@ -54,6 +56,7 @@ internal sealed class PostWriter
         try
         {
             var stored = await Store(batch);
+            search.Wake();
             for (var i = 0; i < batch.Count; i++)
             {
                 batch[i].Stored.TrySetResult(stored[i]);
@@ -83,7 +86,8 @@ internal sealed class PostWriter
         var stored = new bool[batch.Count];
         connection ??= await database.Open();
         inserts ??= new PostInserts(connection);
-        await using var transaction = await connection.BeginTransactionAsync();
+        // Deferred, so the transaction locks only the file it writes, never the search file.
+        await using var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: true);
         for (var i = 0; i < batch.Count; i++)
         {
             stored[i] = await inserts.Run(transaction, batch[i], CancellationToken.None);
