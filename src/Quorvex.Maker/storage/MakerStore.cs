@@ -32,6 +32,8 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
             }
             return 0;
         }, cancel).ConfigureAwait(false);
+        // Requests stored before a crash, or a search file that was removed, are indexed in the background.
+        posts?.CatchUpSearch();
     }
 
     private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();

@@ -30,6 +30,9 @@ internal sealed class PostWriter
         _ = Task.Run(Loop);
     }
 
+    /// <summary>Brings the search index up to the stored requests, in the background.</summary>
+    public void CatchUpSearch() => search.Wake();
+
     public Task<bool> Add(PendingPost post)
     {
         // The queue is unbounded and never closed, so the write always succeeds.

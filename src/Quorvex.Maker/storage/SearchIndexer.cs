@@ -18,11 +18,10 @@ internal sealed class SearchIndexer
     public SearchIndexer(SqliteDatabase database)
     {
         this.database = database;
-        // A first pass catches up with requests stored before a crash or with a search file that was removed.
-        Wake();
         _ = Task.Run(Loop);
     }
 
+    /// <summary>Asks for a pass; the store asks once after preparing, to catch up with a removed search file.</summary>
     public void Wake() => wake.Writer.TryWrite(true);
 
     private async Task Loop()
