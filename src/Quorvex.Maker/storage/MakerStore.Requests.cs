@@ -2,33 +2,6 @@ namespace Quorvex.Maker.Storage;
 
 public sealed partial class MakerStore
 {
-    /// <summary>
-    /// Stores a request, and its forwarding mail when <paramref name="forward"/>, in one transaction. A transaction
-    /// number already stored is the same request sent again: nothing is stored and the result is false.
-    /// </summary>
-    public Task<bool> AddRequest(WithdrawalForm form, bool forward, CancellationToken cancel = default) =>
-        InTransaction(async tx =>
-        {
-            var now = Now();
-            var id = await Sql.Scalar<long?>(tx,
-                """
-                INSERT INTO requests (txid, email, sender, amount, amount_text, wallet, summary, received_at)
-                VALUES (@txid, @email, @sender, @amount, @amount_text, @wallet, @summary, @now)
-                ON CONFLICT (txid) DO NOTHING RETURNING id
-                """,
-                cancel, ("txid", form.TransactionNumber), ("email", form.Email), ("sender", form.Sender), ("amount", form.Amount),
-                ("amount_text", form.AmountText), ("wallet", form.Wallet), ("summary", form.Summary), ("now", now)).ConfigureAwait(false);
-            if (id is null)
-            {
-                return false;
-            }
-            if (forward)
-            {
-                await Sql.Execute(tx, "INSERT INTO mail_outbox (request_id, due_at) VALUES (@id, @now)", cancel, ("id", id), ("now", now)).ConfigureAwait(false);
-            }
-            return true;
-        }, cancel);
-
     public Task<WithdrawalRequest?> GetRequest(long id, CancellationToken cancel = default) =>
         Reading(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE id = @id", ReadRequest, cancel, ("id", id)).ConfigureAwait(false))
             .SingleOrDefault(), cancel);

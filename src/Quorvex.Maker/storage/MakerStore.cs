@@ -14,6 +14,9 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
 
     private readonly TimeProvider time = time ?? TimeProvider.System;
 
+    // On SQLite every post goes through one writer; PostgreSQL takes concurrent writers as they come.
+    private readonly PostWriter? posts = database is SqliteDatabase sqlite ? new PostWriter(sqlite) : null;
+
     public Database Database => database;
 
     /// <summary>Migrates the schema and puts in the default texts where none are stored yet.</summary>
@@ -29,6 +32,8 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
             }
             return 0;
         }, cancel).ConfigureAwait(false);
+        // Requests stored before a crash, or a search file that was removed, are indexed in the background.
+        posts?.CatchUpSearch();
     }
 
     private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();

@@ -84,6 +84,12 @@ internal static class Migrations
             """,
             "CREATE INDEX requests_by_received ON requests (received_at)",
         ],
+        [
+            // The search index moves to its own file (see SqliteDatabase), filled by a background indexer after each
+            // commit instead of a trigger inside the post's transaction.
+            "sqlite: DROP TRIGGER request_search_add",
+            "sqlite: DROP TABLE main.request_search",
+        ],
     ];
 
     public static int Latest => Steps.Length;

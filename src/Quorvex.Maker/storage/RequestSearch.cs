@@ -81,7 +81,8 @@ public static class RequestSearch
             return ($"{PostgresText} LIKE @pattern ESCAPE '\\'", [pattern]);
         }
         return TrigramPhrase(search) is { } phrase
-            ? ($"id IN (SELECT rowid FROM request_search WHERE request_search MATCH @phrase) AND {SqliteText} LIKE @pattern ESCAPE '\\'", [pattern, ("phrase", phrase)])
+            // Requests the background indexer has not reached yet are tested directly, so a search never misses one.
+            ? ($"(id IN (SELECT rowid FROM request_search WHERE request_search MATCH @phrase) OR id > (SELECT upto FROM search_indexed)) AND {SqliteText} LIKE @pattern ESCAPE '\\'", [pattern, ("phrase", phrase)])
             : ($"{SqliteText} LIKE @pattern ESCAPE '\\'", [pattern]);
     }
 }

@@ -3,17 +3,25 @@ using Microsoft.Data.Sqlite;
 
 namespace Quorvex.Maker.Storage;
 
-/// <summary>A SQLite file in write-ahead-log mode, so the page can read while a post is written.</summary>
+/// <summary>
+/// A SQLite file in write-ahead-log mode, so the page can read while a post is written. The search index lives in a
+/// second file beside it, attached to every connection as "search": it has a write lock of its own, so indexing never
+/// holds up a post, and it is rebuilt from the requests when it is missing.
+/// </summary>
 public sealed class SqliteDatabase : Database
 {
     public const string FileName = "maker.db";
 
+    public const string SearchFileName = "maker-search.db";
+
     private readonly string connectionString;
     private bool prepared;
+    private bool searchPrepared;
 
     public SqliteDatabase(string path)
     {
         FilePath = Path.GetFullPath(path);
+        SearchFilePath = Path.Combine(Path.GetDirectoryName(FilePath)!, SearchFileName);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -24,6 +32,8 @@ public sealed class SqliteDatabase : Database
     }
 
     public string FilePath { get; }
+
+    public string SearchFilePath { get; }
 
     public override string Name => "sqlite";
 
@@ -39,14 +49,40 @@ public sealed class SqliteDatabase : Database
         await connection.OpenAsync(cancel).ConfigureAwait(false);
         await using (var command = connection.CreateCommand())
         {
-            // WAL is kept in the file once set; busy_timeout lets a writer wait for another instead of failing.
-            command.CommandText = prepared
-                ? "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;"
-                : "PRAGMA journal_mode = WAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+            // WAL is kept in the file once set; synchronous FULL syncs the log at every commit, so a committed post
+            // survives a power cut; busy_timeout lets a writer wait for another instead of failing.
+            const string EachConnection = "PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
+            command.CommandText = prepared ? EachConnection : "PRAGMA journal_mode = WAL; " + EachConnection;
             await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            await AttachSearch(command, cancel);
         }
         prepared = true;
         return connection;
+    }
+
+    /// <summary>Attaches the search file to a connection the pool has not seen yet, creating its tables at the first start.</summary>
+    private async Task AttachSearch(SqliteCommand command, CancellationToken cancel)
+    {
+        command.CommandText = "SELECT COUNT(*) FROM pragma_database_list WHERE name = 'search'";
+        if ((long)(await command.ExecuteScalarAsync(cancel))! > 0)
+        {
+            return;
+        }
+        command.CommandText = "ATTACH DATABASE @path AS search";
+        command.Parameters.AddWithValue("@path", SearchFilePath);
+        await command.ExecuteNonQueryAsync(cancel);
+        command.Parameters.Clear();
+        // The index is derived from the requests, so it need not sync at every commit.
+        command.CommandText = searchPrepared
+            ? "PRAGMA search.synchronous = NORMAL;"
+            : $"""
+              PRAGMA search.journal_mode = WAL; PRAGMA search.synchronous = NORMAL;
+              CREATE VIRTUAL TABLE IF NOT EXISTS search.request_search USING fts5(body, content='', tokenize='trigram');
+              CREATE TABLE IF NOT EXISTS search.search_indexed (upto BIGINT NOT NULL);
+              INSERT INTO search.search_indexed (upto) SELECT 0 WHERE NOT EXISTS (SELECT 1 FROM search.search_indexed);
+              """;
+        await command.ExecuteNonQueryAsync(cancel);
+        searchPrepared = true;
     }
 
     public override Task<DbTransaction> BeginRead(DbConnection connection, CancellationToken cancel = default) =>
