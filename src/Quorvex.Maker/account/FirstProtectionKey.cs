@@ -25,7 +25,7 @@ public static class FirstProtectionKey
         var (element, name) = Make(now);
         // Checked under the lock, at that moment: another instance's key may have been made after this one's.
         return await store.AddFirstProtectionKey(name, element.ToString(SaveOptions.DisableFormatting), xml => InForce(XElement.Parse(xml), DateTimeOffset.UtcNow), cancel)
-            .ConfigureAwait(false);
+            ;
     }
 
     /// <summary>How far apart two machines' clocks may be: the data-protection system's own allowance.</summary>

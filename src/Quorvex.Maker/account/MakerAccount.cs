@@ -17,7 +17,7 @@ public sealed class MakerAccount(MakerStore store)
     /// <summary>Stores the settings' password where none is stored yet or a reset is asked for; tells what it did.</summary>
     public async Task<string> Setup(MakerSettings settings, CancellationToken cancel = default)
     {
-        var stored = await store.GetPasswordHash(cancel).ConfigureAwait(false);
+        var stored = await store.GetPasswordHash(cancel);
         if (settings.Password.Length == 0)
         {
             return stored is null
@@ -28,24 +28,24 @@ public sealed class MakerAccount(MakerStore store)
         {
             return "A maker password is already set; the Password setting is ignored (add --reset-password true to replace it).";
         }
-        await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel, endSessions: true).ConfigureAwait(false);
+        await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel, endSessions: true);
         return stored is null ? "The maker password is set." : "The maker password is replaced; every session signed in with the old one has ended.";
     }
 
     public async Task<bool> IsSet(CancellationToken cancel = default) =>
-        await store.GetPasswordHash(cancel).ConfigureAwait(false) is not null;
+        await store.GetPasswordHash(cancel) is not null;
 
     /// <summary>Checks a typed password; a hash made with older parameters is renewed on success.</summary>
     public async Task<bool> Verify(string password, CancellationToken cancel = default)
     {
-        if (await store.GetPasswordHash(cancel).ConfigureAwait(false) is not { } hash)
+        if (await store.GetPasswordHash(cancel) is not { } hash)
         {
             return false;
         }
         var result = Hasher.VerifyHashedPassword(this, hash, password);
         if (result == PasswordVerificationResult.SuccessRehashNeeded)
         {
-            await store.SetPasswordHash(Hasher.HashPassword(this, password), cancel).ConfigureAwait(false);
+            await store.SetPasswordHash(Hasher.HashPassword(this, password), cancel);
         }
         return result != PasswordVerificationResult.Failed;
     }

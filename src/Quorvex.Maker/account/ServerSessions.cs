@@ -18,7 +18,7 @@ public sealed class ServerSessions(MakerStore store, TimeProvider time) : ITicke
     public async Task<string> StoreAsync(AuthenticationTicket ticket)
     {
         var key = WebEncoders.Base64UrlEncode(RandomNumberGenerator.GetBytes(32));
-        await store.AddSession(Hash(key), Serialize(ticket), Expiry(ticket)).ConfigureAwait(false);
+        await store.AddSession(Hash(key), Serialize(ticket), Expiry(ticket));
         return key;
     }
 
@@ -26,7 +26,7 @@ public sealed class ServerSessions(MakerStore store, TimeProvider time) : ITicke
         store.RenewSession(Hash(key), Serialize(ticket), Expiry(ticket));
 
     public async Task<AuthenticationTicket?> RetrieveAsync(string key) =>
-        await store.GetSession(Hash(key)).ConfigureAwait(false) is { } stored
+        await store.GetSession(Hash(key)) is { } stored
             ? TicketSerializer.Default.Deserialize(Convert.FromBase64String(stored))
             : null;
 

@@ -73,7 +73,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
             TimeSpan wait;
             try
             {
-                wait = await Pass(stoppingToken).ConfigureAwait(false);
+                wait = await Pass(stoppingToken);
             }
             catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
             {
@@ -88,7 +88,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
                 }
                 wait = retry;
             }
-            await Nap(wait, stoppingToken).ConfigureAwait(false);
+            await Nap(wait, stoppingToken);
         }
     }
 
@@ -99,14 +99,14 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
         {
             return pausedUntil - time.GetUtcNow();
         }
-        await SendDue(cancel).ConfigureAwait(false);
+        await SendDue(cancel);
         var now = time.GetUtcNow();
         if (now < pausedUntil)
         {
             return pausedUntil - now;
         }
         // Woken by a post or at the next mail's time; at least every retry, for mails another instance left behind.
-        return await store.NextMailDue(cancel).ConfigureAwait(false) is { } due ? Min(Max(due - now, TimeSpan.Zero), retry) : retry;
+        return await store.NextMailDue(cancel) is { } due ? Min(Max(due - now, TimeSpan.Zero), retry) : retry;
     }
 
     private async Task SendDue(CancellationToken cancel)
@@ -116,7 +116,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
         {
             while (true)
             {
-                var mails = await store.TakeDueMails(BatchSize, Lease, cancel).ConfigureAwait(false);
+                var mails = await store.TakeDueMails(BatchSize, Lease, cancel);
                 if (mails.Count == 0)
                 {
                     return;
@@ -126,7 +126,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
                 {
                     foreach (var mail in mails)
                     {
-                        (client, var goOn) = await Forward(mail, client, cancel).ConfigureAwait(false);
+                        (client, var goOn) = await Forward(mail, client, cancel);
                         if (!goOn)
                         {
                             return;
@@ -139,7 +139,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
                     // A pass that stops early (mail server down, database error, shutdown) gives back what it took.
                     if (done < mails.Count)
                     {
-                        await Release(mails.Skip(done)).ConfigureAwait(false);
+                        await Release(mails.Skip(done));
                     }
                 }
             }
@@ -157,8 +157,8 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
         var tries = mail.Attempts + 1;
         try
         {
-            client ??= await Connect(cancel).ConfigureAwait(false);
-            await client.SendAsync(Message(mail.Request), cancel).ConfigureAwait(false);
+            client ??= await Connect(cancel);
+            await client.SendAsync(Message(mail.Request), cancel);
         }
         catch (SmtpCommandException e) when (e.ErrorCode is SmtpErrorCode.RecipientNotAccepted or SmtpErrorCode.SenderNotAccepted or SmtpErrorCode.MessageNotAccepted)
         {
@@ -168,12 +168,12 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
             if ((int)e.StatusCode >= 500 && tries >= PermanentRefusals)
             {
                 log.LogWarning("Forwarding TXID #{Txid} refused by the mail server {Tries} times, given up: {Error}", txid, tries, reason);
-                await store.MailRefused(mail, reason, cancel).ConfigureAwait(false);
+                await store.MailRefused(mail, reason, cancel);
             }
             else
             {
                 log.LogWarning("Forwarding TXID #{Txid} refused (try {Try}), kept for later: {Error}", txid, tries, reason);
-                await store.MailFailed(mail, reason, Backoff(tries), cancel).ConfigureAwait(false);
+                await store.MailFailed(mail, reason, Backoff(tries), cancel);
             }
             return (null, true);
         }
@@ -185,11 +185,11 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
             pausedUntil = time.GetUtcNow() + Backoff(serverFailures);
             log.LogWarning("Forwarding TXID #{Txid} failed (try {Try}), the mail server is tried again at {Next}: {Error}",
                 txid, tries, pausedUntil.ToString("HH:mm:ss", CultureInfo.InvariantCulture), e.Message);
-            await store.MailFailed(mail, e.Message, Backoff(tries), cancel).ConfigureAwait(false);
+            await store.MailFailed(mail, e.Message, Backoff(tries), cancel);
             return (null, false);
         }
         serverFailures = 0;
-        await store.MailSent(mail, cancel).ConfigureAwait(false);
+        await store.MailSent(mail, cancel);
         return (client, true);
     }
 
@@ -197,7 +197,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
     {
         try
         {
-            await store.ReleaseMails(mails.ToList(), CancellationToken.None).ConfigureAwait(false);
+            await store.ReleaseMails(mails.ToList(), CancellationToken.None);
         }
         catch (DbException)
         {
@@ -213,9 +213,9 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
         var woken = wake.WaitAsync(done.Token);
         napping = true;
         Interlocked.Increment(ref naps);
-        await Task.WhenAny(timer, woken).ConfigureAwait(false);
+        await Task.WhenAny(timer, woken);
         napping = false;
-        await done.CancelAsync().ConfigureAwait(false);
+        await done.CancelAsync();
     }
 
     private async Task<SmtpClient> Connect(CancellationToken cancel)
@@ -231,10 +231,10 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
                 SmtpSecurity.SslOnConnect => SecureSocketOptions.SslOnConnect,
                 _ => SecureSocketOptions.Auto,
             };
-            await client.ConnectAsync(smtp.Host, smtp.Port, security, cancel).ConfigureAwait(false);
+            await client.ConnectAsync(smtp.Host, smtp.Port, security, cancel);
             if (smtp.User.Length > 0)
             {
-                await client.AuthenticateAsync(smtp.User, smtp.Password, cancel).ConfigureAwait(false);
+                await client.AuthenticateAsync(smtp.User, smtp.Password, cancel);
             }
             return client;
         }

@@ -15,10 +15,10 @@ public static class HealthEndpoint
     {
         try
         {
-            await using var connection = await store.Database.Open(cancel).ConfigureAwait(false);
+            await using var connection = await store.Database.Open(cancel);
             await using var command = connection.CreateCommand();
             command.CommandText = "SELECT COUNT(*) FROM schema_version";
-            await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+            await command.ExecuteScalarAsync(cancel);
             return new TextOk("ok\n");
         }
         catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)

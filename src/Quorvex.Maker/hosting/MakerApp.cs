@@ -95,10 +95,10 @@ public static class MakerApp
     {
         var settings = app.Services.GetRequiredService<MakerSettings>();
         var store = app.Services.GetRequiredService<MakerStore>();
-        await store.Prepare(cancel).ConfigureAwait(false);
-        await FirstProtectionKey.Ensure(store, cancel).ConfigureAwait(false);
+        await store.Prepare(cancel);
+        await FirstProtectionKey.Ensure(store, cancel);
         var maker = app.Services.GetRequiredService<MakerAccount>();
-        if (settings.GeneratePassword && settings.Password.Length == 0 && !await maker.IsSet(cancel).ConfigureAwait(false))
+        if (settings.GeneratePassword && settings.Password.Length == 0 && !await maker.IsSet(cancel))
         {
             var password = GeneratedPassword.Make();
             settings = settings with { Password = password };
@@ -107,7 +107,7 @@ public static class MakerApp
             app.Lifetime.ApplicationStarted.Register(() =>
                 shown.WriteLine($"The maker's page is {PageAddress(app)}; sign in with the password {password} (shown only this once)."));
         }
-        var account = await maker.Setup(settings, cancel).ConfigureAwait(false);
+        var account = await maker.Setup(settings, cancel);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(MakerApp));
         log.LogInformation("Storage: {Engine}{Where}", store.Database.Name, store.Database is SqliteDatabase sqlite ? $" at {sqlite.FilePath}" : "");
         log.LogInformation("{Account}", account);

@@ -42,7 +42,7 @@ public static class MailPostEndpoint
         string body;
         try
         {
-            body = await ReadLimited(request.Body, context.RequestAborted).ConfigureAwait(false) ?? "";
+            body = await ReadLimited(request.Body, context.RequestAborted) ?? "";
         }
         catch (Exception e) when (e is BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge } or BodyTooLargeException)
         {
@@ -63,7 +63,7 @@ public static class MailPostEndpoint
         {
             return new TextBadRequest($"Refused: {reason}.\n");
         }
-        var added = await store.AddRequest(form, forwarder.Enabled, context.RequestAborted).ConfigureAwait(false);
+        var added = await store.AddRequest(form, forwarder.Enabled, context.RequestAborted);
         if (!added)
         {
             return new TextOk($"Already received: TXID #{form.TransactionNumber}.\n");
@@ -81,7 +81,7 @@ public static class MailPostEndpoint
         using var buffer = new MemoryStream();
         var chunk = new byte[4096];
         int read;
-        while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        while ((read = await body.ReadAsync(chunk, cancel)) > 0)
         {
             if (buffer.Length + read > MailForm.MaxBodyBytes)
             {

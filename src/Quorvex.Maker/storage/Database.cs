@@ -19,7 +19,7 @@ public abstract class Database
 
     /// <summary>A transaction that only reads; on SQLite it takes no write lock, so reading the page never holds up a post.</summary>
     public virtual async Task<DbTransaction> BeginRead(DbConnection connection, CancellationToken cancel = default) =>
-        await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await connection.BeginTransactionAsync(cancel);
 
     /// <summary>Holds other server instances off the schema until <paramref name="transaction"/> ends.</summary>
     public abstract Task LockSchema(DbTransaction transaction, CancellationToken cancel = default);

@@ -11,10 +11,10 @@ public sealed partial class MakerStore
         {
             if (endSessions)
             {
-                await Sql.Execute(tx, "DELETE FROM sessions", cancel).ConfigureAwait(false);
+                await Sql.Execute(tx, "DELETE FROM sessions", cancel);
             }
             return await Sql.Execute(tx,
                 "INSERT INTO account (id, password_hash) VALUES (1, @hash) ON CONFLICT (id) DO UPDATE SET password_hash = excluded.password_hash",
-                cancel, ("hash", hash)).ConfigureAwait(false);
+                cancel, ("hash", hash));
         }, cancel);
 }

@@ -17,13 +17,13 @@ public sealed partial class MakerStore
     public Task<bool> AddFirstProtectionKey(string name, string xml, Func<string, bool> inForce, CancellationToken cancel = default) =>
         InTransaction(async tx =>
         {
-            await database.LockSchema(tx, cancel).ConfigureAwait(false);
-            var stored = await Sql.Rows(tx, "SELECT xml FROM protection_keys", r => Sql.Text(r, "xml"), cancel).ConfigureAwait(false);
+            await database.LockSchema(tx, cancel);
+            var stored = await Sql.Rows(tx, "SELECT xml FROM protection_keys", r => Sql.Text(r, "xml"), cancel);
             if (stored.Any(inForce))
             {
                 return false;
             }
-            await Sql.Execute(tx, "INSERT INTO protection_keys (name, xml) VALUES (@name, @xml)", cancel, ("name", name), ("xml", xml)).ConfigureAwait(false);
+            await Sql.Execute(tx, "INSERT INTO protection_keys (name, xml) VALUES (@name, @xml)", cancel, ("name", name), ("xml", xml));
             return true;
         }, cancel);
 }

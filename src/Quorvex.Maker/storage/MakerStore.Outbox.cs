@@ -16,20 +16,20 @@ public sealed partial class MakerStore
                 WHERE refused_at IS NULL AND due_at <= @now AND (lease_until IS NULL OR lease_until < @now)
                 ORDER BY due_at, id LIMIT @max
                 """,
-                r => Sql.Long(r, "id"), cancel, ("now", now), ("max", max)).ConfigureAwait(false);
+                r => Sql.Long(r, "id"), cancel, ("now", now), ("max", max));
             var taken = new List<QueuedMail>();
             foreach (var id in due)
             {
                 var claimed = await Sql.Execute(tx,
                     "UPDATE mail_outbox SET lease_until = @until WHERE id = @id AND (lease_until IS NULL OR lease_until < @now)",
-                    cancel, ("until", now + (long)lease.TotalMilliseconds), ("id", id), ("now", now)).ConfigureAwait(false);
+                    cancel, ("until", now + (long)lease.TotalMilliseconds), ("id", id), ("now", now));
                 if (claimed != 1)
                 {
                     continue;
                 }
                 var mail = await Sql.Rows(tx,
                     $"SELECT o.id AS mail_id, o.attempts, {string.Join(", ", RequestColumns.Split(", ").Select(c => "r." + c))} FROM mail_outbox o JOIN requests r ON r.id = o.request_id WHERE o.id = @id",
-                    r => new QueuedMail(Sql.Long(r, "mail_id"), (int)Sql.Long(r, "attempts"), ReadRequest(r)), cancel, ("id", id)).ConfigureAwait(false);
+                    r => new QueuedMail(Sql.Long(r, "mail_id"), (int)Sql.Long(r, "attempts"), ReadRequest(r)), cancel, ("id", id));
                 taken.AddRange(mail);
             }
             return taken;
@@ -39,8 +39,8 @@ public sealed partial class MakerStore
     public Task MailSent(QueuedMail mail, CancellationToken cancel = default) =>
         InTransaction(async tx =>
         {
-            await Sql.Execute(tx, "DELETE FROM mail_outbox WHERE id = @id", cancel, ("id", mail.Id)).ConfigureAwait(false);
-            return await Sql.Execute(tx, "UPDATE requests SET mailed_at = @now WHERE id = @id", cancel, ("now", Now()), ("id", mail.Request.Id)).ConfigureAwait(false);
+            await Sql.Execute(tx, "DELETE FROM mail_outbox WHERE id = @id", cancel, ("id", mail.Id));
+            return await Sql.Execute(tx, "UPDATE requests SET mailed_at = @now WHERE id = @id", cancel, ("now", Now()), ("id", mail.Request.Id));
         }, cancel);
 
     /// <summary>The mail server could not be reached or refused for now: the mail stays, due again after <paramref name="retry"/>.</summary>
@@ -61,7 +61,7 @@ public sealed partial class MakerStore
         {
             foreach (var mail in mails)
             {
-                await Sql.Execute(tx, "UPDATE mail_outbox SET lease_until = NULL WHERE id = @id", cancel, ("id", mail.Id)).ConfigureAwait(false);
+                await Sql.Execute(tx, "UPDATE mail_outbox SET lease_until = NULL WHERE id = @id", cancel, ("id", mail.Id));
             }
             return 0;
         }, cancel);
@@ -70,7 +70,7 @@ public sealed partial class MakerStore
     public Task<DateTimeOffset?> NextMailDue(CancellationToken cancel = default) =>
         Reading(async tx => await Sql.Scalar<long?>(tx,
             "SELECT MIN(CASE WHEN lease_until IS NOT NULL AND lease_until > due_at THEN lease_until ELSE due_at END) FROM mail_outbox WHERE refused_at IS NULL",
-            cancel).ConfigureAwait(false) is { } due ? Time(due) : (DateTimeOffset?)null, cancel);
+            cancel) is { } due ? Time(due) : (DateTimeOffset?)null, cancel);
 
     /// <summary>How many mails are still to be sent (refused ones are not).</summary>
     public Task<long> WaitingMails(CancellationToken cancel = default) =>
@@ -80,6 +80,6 @@ public sealed partial class MakerStore
     public Task<WaitingMail?> WaitingMailFor(long requestId, CancellationToken cancel = default) =>
         Reading(async tx => (await Sql.Rows(tx, "SELECT request_id, attempts, last_error, due_at, refused_at FROM mail_outbox WHERE request_id = @id", r =>
             new WaitingMail(Sql.Long(r, "request_id"), (int)Sql.Long(r, "attempts"), Sql.Text(r, "last_error"), Time(Sql.Long(r, "due_at")),
-                Sql.NullableLong(r, "refused_at") is { } refused ? Time(refused) : null), cancel, ("id", requestId)).ConfigureAwait(false))
+                Sql.NullableLong(r, "refused_at") is { } refused ? Time(refused) : null), cancel, ("id", requestId)))
             .FirstOrDefault(), cancel);
 }

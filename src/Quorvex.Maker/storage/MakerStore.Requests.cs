@@ -3,11 +3,11 @@ namespace Quorvex.Maker.Storage;
 public sealed partial class MakerStore
 {
     public Task<WithdrawalRequest?> GetRequest(long id, CancellationToken cancel = default) =>
-        Reading(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE id = @id", ReadRequest, cancel, ("id", id)).ConfigureAwait(false))
+        Reading(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE id = @id", ReadRequest, cancel, ("id", id)))
             .SingleOrDefault(), cancel);
 
     public Task<WithdrawalRequest?> FindRequest(string transactionNumber, CancellationToken cancel = default) =>
-        Reading(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE txid = @txid", ReadRequest, cancel, ("txid", transactionNumber)).ConfigureAwait(false))
+        Reading(async tx => (await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests WHERE txid = @txid", ReadRequest, cancel, ("txid", transactionNumber)))
             .SingleOrDefault(), cancel);
 
     /// <summary>Page <paramref name="page"/> (from 1) of the requests in <paramref name="state"/>, or of all, newest first.</summary>
@@ -37,11 +37,11 @@ public sealed partial class MakerStore
                 parameters.AddRange(values);
             }
             var where = conditions.Count == 0 ? "" : "WHERE " + string.Join(" AND ", conditions);
-            var total = await Sql.Scalar<long>(tx, $"SELECT COUNT(*) FROM requests {where}", cancel, [.. parameters]).ConfigureAwait(false);
+            var total = await Sql.Scalar<long>(tx, $"SELECT COUNT(*) FROM requests {where}", cancel, [.. parameters]);
             var shown = Math.Clamp(page, 1, RequestPage.PagesFor(total, pageSize));
             var order = text is null ? "id DESC" : "CASE WHEN txid = @exact THEN 0 ELSE 1 END, id DESC";
             var rows = await Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {where} ORDER BY {order} LIMIT @limit OFFSET @offset", ReadRequest, cancel,
-                [.. parameters, ("exact", text), ("limit", pageSize), ("offset", (long)(shown - 1) * pageSize)]).ConfigureAwait(false);
+                [.. parameters, ("exact", text), ("limit", pageSize), ("offset", (long)(shown - 1) * pageSize)]);
             return new RequestPage(rows, shown, pageSize, total);
         }, cancel);
 
@@ -53,7 +53,7 @@ public sealed partial class MakerStore
     /// <summary>Marks a request paid, rejected or new again, with the maker's note; false when there is no such request.</summary>
     public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default) =>
         InTransaction(async tx => await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
-            ("state", state.Stored()), ("note", note), ("at", state == RequestState.New ? null : Now()), ("id", id)).ConfigureAwait(false) == 1, cancel);
+            ("state", state.Stored()), ("note", note), ("at", state == RequestState.New ? null : Now()), ("id", id)) == 1, cancel);
 
     /// <summary>
     /// Marks every request in <paramref name="ids"/> paid, rejected or new again with one note, in one transaction;
@@ -67,7 +67,7 @@ public sealed partial class MakerStore
             foreach (var id in ids.Distinct())
             {
                 settled += await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
-                    ("state", state.Stored()), ("note", note), ("at", at), ("id", id)).ConfigureAwait(false);
+                    ("state", state.Stored()), ("note", note), ("at", at), ("id", id));
             }
             return settled;
         }, cancel);

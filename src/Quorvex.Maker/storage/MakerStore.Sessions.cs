@@ -6,9 +6,9 @@ public sealed partial class MakerStore
     public Task AddSession(string keyHash, string ticket, DateTimeOffset expiresAt, CancellationToken cancel = default) =>
         InTransaction(async tx =>
         {
-            await Sql.Execute(tx, "DELETE FROM sessions WHERE expires_at <= @now", cancel, ("now", Now())).ConfigureAwait(false);
+            await Sql.Execute(tx, "DELETE FROM sessions WHERE expires_at <= @now", cancel, ("now", Now()));
             return await Sql.Execute(tx, "INSERT INTO sessions (key_hash, ticket, expires_at) VALUES (@key, @ticket, @expires)", cancel,
-                ("key", keyHash), ("ticket", ticket), ("expires", expiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+                ("key", keyHash), ("ticket", ticket), ("expires", expiresAt.ToUnixTimeMilliseconds()));
         }, cancel);
 
     /// <summary>Moves a live session's end (sliding expiry); an ended session stays ended.</summary>

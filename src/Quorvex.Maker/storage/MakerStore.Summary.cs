@@ -9,7 +9,7 @@ public sealed partial class MakerStore
         Reading(async tx =>
         {
             var byState = (await Sql.Rows(tx, "SELECT state, COUNT(*) AS n, COALESCE(SUM(amount), 0) AS trx FROM requests GROUP BY state",
-                    r => (State: RequestStates.Parse(Sql.Text(r, "state")), Count: Sql.Long(r, "n"), Amount: Sql.Long(r, "trx")), cancel).ConfigureAwait(false))
+                    r => (State: RequestStates.Parse(Sql.Text(r, "state")), Count: Sql.Long(r, "n"), Amount: Sql.Long(r, "trx")), cancel))
                 .Where(s => s.State is not null)
                 .ToDictionary(s => s.State!.Value);
             var states = Enum.GetValues<RequestState>()
@@ -20,7 +20,7 @@ public sealed partial class MakerStore
             var first = today - (days - 1);
             var counted = (await Sql.Rows(tx,
                     "SELECT received_at / @day AS d, COUNT(*) AS n FROM requests WHERE received_at >= @from GROUP BY d",
-                    r => (Day: Sql.Long(r, "d"), Count: Sql.Long(r, "n")), cancel, ("day", DayMilliseconds), ("from", first * DayMilliseconds)).ConfigureAwait(false))
+                    r => (Day: Sql.Long(r, "d"), Count: Sql.Long(r, "n")), cancel, ("day", DayMilliseconds), ("from", first * DayMilliseconds)))
                 .ToDictionary(d => d.Day, d => d.Count);
             var perDay = Enumerable.Range(0, days)
                 .Select(i => first + i)

@@ -3,13 +3,13 @@ namespace Quorvex.Maker.Storage;
 public sealed partial class MakerStore
 {
     public Task<string> GetText(string name, CancellationToken cancel = default) =>
-        Reading(async tx => await Sql.Scalar<string>(tx, "SELECT body FROM texts WHERE name = @name", cancel, ("name", name)).ConfigureAwait(false)
+        Reading(async tx => await Sql.Scalar<string>(tx, "SELECT body FROM texts WHERE name = @name", cancel, ("name", name))
             ?? DefaultTexts.For(name), cancel);
 
     /// <summary>Every text with its version, by name.</summary>
     public Task<Dictionary<string, StoredText>> GetTexts(CancellationToken cancel = default) =>
         Reading(async tx => (await Sql.Rows(tx, "SELECT name, body, version FROM texts", r => (Name: Sql.Text(r, "name"), Text: new StoredText(Sql.Text(r, "body"), Sql.Long(r, "version"))), cancel)
-            .ConfigureAwait(false)).ToDictionary(t => t.Name, t => t.Text, StringComparer.Ordinal), cancel);
+            ).ToDictionary(t => t.Name, t => t.Text, StringComparer.Ordinal), cancel);
 
     /// <summary>Replaces the given texts together: either all of them are saved or none.</summary>
     public Task SetTexts(IReadOnlyDictionary<string, string> texts, CancellationToken cancel = default) =>
@@ -19,7 +19,7 @@ public sealed partial class MakerStore
             {
                 await Sql.Execute(tx,
                     "INSERT INTO texts (name, body, updated_at) VALUES (@name, @body, @now) ON CONFLICT (name) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at, version = texts.version + 1",
-                    cancel, ("name", name), ("body", body), ("now", Now())).ConfigureAwait(false);
+                    cancel, ("name", name), ("body", body), ("now", Now()));
             }
             return texts.Count;
         }, cancel);
@@ -38,7 +38,7 @@ public sealed partial class MakerStore
                 {
                     var saved = await Sql.Execute(tx,
                         "UPDATE texts SET body = @body, updated_at = @now, version = version + 1 WHERE name = @name AND version = @version",
-                        cancel, ("name", name), ("body", body), ("now", Now()), ("version", version)).ConfigureAwait(false);
+                        cancel, ("name", name), ("body", body), ("now", Now()), ("version", version));
                     if (saved != 1)
                     {
                         // Leaving without a commit rolls back the texts already saved in this transaction.
@@ -46,7 +46,7 @@ public sealed partial class MakerStore
                     }
                 }
                 return texts.Count;
-            }, cancel).ConfigureAwait(false);
+            }, cancel);
             return true;
         }
         catch (StaleTextException)

@@ -22,16 +22,16 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
     /// <summary>Migrates the schema and puts in the default texts where none are stored yet.</summary>
     public async Task Prepare(CancellationToken cancel = default)
     {
-        await Migrations.Run(database, cancel).ConfigureAwait(false);
+        await Migrations.Run(database, cancel);
         await InTransaction(async tx =>
         {
             foreach (var name in TextNames.All)
             {
                 await Sql.Execute(tx, "INSERT INTO texts (name, body, updated_at) VALUES (@name, @body, @now) ON CONFLICT (name) DO NOTHING", cancel,
-                    ("name", name), ("body", DefaultTexts.For(name)), ("now", Now())).ConfigureAwait(false);
+                    ("name", name), ("body", DefaultTexts.For(name)), ("now", Now()));
             }
             return 0;
-        }, cancel).ConfigureAwait(false);
+        }, cancel);
         // Requests stored before a crash, or a search file that was removed, are indexed in the background.
         posts?.CatchUpSearch();
     }
@@ -44,10 +44,10 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
     private Task<T> InTransaction<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel) =>
         Watched(async () =>
         {
-            await using var connection = await database.Open(cancel).ConfigureAwait(false);
-            await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-            var result = await work(transaction).ConfigureAwait(false);
-            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+            await using var connection = await database.Open(cancel);
+            await using var transaction = await connection.BeginTransactionAsync(cancel);
+            var result = await work(transaction);
+            await transaction.CommitAsync(cancel);
             return result;
         });
 
@@ -55,10 +55,10 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
     private Task<T> Reading<T>(Func<DbTransaction, Task<T>> work, CancellationToken cancel) =>
         Watched(async () =>
         {
-            await using var connection = await database.Open(cancel).ConfigureAwait(false);
-            await using var transaction = await database.BeginRead(connection, cancel).ConfigureAwait(false);
-            var result = await work(transaction).ConfigureAwait(false);
-            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+            await using var connection = await database.Open(cancel);
+            await using var transaction = await database.BeginRead(connection, cancel);
+            var result = await work(transaction);
+            await transaction.CommitAsync(cancel);
             return result;
         });
 
@@ -66,7 +66,7 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
     {
         try
         {
-            var result = await operation().ConfigureAwait(false);
+            var result = await operation();
             outage?.Worked();
             return result;
         }

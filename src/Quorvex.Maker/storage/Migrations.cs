@@ -109,11 +109,11 @@ internal static class Migrations
     public static async Task<int> Run(Database database, CancellationToken cancel = default, int? upTo = null)
     {
         var target = upTo ?? Latest;
-        await using var connection = await database.Open(cancel).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        await database.LockSchema(transaction, cancel).ConfigureAwait(false);
-        await Sql.Execute(transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel).ConfigureAwait(false);
-        var found = await Sql.Scalar<long?>(transaction, "SELECT MAX(version) FROM schema_version", cancel).ConfigureAwait(false) ?? 0;
+        await using var connection = await database.Open(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await database.LockSchema(transaction, cancel);
+        await Sql.Execute(transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        var found = await Sql.Scalar<long?>(transaction, "SELECT MAX(version) FROM schema_version", cancel) ?? 0;
         if (found > Latest)
         {
             throw new InvalidOperationException($"The {database.Name} database is at schema version {found}, newer than this server's {Latest}; run the newer server.");
@@ -124,12 +124,12 @@ internal static class Migrations
             {
                 if (ForEngine(statement, database) is { } sql)
                 {
-                    await Sql.Execute(transaction, sql.Replace("{id}", database.IdentityColumn, StringComparison.Ordinal), cancel).ConfigureAwait(false);
+                    await Sql.Execute(transaction, sql.Replace("{id}", database.IdentityColumn, StringComparison.Ordinal), cancel);
                 }
             }
-            await Sql.Execute(transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1)).ConfigureAwait(false);
+            await Sql.Execute(transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1));
         }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel);
         return (int)found;
     }
 }

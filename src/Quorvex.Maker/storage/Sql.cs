@@ -23,13 +23,13 @@ internal static class Sql
     public static async Task<int> Execute(DbTransaction transaction, string text, CancellationToken cancel, params (string, object?)[] parameters)
     {
         await using var command = Command(transaction, text, parameters);
-        return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        return await command.ExecuteNonQueryAsync(cancel);
     }
 
     public static async Task<T?> Scalar<T>(DbTransaction transaction, string text, CancellationToken cancel, params (string, object?)[] parameters)
     {
         await using var command = Command(transaction, text, parameters);
-        var value = await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        var value = await command.ExecuteScalarAsync(cancel);
         if (value is null or DBNull)
         {
             return default;
@@ -41,9 +41,9 @@ internal static class Sql
     public static async Task<List<T>> Rows<T>(DbTransaction transaction, string text, Func<DbDataReader, T> read, CancellationToken cancel, params (string, object?)[] parameters)
     {
         await using var command = Command(transaction, text, parameters);
-        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
         var rows = new List<T>();
-        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        while (await reader.ReadAsync(cancel))
         {
             rows.Add(read(reader));
         }

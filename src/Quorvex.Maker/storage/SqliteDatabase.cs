@@ -46,14 +46,14 @@ public sealed class SqliteDatabase : Database
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         }
         var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(cancel).ConfigureAwait(false);
+        await connection.OpenAsync(cancel);
         await using (var command = connection.CreateCommand())
         {
             // WAL is kept in the file once set; synchronous FULL syncs the log at every commit, so a committed post
             // survives a power cut; busy_timeout lets a writer wait for another instead of failing.
             const string EachConnection = "PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
             command.CommandText = prepared ? EachConnection : "PRAGMA journal_mode = WAL; " + EachConnection;
-            await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            await command.ExecuteNonQueryAsync(cancel);
             await AttachSearch(command, cancel);
         }
         prepared = true;

@@ -17,6 +17,6 @@ public static class TextEndpoints
     {
         // The maker's edit shows at the game's next start, so no cache may keep the old text.
         context.Response.Headers.CacheControl = "no-cache";
-        return new TextOk(await store.GetText(name, context.RequestAborted).ConfigureAwait(false));
+        return new TextOk(await store.GetText(name, context.RequestAborted));
     }
 }

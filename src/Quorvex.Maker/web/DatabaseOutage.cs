@@ -9,14 +9,14 @@ public static class DatabaseOutage
     {
         try
         {
-            await next().ConfigureAwait(false);
+            await next();
         }
         catch (DbException) when (!context.Response.HasStarted)
         {
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "30";
-            await context.Response.WriteAsync("The database is unavailable; try again in a moment.\n", context.RequestAborted).ConfigureAwait(false);
+            await context.Response.WriteAsync("The database is unavailable; try again in a moment.\n", context.RequestAborted);
         }
     }
 }

@@ -43,7 +43,7 @@ public static class FormBody
         string body;
         try
         {
-            body = await ReadText(request.Body, maxBytes, context.RequestAborted).ConfigureAwait(false) ?? "";
+            body = await ReadText(request.Body, maxBytes, context.RequestAborted) ?? "";
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -146,7 +146,7 @@ public static class FormBody
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
-        while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        while ((read = await body.ReadAsync(chunk, cancel)) > 0)
         {
             if (buffer.Length + read > maxBytes)
             {

@@ -14,11 +14,11 @@ public sealed class FormGuard : IEndpointFilter
         var context = invocation.HttpContext;
         if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method) || !context.Items.TryAdd(typeof(FormGuard), true))
         {
-            return await next(invocation).ConfigureAwait(false);
+            return await next(invocation);
         }
         var signedIn = context.User.Identity?.IsAuthenticated == true;
         var limit = context.GetEndpoint()?.Metadata.GetMetadata<FormLimit>()?.Bytes ?? FormLimit.DefaultBytes;
-        var (form, status, reason) = await FormBody.Read(context, limit).ConfigureAwait(false);
+        var (form, status, reason) = await FormBody.Read(context, limit);
         if (form is null)
         {
             return Page.Message("Form refused", reason!, signedIn, context, status);
@@ -26,11 +26,11 @@ public sealed class FormGuard : IEndpointFilter
         // Later readers (the anti-forgery check, the handler) get this form instead of the framework's reading.
         context.Request.Form = new FormCollection(form);
         var antiforgery = context.RequestServices.GetRequiredService<IAntiforgery>();
-        if (!await antiforgery.IsRequestValidAsync(context).ConfigureAwait(false))
+        if (!await antiforgery.IsRequestValidAsync(context))
         {
             return Page.Message("Form refused", "This form did not come from this page or has expired. Go back, reload the page and try again.",
                 signedIn, context, StatusCodes.Status400BadRequest);
         }
-        return await next(invocation).ConfigureAwait(false);
+        return await next(invocation);
     }
 }

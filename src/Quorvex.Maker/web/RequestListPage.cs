@@ -19,8 +19,8 @@ public static class RequestListPage
     public static async Task<IResult> Show(HttpContext context, MakerStore store, string? q, string? state, string? page, string? all, string? settled, string? to)
     {
         var asked = RequestListView.Read(q, state, page);
-        var list = await store.ListRequests(asked.State, asked.Search, asked.Page, RequestPages.PageSize, context.RequestAborted).ConfigureAwait(false);
-        var summary = await store.Summarise(ChartDays, context.RequestAborted).ConfigureAwait(false);
+        var list = await store.ListRequests(asked.State, asked.Search, asked.Page, RequestPages.PageSize, context.RequestAborted);
+        var summary = await store.Summarise(ChartDays, context.RequestAborted);
         var view = asked with { Page = list.Page };
         var checkAll = all == "1";
         return Page.Show("Withdrawal requests", Html.Of($"""
@@ -54,7 +54,7 @@ public static class RequestListPage
     /// <summary>Marks the checked requests paid or rejected with the one note, then shows the same part of the list again.</summary>
     public static async Task<IResult> Settle(HttpContext context, MakerStore store)
     {
-        var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
         var view = RequestListView.Read(form["q"], form["state"], form["page"]);
         var note = form["note"].ToString().ReplaceLineEndings("\n");
         var ids = new List<long>();
@@ -75,7 +75,7 @@ public static class RequestListPage
             return Page.Message("Not saved", $"Choose paid or rejected, with a note of at most {RequestPages.MaxNoteLength} characters.", true, context,
                 StatusCodes.Status400BadRequest, view.Url());
         }
-        var settled = await store.SettleMany(ids, to, note, context.RequestAborted).ConfigureAwait(false);
+        var settled = await store.SettleMany(ids, to, note, context.RequestAborted);
         return Results.Redirect(view.Url(("settled", settled.ToString(CultureInfo.InvariantCulture)), ("to", to.Stored())));
     }
 

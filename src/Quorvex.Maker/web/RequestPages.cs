@@ -23,13 +23,13 @@ public static class RequestPages
 
     private static async Task<IResult> Details(HttpContext context, MakerStore store, long id)
     {
-        if (await store.GetRequest(id, context.RequestAborted).ConfigureAwait(false) is not { } r)
+        if (await store.GetRequest(id, context.RequestAborted) is not { } r)
         {
             return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
         }
         var summary = Html.Join(RequestSummary.Lines(r.Form.Summary).Select(line => Html.Of($"{line}<br>")));
         var settled = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
-        var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted).ConfigureAwait(false);
+        var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted);
         var mailed = (r.MailedAt, waiting) switch
         {
             ({ } sent, _) => Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>"),
@@ -63,13 +63,13 @@ public static class RequestPages
 
     private static async Task<IResult> Settle(HttpContext context, MakerStore store, long id)
     {
-        var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
         var note = form["note"].ToString().ReplaceLineEndings("\n");
         if (RequestStates.Parse(form["state"].ToString()) is not { } state || note.Length > MaxNoteLength)
         {
             return Page.Message("Not saved", $"Choose paid, rejected or new, with a note of at most {MaxNoteLength} characters.", true, context, StatusCodes.Status400BadRequest, $"/requests/{id}");
         }
-        if (!await store.Settle(id, state, note, context.RequestAborted).ConfigureAwait(false))
+        if (!await store.Settle(id, state, note, context.RequestAborted))
         {
             return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
         }
@@ -78,7 +78,7 @@ public static class RequestPages
 
     private static async Task<IResult> Export(HttpContext context, MakerStore store, string? state)
     {
-        var requests = await store.AllRequests(RequestStates.Parse(state), context.RequestAborted).ConfigureAwait(false);
+        var requests = await store.AllRequests(RequestStates.Parse(state), context.RequestAborted);
         context.Response.Headers.ContentDisposition = "attachment; filename=\"withdrawal-requests.csv\"";
         // Players' addresses and wallets: no cache, shared or the browser's, keeps a copy.
         context.Response.Headers.CacheControl = "no-store";

@@ -23,13 +23,13 @@ public static class SignInPages
         {
             return Results.Redirect("/requests");
         }
-        return await Form(context, account, null, StatusCodes.Status200OK).ConfigureAwait(false);
+        return await Form(context, account, null, StatusCodes.Status200OK);
     }
 
     private static async Task<IResult> Form(HttpContext context, MakerAccount account, string? refusal, int status)
     {
         var notice = refusal is null ? Html.Empty : Html.Of($"""<p class="message" id="refusal">{refusal}</p>""");
-        var unset = await account.IsSet(context.RequestAborted).ConfigureAwait(false)
+        var unset = await account.IsSet(context.RequestAborted)
             ? Html.Empty
             : Html.Of($"""<p class="message">No maker password is set yet. Start the server once with <code>--password</code> to set it.</p>""");
         return Page.Show("Sign in", Html.Of($"""
@@ -47,23 +47,23 @@ public static class SignInPages
         {
             var seconds = (int)Math.Ceiling(wait.TotalSeconds);
             context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return await Form(context, account, $"Too many wrong passwords from your address; try again in {seconds} seconds.", StatusCodes.Status429TooManyRequests).ConfigureAwait(false);
+            return await Form(context, account, $"Too many wrong passwords from your address; try again in {seconds} seconds.", StatusCodes.Status429TooManyRequests);
         }
         var password = context.Request.Form["password"].ToString();
-        if (password.Length == 0 || !await account.Verify(password, context.RequestAborted).ConfigureAwait(false))
+        if (password.Length == 0 || !await account.Verify(password, context.RequestAborted))
         {
             throttle.Failed(address);
-            return await Form(context, account, "Wrong password.", StatusCodes.Status401Unauthorized).ConfigureAwait(false);
+            return await Form(context, account, "Wrong password.", StatusCodes.Status401Unauthorized);
         }
         throttle.Succeeded(address);
         var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, MakerAccount.MakerName)], CookieAuthenticationDefaults.AuthenticationScheme);
-        await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity)).ConfigureAwait(false);
+        await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity));
         return Results.Redirect("/requests");
     }
 
     private static async Task<IResult> SignOut(HttpContext context)
     {
-        await context.SignOutAsync(CookieAuthenticationDefaults.AuthenticationScheme).ConfigureAwait(false);
+        await context.SignOutAsync(CookieAuthenticationDefaults.AuthenticationScheme);
         return Results.Redirect(Path);
     }
 }

@@ -24,7 +24,7 @@ public static class TextPages
 
     private static async Task<IResult> Show(HttpContext context, MakerStore store, bool? saved)
     {
-        var texts = await store.GetTexts(context.RequestAborted).ConfigureAwait(false);
+        var texts = await store.GetTexts(context.RequestAborted);
         var notice = saved == true ? Html.Of($"""<p class="message" id="saved">Saved. The game shows the new texts from its next start.</p>""") : Html.Empty;
         return Page.Show("Texts", Html.Of($"""
             {notice}
@@ -46,11 +46,11 @@ public static class TextPages
             // Browsers send a text area's line breaks as CR LF; the game's labels want plain line feeds.
             given[name] = (value.ToString().ReplaceLineEndings("\n"), version);
         }
-        if (await store.SaveTexts(given, context.RequestAborted).ConfigureAwait(false))
+        if (await store.SaveTexts(given, context.RequestAborted))
         {
             return Results.Redirect("/texts?saved=true");
         }
-        var current = await store.GetTexts(context.RequestAborted).ConfigureAwait(false);
+        var current = await store.GetTexts(context.RequestAborted);
         var changed = Html.Join(TextNames.All.Where(n => current[n].Body != given[n].Body).Select(n => Html.Of($"""
             <h2>{Label(n)}: saved meanwhile</h2><pre class="saved" id="saved-{n}">{current[n].Body}</pre>
             """)));
