@@ -198,7 +198,6 @@ public sealed partial class TwoMachinesTests
                 var values = new Dictionary<string, string?>
                 {
                     ["Postgres"] = connection,
-                    ["Port"] = Ports.Free().ToString(CultureInfo.InvariantCulture),
                     ["KnownProxies"] = "127.0.0.1",
                 };
                 if (smtpPort is { } port)
@@ -213,6 +212,11 @@ public sealed partial class TwoMachinesTests
             }).ToArray();
             // Started together, as two machines brought up at once on an empty database.
             var servers = await Task.WhenAll(settings.Select(s => MakerServer.Start(settings: s)));
+            // Each listens where the system put it; a restart comes back on that same port.
+            for (var i = 0; i < servers.Length; i++)
+            {
+                settings[i]["Port"] = servers[i].BaseAddress.Port.ToString(CultureInfo.InvariantCulture);
+            }
             var proxy = await RoundRobinProxy.Start(servers.Select(s => s.BaseAddress).ToList());
             return new Cluster(servers, settings, proxy, drop);
         }
