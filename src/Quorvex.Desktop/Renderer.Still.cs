@@ -44,8 +44,8 @@ internal sealed unsafe partial class Renderer : IDisposable
         stillRevision = -1;
     }
 
-    /// <summary>The Mine tab, with no pulse on the balance card (its glow is part of the still picture).</summary>
-    private bool CanKeepStill(GameScene scene) => !stillUnavailable && scene.Area == Area.Mine && scene.Pulse == 0;
+    /// <summary>The board in view (the Mine tab, or any in landscape), with no pulse on the balance card (its glow is part of the still picture).</summary>
+    private bool CanKeepStill(GameScene scene) => !stillUnavailable && scene.MinePanel.Shown && scene.Pulse == 0;
 
     /// <summary>
     /// Copies the kept still picture to the window, first drawing it again if the scene's still revision moved on, and
@@ -91,7 +91,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         {
             var button = scene.Nav[i];
             // The selected area's control looks the same hovered or not; its fan is drawn with what moves.
-            if ((int)scene.Area == i || !Touched(button))
+            if ((int)scene.PanelArea == i || !button.Shown || !Touched(button))
             {
                 continue;
             }
@@ -100,6 +100,33 @@ internal sealed unsafe partial class Renderer : IDisposable
             pass = DrawPass.Whole;
             DrawNavItem(scene, i);
             pass = DrawPass.Live;
+        }
+        if (scene.PanelArea != Area.Mine)
+        {
+            DrawTouchedInPanel(scene);
+        }
+    }
+
+    /// <summary>In landscape, the panel's controls under the pointer, each over a patch of what it stands on.</summary>
+    private void DrawTouchedInPanel(GameScene scene)
+    {
+        foreach (var button in scene.MainLayer.Buttons)
+        {
+            if (!button.Shown || !Touched(button) || ReferenceEquals(button, scene.SignInOpen) || Array.IndexOf(scene.Nav, button) >= 0)
+            {
+                continue;
+            }
+            var tab = ReferenceEquals(button, scene.MinersTab) || ReferenceEquals(button, scene.CoinsTab);
+            var onScreen = tab || ReferenceEquals(button, scene.ChangeDetails) || ReferenceEquals(button, scene.Quit);
+            Fill(button.Bounds.Inset(-2, -2), onScreen ? Theme.Background : Theme.Card);
+            if (tab)
+            {
+                DrawTab(scene, button, ReferenceEquals(button, scene.MinersTab) == scene.Main.TABMinerTools.Visible);
+            }
+            else
+            {
+                DrawButton(scene, button);
+            }
         }
     }
 

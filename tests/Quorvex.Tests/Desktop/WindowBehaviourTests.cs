@@ -24,7 +24,8 @@ public sealed class WindowBehaviourTests
                 return 0;
             });
             await window.Until(_ => window.Viewport == Viewport.Fit(900, 500));
-            Assert.Equal((500f / 960, 309f), (window.Viewport.Scale, window.Viewport.OffsetX));
+            // Wide and short: the landscape screen, its height filling the window.
+            Assert.Equal((Arrangement.Landscape, 500f / 630, 6f), (window.Viewport.Arrangement, window.Viewport.Scale, window.Viewport.OffsetX));
         });
 
         await window.Step("clicks-land-through-the-bars", async () =>
@@ -38,7 +39,7 @@ public sealed class WindowBehaviourTests
 
         await window.Step("caret-placed-by-click", async () =>
         {
-            await window.Click(s => s.AmountField.Bounds, dx: GameScene.Margin - 10);
+            await window.Click(s => s.AmountField.Bounds, dx: Arrangement.Margin - 10);
             Assert.Equal(0, await window.Read(g => g.Scene.AmountField.Editor.Caret));
         });
 
@@ -50,8 +51,10 @@ public sealed class WindowBehaviourTests
         Assert.Equal(5, await window.Read(g => g.Scene.AmountField.Editor.Caret));
     }
 
-    [WindowFact]
-    public async Task The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows()
+    [WindowTheory]
+    [InlineData(0, 0)]
+    [InlineData(405, 720)]
+    public async Task The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows(int width, int height)
     {
         await using var server = await CannedServices.Start();
         using var data = new TempFolder();
@@ -60,12 +63,27 @@ public sealed class WindowBehaviourTests
         prefs.SetInt(SavedKeys.IsRegister, 1);
         prefs.SetString(SavedKeys.Name, "Ann Example");
         Assert.True(prefs.Save());
-        await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows));
+        await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(The_mine_tab_at_rest_is_copied_from_a_kept_picture_that_shows_what_a_whole_frame_shows) + width);
+        // The window as it opens on the test screen (landscape), or resized to a portrait shape.
+        if (width > 0)
+        {
+            await window.OnWindowThread(() =>
+            {
+                Raylib.SetWindowSize(width, height);
+                return 0;
+            });
+            await window.Until(_ => window.Viewport == Viewport.Fit(width, height));
+        }
         await window.Until(g => g.Main.Curs1.Text.StartsWith("Price $ 0.2874", StringComparison.Ordinal));
+        var a = await window.Read(g => g.Scene.Arrangement);
+        Assert.Equal(width == 0, a.IsLandscape);
         // Above the miners chip and from the board down to the bottom bar: on an empty board nothing there moves (the
-        // chip's and the bar's fans turn), so a kept and a whole frame must agree there pixel for pixel.
-        var chip = GameScene.BalanceBounds.Bottom - 46;
-        Rect[] still = [new(0, 0, Viewport.LogicalWidth, chip), new(0, GameScene.BalanceBounds.Bottom, Viewport.LogicalWidth, GameScene.NavBarBounds.Y - GameScene.BalanceBounds.Bottom)];
+        // chip's and the bar's fans turn), so a kept and a whole frame must agree there pixel for pixel. In landscape
+        // the header, and the board's column under the balance card (the shop's fans turn beside it).
+        var balance = a.BalanceBounds;
+        Rect[] still = a.IsLandscape
+            ? [new(0, 0, a.Width, a.PanelBounds.Y), new(0, balance.Bottom, a.NavBarBounds.X, a.Height - balance.Bottom)]
+            : [new(0, 0, a.Width, balance.Bottom - 46), new(0, balance.Bottom, a.Width, a.NavBarBounds.Y - balance.Bottom)];
         const string LongName = "Zeno Quist-Halvorsen";
 
         await window.OnFrames(f => f.KeepsStill = false);
