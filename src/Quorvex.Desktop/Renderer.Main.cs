@@ -249,17 +249,15 @@ internal sealed unsafe partial class Renderer
     private void DrawNav(GameScene scene)
     {
         var bar = scene.Arrangement.NavBarBounds;
-        if (DrawsStill)
+        if (DrawsStill && scene.Arrangement.IsLandscape)
+        {
+            // The rail between the board and the panel: a rounded strip of the bar's colour, its controls clear of the corners.
+            Rounded(bar, 16, Theme.Bars);
+        }
+        else if (DrawsStill)
         {
             Fill(bar, Theme.Bars);
             Fill(new Rect(bar.X, bar.Y, bar.Width, 1), Theme.Line);
-            if (scene.Arrangement.IsLandscape)
-            {
-                // The rail stands between the board and the panel: a line on each side, as the bar has on top.
-                Fill(new Rect(bar.X, bar.Y, 1, bar.Height), Theme.Line);
-                Fill(new Rect(bar.Right - 1, bar.Y, 1, bar.Height), Theme.Line);
-                Fill(new Rect(bar.X, bar.Bottom - 1, bar.Width, 1), Theme.Line);
-            }
         }
         for (var i = 0; i < scene.Nav.Length; i++)
         {

@@ -51,6 +51,57 @@ public sealed class WindowBehaviourTests
         Assert.Equal(5, await window.Read(g => g.Scene.AmountField.Editor.Caret));
     }
 
+    [WindowFact]
+    public async Task Resizing_portrait_to_landscape_and_back_keeps_the_open_sign_in_form_its_text_and_caret()
+    {
+        await using var server = await CannedServices.Start();
+        using var data = new TempFolder();
+        var prefs = PreferenceStore.Open(Path.Combine(data.Path, "prefs.json"));
+        prefs.SetInt(SavedKeys.IsRules, 1);
+        Assert.True(prefs.Save());
+        await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(Resizing_portrait_to_landscape_and_back_keeps_the_open_sign_in_form_its_text_and_caret));
+
+        async Task Resize(int width, int height, bool landscape, bool formOpen = true)
+        {
+            await window.OnWindowThread(() =>
+            {
+                Raylib.SetWindowSize(width, height);
+                return 0;
+            });
+            await window.Until(_ => window.Viewport == Viewport.Fit(width, height));
+            Assert.Equal(landscape, window.Viewport.Arrangement.IsLandscape);
+            if (!formOpen)
+            {
+                return;
+            }
+            var (layer, focus, name, email, caret, bounds) = await window.Read(g =>
+                (g.Scene.ActiveLayer, g.Scene.Focus, g.Main.NameID.Text, g.Main.EmailID.Text, g.Scene.EmailField.Editor.Caret, g.Scene.EmailField.Bounds));
+            Assert.Equal(("SignIn", "EmailID", "Zoë Example", "zoe@example.com", 3), (layer.Name, focus?.Name, name, email, caret));
+            Assert.Equal(window.Viewport.Arrangement.EmailFieldBounds, bounds);
+        }
+
+        await window.Step("portrait-sign-in-typed", async () =>
+        {
+            await Resize(432, 768, landscape: false, formOpen: false);
+            await window.Click(s => s.SignInOpen);
+            await window.Type("Zoë Example");
+            await window.Key(UiKey.Tab);
+            await window.Type("zoe@example.com");
+            await window.Key(UiKey.Home);
+            foreach (var _ in "zoe")
+            {
+                await window.Key(UiKey.Right);
+            }
+            await Resize(432, 768, landscape: false);
+        });
+        await window.Step("landscape", () => Resize(1200, 675, landscape: true));
+        await window.Step("portrait-again", () => Resize(432, 768, landscape: false));
+
+        // The caret is where it was: what is typed next lands there.
+        await window.Type("!");
+        Assert.Equal("zoe!@example.com", await window.Read(g => g.Main.EmailID.Text));
+    }
+
     [WindowTheory]
     [InlineData(0, 0)]
     [InlineData(405, 720)]
