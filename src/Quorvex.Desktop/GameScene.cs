@@ -245,7 +245,7 @@ public sealed partial class GameScene
         private set => Mark(ref saveProblem, value, Root);
     }
 
-    /// <summary>The bottom bar, one control per <see cref="Desktop.Area"/>.</summary>
+    /// <summary>The bottom bar (the rail in landscape, without Mine), one control per <see cref="Desktop.Area"/>.</summary>
     public Button[] Nav { get; }
 
     public Button Register { get; }

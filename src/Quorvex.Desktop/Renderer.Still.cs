@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Quorvex.Desktop;
 
 /// <summary>
-/// The Mine tab's still part (cards, captions, chips, bars, every control untouched) is kept in a window-sized render
-/// texture, drawn again only when the scene's still revision moved on, and each frame on the Mine tab copies it to the
+/// The Mine tab's still part (cards, captions, chips, bars, every control untouched; in landscape also the panel beside
+/// the board) is kept in a window-sized render texture, drawn again only when the scene's still revision moved on, and each frame on the Mine tab copies it to the
 /// window and draws over it only what moves (the balance, fans, status lights and payout bars), the controls under the
 /// pointer and whatever lies above the screen. A software renderer spends most of a frame on pixels, so a copy plus
 /// the moving parts costs a fraction of a frame.
