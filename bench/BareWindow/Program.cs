@@ -3,10 +3,10 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-// The yardstick for the game's frame cost: a plain 540 x 960 raylib window that draws 40 lines of text a frame,
-// paced by sleeping like the game's loop. Prints how many frames it drew on exit.
-const int Width = 540;
-const int Height = 960;
+// The yardstick for the game's frame cost: a plain raylib window (540 x 960 unless --size says otherwise) that draws
+// 40 lines of text a frame, paced by sleeping like the game's loop. Prints how many frames it drew on exit.
+var width = 540;
+var height = 960;
 const int Lines = 40;
 const int FontSize = 18;
 
@@ -26,18 +26,22 @@ for (var i = 0; i < args.Length; i++)
             fps = f;
             i++;
             break;
+        case "--size" when value?.Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var sw) && int.TryParse(h, CultureInfo.InvariantCulture, out var sh) && sw > 0 && sh > 0:
+            (width, height) = (sw, sh);
+            i++;
+            break;
         case "--seconds" when double.TryParse(value, CultureInfo.InvariantCulture, out var s) && s > 0:
             seconds = s;
             i++;
             break;
         default:
-            Console.Error.WriteLine("usage: BareWindow [--frames N] [--fps N] [--seconds S]");
+            Console.Error.WriteLine("usage: BareWindow [--frames N] [--fps N] [--seconds S] [--size WxH]");
             return 2;
     }
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.InitWindow(Width, Height, "bare window");
+Raylib.InitWindow(width, height, "bare window");
 if (!Raylib.IsWindowReady())
 {
     Console.Error.WriteLine("bare: the window could not be opened; is a display available (DISPLAY)?");

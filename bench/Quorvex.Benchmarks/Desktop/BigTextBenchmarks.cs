@@ -56,8 +56,8 @@ public class BigTextBenchmarks
     [Benchmark]
     public void ScrolledFrame()
     {
-        input.MouseX = GameScene.RulesTextBounds.CenterX;
-        input.MouseY = GameScene.RulesTextBounds.CenterY;
+        input.MouseX = Arrangement.Portrait.RulesTextBounds.CenterX;
+        input.MouseY = Arrangement.Portrait.RulesTextBounds.CenterY;
         input.Wheel = (turn++ & 1) == 0 ? -1 : 1;
         Frame();
     }

@@ -8,8 +8,9 @@ namespace Quorvex.Desktop.Platform;
 
 /// <summary>
 /// The native window: raylib behind the frame loop's seams, with hook points for a host that drives it (the tests'
-/// calls between frames, scripted input and screenshots live in the test host). It opens as large as the screen allows up to 540 x 960 and can be resized
-/// freely.
+/// calls between frames, scripted input and screenshots live in the test host). It opens landscape on a screen wider than
+/// tall (1200 x 675 on 1366 x 768, 1440 x 810 on 1920 x 1080), portrait up to 540 x 960 on a taller one, and can be
+/// resized freely.
 /// </summary>
 public sealed class GameWindow(WindowOptions options)
 {
@@ -21,6 +22,9 @@ public sealed class GameWindow(WindowOptions options)
 
     private const int DefaultWidth = 540;
     private const int DefaultHeight = 960;
+
+    /// <summary>The landscape opening sizes, 16:9, largest first; the first that leaves a tenth of the screen's width free is taken.</summary>
+    private static readonly (int Width, int Height)[] LandscapeSizes = [(2400, 1350), (1920, 1080), (1440, 810), (1200, 675), (960, 540), (800, 450)];
 
     private readonly RaylibInput devices = new();
     private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle || options.MeasureAllocations, Uncapped = options.MeasureAllocations };
@@ -120,8 +124,8 @@ public sealed class GameWindow(WindowOptions options)
     }
 
     /// <summary>
-    /// The largest window of the screen's shape that fits the monitor with room for a title bar and a panel, never
-    /// larger than 540 x 960, where every text is drawn at its full size.
+    /// The opening size for the monitor, centred on it: landscape where the screen is wider than tall and has the
+    /// room, else the portrait screen as large as fits with room for a title bar and a panel.
     /// </summary>
     private static void FitToScreen()
     {
@@ -140,6 +144,16 @@ public sealed class GameWindow(WindowOptions options)
         if (monitorWidth <= 0 || monitorHeight <= 0)
         {
             return (DefaultWidth, DefaultHeight);
+        }
+        if (monitorWidth > monitorHeight)
+        {
+            foreach (var (width, height) in LandscapeSizes)
+            {
+                if (width <= monitorWidth * 0.9f && height <= monitorHeight - ScreenReserve)
+                {
+                    return (width, height);
+                }
+            }
         }
         var scale = Math.Min(1, Math.Min((float)monitorWidth / Viewport.LogicalWidth, (float)(monitorHeight - ScreenReserve) / Viewport.LogicalHeight));
         scale = Math.Max(scale, 0.5f);

@@ -1,7 +1,6 @@
 using Quorvex.Scenes;
 using Raylib_cs;
 using Quorvex.Desktop.Scene;
-using Quorvex.Desktop.View;
 using Quorvex.Desktop.Controls;
 using Quorvex.Desktop.Text;
 
@@ -13,7 +12,7 @@ internal sealed partial class Renderer
 
     private void DrawDialog(GameScene scene, Layer layer)
     {
-        Fill(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Theme.Scrim);
+        Fill(scene.Arrangement.Screen, Theme.Scrim);
         var box = layer.Bounds;
         Rounded(box.Offset(0, 6), 26, Theme.Fade(Theme.Background, 0.6f));
         Rounded(box, 26, Theme.Card);
@@ -39,11 +38,12 @@ internal sealed partial class Renderer
     private void DrawRules(GameScene scene, Rect box)
     {
         Draw(scene.Texts.RulesTitle.Layout, box.X + 24, box.Y + 24, Theme.Text);
-        Draw(scene.Texts.RulesLead.Layout, GameScene.RulesLeadBounds.X, GameScene.RulesLeadBounds.Y, Theme.Muted);
+        var lead = scene.Arrangement.RulesLeadBounds;
+        Draw(scene.Texts.RulesLead.Layout, lead.X, lead.Y, Theme.Muted);
         var text = scene.RulesScroll.Bounds;
         Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
-        DrawUnreachable(scene, scene.RulesTryAgain, scene.Texts.RulesUnreachable.Layout, GameScene.RulesUnreachableBounds);
+        DrawUnreachable(scene, scene.RulesTryAgain, scene.Texts.RulesUnreachable.Layout, scene.Arrangement.RulesUnreachableBounds);
         DrawButton(scene, scene.AcceptRules);
     }
 
@@ -146,11 +146,11 @@ internal sealed partial class Renderer
         var main = scene.Main;
         if (main.noticeSuccess.Visible)
         {
-            DrawToast(GameScene.SuccessToastBounds, scene.Texts.Success.Layout, Theme.Accent, scene.SuccessToast);
+            DrawToast(scene.Arrangement.SuccessToastBounds, scene.Texts.Success.Layout, Theme.Accent, scene.SuccessToast);
         }
         if (main.noticeFailed.Visible)
         {
-            DrawToast(main.noticeSuccess.Visible ? GameScene.FailedToastBounds : GameScene.SuccessToastBounds, scene.Texts.Failed.Layout, Theme.Danger, scene.FailedToast);
+            DrawToast(main.noticeSuccess.Visible ? scene.Arrangement.FailedToastBounds : scene.Arrangement.SuccessToastBounds, scene.Texts.Failed.Layout, Theme.Danger, scene.FailedToast);
         }
     }
 

@@ -1,7 +1,6 @@
 using Quorvex.Scenes;
 using Raylib_cs;
 using Quorvex.Desktop.Scene;
-using Quorvex.Desktop.View;
 using Quorvex.Desktop.Controls;
 using Quorvex.Desktop.Text;
 
@@ -12,19 +11,20 @@ internal sealed partial class Renderer
 {
     private void DrawHeader(GameScene scene)
     {
-        var main = scene.Main;
-        Draw(scene.Texts.Welcome.Layout, GameScene.Margin, 26, Theme.Muted);
-        Draw(scene.Texts.Name.Layout, GameScene.Margin, 48, Theme.Text);
+        var a = scene.Arrangement;
+        var header = a.HeaderBounds;
+        Draw(scene.Texts.Welcome.Layout, header.X, header.Y + 10, Theme.Muted);
+        Draw(scene.Texts.Name.Layout, header.X, header.Y + 32, Theme.Text);
         if (scene.SignInOpen.Shown)
         {
             DrawButton(scene, scene.SignInOpen);
         }
         else
         {
-            DrawAvatar(scene, Viewport.LogicalWidth - GameScene.Margin - 24, 50, 24);
+            DrawAvatar(scene, a.SignInOpenBounds.Right - 24, a.SignInOpenBounds.CenterY, 24);
         }
 
-        var price = GameScene.PriceBounds;
+        var price = a.PriceBounds;
         Rounded(price, price.Height / 2, Theme.Card);
         Circle(price.X + 16, price.CenterY, 5, Theme.Accent);
         DrawLeft(scene.Texts.Price.Layout, price.X + 30, price.CenterY, Theme.Muted);
@@ -46,7 +46,7 @@ internal sealed partial class Renderer
     private void DrawBalance(GameScene scene)
     {
         var main = scene.Main;
-        var box = GameScene.BalanceBounds;
+        var box = scene.Arrangement.BalanceBounds;
         var pulse = scene.Pulse;
         if (DrawsStill)
         {
@@ -87,15 +87,17 @@ internal sealed partial class Renderer
 
     private void DrawBoard(GameScene scene)
     {
+        var a = scene.Arrangement;
         if (DrawsStill)
         {
-            DrawLeft(scene.Texts.BoardCaption.Layout, GameScene.Margin, 342, Theme.Text);
-            DrawRight(scene.Texts.BoardState.Layout, GameScene.Margin + GameScene.ContentWidth, 342, scene.BoardFull ? Theme.Danger : Theme.Muted);
+            var board = a.BoardBounds;
+            DrawLeft(scene.Texts.BoardCaption.Layout, board.X, board.Y - 20, Theme.Text);
+            DrawRight(scene.Texts.BoardState.Layout, board.Right, board.Y - 20, scene.BoardFull ? Theme.Danger : Theme.Muted);
         }
         var cells = scene.Engine.Scene.CellCards;
         for (var i = 0; i < cells.Length; i++)
         {
-            var box = GameScene.CellBounds(i);
+            var box = a.CellBounds(i);
             if (cells[i] is { } card)
             {
                 DrawRig(scene, card.Kind, box);
@@ -111,24 +113,37 @@ internal sealed partial class Renderer
 
     private void DrawShop(GameScene scene)
     {
+        // Only landscape keeps the shop in the still picture: what moves over it is the miners' fans, and hover and
+        // presses are drawn with what is touched.
         var main = scene.Main;
+        var a = scene.Arrangement;
         var miners = main.TABMinerTools.Visible;
-        DrawTab(scene, scene.MinersTab, miners);
-        DrawTab(scene, scene.CoinsTab, !miners && main.TABBuyCoins.Visible);
+        if (DrawsStill)
+        {
+            DrawTab(scene, scene.MinersTab, miners);
+            DrawTab(scene, scene.CoinsTab, !miners && main.TABBuyCoins.Visible);
+        }
         if (miners)
         {
-            if (scene.BoardFull)
+            if (scene.BoardFull && DrawsStill)
             {
-                DrawCentered(scene.Texts.BoardFullNote.Layout, GameScene.ShopNoteBounds, Theme.Danger);
+                DrawCentered(scene.Texts.BoardFullNote.Layout, a.ShopNoteBounds, Theme.Danger);
             }
             var offers = scene.MinerOffers;
             for (var i = 0; i < offers.Length; i++)
             {
                 var kind = offers[i].Kind;
-                var row = GameScene.OfferBounds(i);
-                Rounded(row, 16, Theme.Card);
-                Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kind.Number), 0.16f));
+                var row = a.OfferBounds(i);
+                if (DrawsStill)
+                {
+                    Rounded(row, 16, Theme.Card);
+                    Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Kind(kind.Number), 0.16f));
+                }
                 DrawFan(row.X + 34, row.CenterY, 16, kind.Number, Theme.Kind(kind.Number));
+                if (!DrawsStill)
+                {
+                    continue;
+                }
                 Draw(scene.Texts.MinerTitles[i].Layout, row.X + 68, row.Y + 12, Theme.Text);
                 Draw(scene.Texts.MinerDescriptions[i].Layout, row.X + 68, row.Y + 37, Theme.Muted);
                 var count = scene.Texts.MinerCounts[i].Layout;
@@ -138,12 +153,12 @@ internal sealed partial class Renderer
                 DrawButton(scene, offers[i].Buy);
             }
         }
-        else if (main.TABBuyCoins.Visible)
+        else if (main.TABBuyCoins.Visible && DrawsStill)
         {
             var offers = scene.CoinOffers;
             for (var i = 0; i < offers.Length; i++)
             {
-                var row = GameScene.OfferBounds(i);
+                var row = a.OfferBounds(i);
                 Rounded(row, 16, Theme.Card);
                 Circle(row.X + 34, row.CenterY, 22, Theme.Fade(Theme.Accent, 0.12f));
                 DrawCoin(row.X + 34, row.CenterY, 14);
@@ -157,15 +172,20 @@ internal sealed partial class Renderer
     private void DrawTab(GameScene scene, Button tab, bool selected)
     {
         var box = tab.Bounds;
-        Rounded(box, box.Height / 2, selected ? Theme.Fade(Theme.Accent, 0.18f) : tab.Hovered ? Theme.CardRaised : Theme.Card);
+        var hovered = tab.Hovered && pass != DrawPass.Still;
+        Rounded(box, box.Height / 2, selected ? Theme.Fade(Theme.Accent, 0.18f) : hovered ? Theme.CardRaised : Theme.Card);
         Outline(box, box.Height / 2, 1, selected ? Theme.Accent : Theme.Line);
         DrawCentered(scene.Texts.CaptionOf(tab), box, selected ? Theme.Accent : Theme.Muted);
     }
 
     private void DrawWithdraw(GameScene scene)
     {
-        var main = scene.Main;
-        var card = GameScene.WithdrawCardBounds;
+        if (!DrawsStill)
+        {
+            return;
+        }
+        var a = scene.Arrangement;
+        var card = a.WithdrawCardBounds;
         Rounded(card, 20, Theme.Card);
         Draw(scene.Texts.WithdrawTitle.Layout, card.X + 20, card.Y + 18, Theme.Text);
         Draw(scene.Texts.Available.Layout, card.X + 20, card.Y + 62, Theme.Muted);
@@ -176,17 +196,21 @@ internal sealed partial class Renderer
         DrawField(scene, scene.AmountField, false);
         DrawButton(scene, scene.Withdraw);
 
-        var info = GameScene.InfoCardBounds;
+        var info = a.InfoCardBounds;
         Rounded(info, 20, Theme.Card);
         Draw(scene.Texts.InfoCaption.Layout, info.X + 20, info.Y + 14, Theme.Text);
         DrawScrollText(scene.InfoScroll, scene.InfoText, Theme.Muted);
-        DrawUnreachable(scene, scene.InfoTryAgain, scene.Texts.InfoUnreachable.Layout, GameScene.InfoUnreachableBounds);
+        DrawUnreachable(scene, scene.InfoTryAgain, scene.Texts.InfoUnreachable.Layout, a.InfoUnreachableBounds);
     }
 
     private void DrawProfile(GameScene scene)
     {
+        if (!DrawsStill)
+        {
+            return;
+        }
         var main = scene.Main;
-        var card = GameScene.ProfileCardBounds;
+        var card = scene.Arrangement.ProfileCardBounds;
         Rounded(card, 20, Theme.Card);
         DrawAvatar(scene, card.X + 50, card.Y + 52, 30);
         Draw(scene.Texts.ProfileName.Layout, card.X + 94, card.Y + 30, Theme.Text);
@@ -208,7 +232,7 @@ internal sealed partial class Renderer
         DrawButton(scene, scene.ChangeDetails);
         DrawButton(scene, scene.Quit);
         var hint = scene.Texts.QuitHint.Layout;
-        Draw(hint, Viewport.LogicalWidth / 2 - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
+        Draw(hint, scene.Quit.Bounds.CenterX - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
     }
 
     private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y) =>
@@ -227,15 +251,23 @@ internal sealed partial class Renderer
 
     private void DrawNav(GameScene scene)
     {
-        var bar = GameScene.NavBarBounds;
-        if (DrawsStill)
+        var bar = scene.Arrangement.NavBarBounds;
+        if (DrawsStill && scene.Arrangement.IsLandscape)
+        {
+            // The rail between the board and the panel: a rounded strip of the bar's colour, its controls clear of the corners.
+            Rounded(bar, 16, Theme.Bars);
+        }
+        else if (DrawsStill)
         {
             Fill(bar, Theme.Bars);
             Fill(new Rect(bar.X, bar.Y, bar.Width, 1), Theme.Line);
         }
         for (var i = 0; i < scene.Nav.Length; i++)
         {
-            DrawNavItem(scene, i);
+            if (scene.Nav[i].Shown)
+            {
+                DrawNavItem(scene, i);
+            }
         }
     }
 
@@ -243,7 +275,7 @@ internal sealed partial class Renderer
     {
         var button = scene.Nav[i];
         var box = button.Bounds;
-        var selected = (int)scene.Area == i;
+        var selected = (int)scene.PanelArea == i;
         var ink = selected ? Theme.Accent : button.Hovered && pass != DrawPass.Still ? Theme.Text : Theme.Muted;
         if (selected && DrawsStill)
         {
@@ -293,7 +325,7 @@ internal sealed partial class Renderer
             return;
         }
         var hint = scene.Texts.BackHint.Layout;
-        var box = new Rect(Viewport.LogicalWidth / 2 - WidthOf(hint) / 2 - 18, GameScene.NavBarBounds.Y - 52, WidthOf(hint) + 36, 38);
+        var box = new Rect(scene.Arrangement.Width / 2 - WidthOf(hint) / 2 - 18, scene.Arrangement.BackHintY, WidthOf(hint) + 36, 38);
         Rounded(box, 19, Theme.CardRaised);
         Outline(box, 19, 1, Theme.Accent);
         DrawCentered(hint, box, Theme.Text);

@@ -7,8 +7,8 @@ using Quorvex.Desktop.Controls;
 namespace Quorvex.Desktop.Render;
 
 /// <summary>
-/// The Mine tab's still part (cards, captions, chips, bars, every control untouched) is kept in a window-sized render
-/// texture, drawn again only when the scene's still revision moved on, and each frame on the Mine tab copies it to the
+/// The Mine tab's still part (cards, captions, chips, bars, every control untouched; in landscape also the panel beside
+/// the board) is kept in a window-sized render texture, drawn again only when the scene's still revision moved on, and each frame on the Mine tab copies it to the
 /// window and draws over it only what moves (the balance, fans, status lights and payout bars), the controls under the
 /// pointer and whatever lies above the screen. A software renderer spends most of a frame on pixels, so a copy plus
 /// the moving parts costs a fraction of a frame.
@@ -48,9 +48,10 @@ internal sealed partial class Renderer : IDisposable
     }
 
     /// <summary>
-    /// The Mine tab, with no pulse on the balance card (its glow is part of the still picture); and not the window's
-    /// first frame, which goes up drawn whole: the render texture and the software renderer's first copy between
-    /// framebuffers would hold it back by about a third of the start (they come with the second frame).
+    /// The board in view (the Mine tab, or any in landscape), with no pulse on the balance card (its glow is part of
+    /// the still picture); and not the window's first frame, which goes up drawn whole: the render texture and the
+    /// software renderer's first copy between framebuffers would hold it back by about a third of the start (they come
+    /// with the second frame).
     /// </summary>
     private bool CanKeepStill(GameScene scene)
     {
@@ -59,7 +60,7 @@ internal sealed partial class Renderer : IDisposable
             firstFrameDrawn = true;
             return false;
         }
-        return !stillUnavailable && scene.Area == Area.Mine && scene.Pulse == 0;
+        return !stillUnavailable && scene.MinePanel.Shown && scene.Pulse == 0;
     }
 
     /// <summary>
@@ -106,7 +107,7 @@ internal sealed partial class Renderer : IDisposable
         {
             var button = scene.Nav[i];
             // The selected area's control looks the same hovered or not; its fan is drawn with what moves.
-            if ((int)scene.Area == i || !Touched(button))
+            if ((int)scene.PanelArea == i || !button.Shown || !Touched(button))
             {
                 continue;
             }
@@ -115,6 +116,33 @@ internal sealed partial class Renderer : IDisposable
             pass = DrawPass.Whole;
             DrawNavItem(scene, i);
             pass = DrawPass.Live;
+        }
+        if (scene.PanelArea != Area.Mine)
+        {
+            DrawTouchedInPanel(scene);
+        }
+    }
+
+    /// <summary>In landscape, the panel's controls under the pointer, each over a patch of what it stands on.</summary>
+    private void DrawTouchedInPanel(GameScene scene)
+    {
+        foreach (var button in scene.MainLayer.Buttons)
+        {
+            if (!button.Shown || !Touched(button) || ReferenceEquals(button, scene.SignInOpen) || Array.IndexOf(scene.Nav, button) >= 0)
+            {
+                continue;
+            }
+            var tab = ReferenceEquals(button, scene.MinersTab) || ReferenceEquals(button, scene.CoinsTab);
+            var onScreen = tab || ReferenceEquals(button, scene.ChangeDetails) || ReferenceEquals(button, scene.Quit);
+            Fill(button.Bounds.Inset(-2, -2), onScreen ? Theme.Background : Theme.Card);
+            if (tab)
+            {
+                DrawTab(scene, button, ReferenceEquals(button, scene.MinersTab) == scene.Main.TABMinerTools.Visible);
+            }
+            else
+            {
+                DrawButton(scene, button);
+            }
         }
     }
 

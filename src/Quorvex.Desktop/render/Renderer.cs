@@ -9,7 +9,7 @@ using Quorvex.Desktop.Text;
 namespace Quorvex.Desktop.Render;
 
 /// <summary>
-/// Draws the scene into the window: the portrait screen scaled into the window with bars, its cards, controls, board
+/// Draws the scene into the window: the screen in its arrangement scaled into the window with bars, its cards, controls, board
 /// and dialogs. Everything is drawn from the scene's own objects each frame, as the scene's update left them (its
 /// animations included); the renderer keeps only what lives on the GPU side (the kept picture, converted text), and
 /// nothing on the frame path allocates once the texts have settled.
@@ -50,15 +50,16 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
         {
             // Cleared to the screen's colour and only the bars drawn over: a window-sized fill costs as much as all the cards.
             Raylib.ClearBackground(Theme.Background);
-            DrawBars();
+            DrawBars(scene.Arrangement);
             DrawHeader(scene);
         }
         DrawBalance(scene);
-        switch (scene.Area)
+        if (scene.MinePanel.Shown)
         {
-            case Area.Mine:
-                DrawBoard(scene);
-                break;
+            DrawBoard(scene);
+        }
+        switch (scene.PanelArea)
+        {
             case Area.Shop:
                 DrawShop(scene);
                 break;
@@ -82,16 +83,16 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
         if (scene.SaveProblem is not null)
         {
             var text = scene.Texts.SaveProblem.Layout;
-            var box = new Rect(8, 8, Viewport.LogicalWidth - 16, HeightOf(text) + 16);
+            var box = new Rect(8, 8, scene.Arrangement.Width - 16, HeightOf(text) + 16);
             Rounded(box, 10, Theme.CardRaised);
             Outline(box, 10, 1, Theme.Danger);
             Draw(text, box.X + 8, box.Y + 8, Theme.Text);
         }
     }
 
-    private void DrawBars()
+    private void DrawBars(Arrangement arrangement)
     {
-        var screen = Px(new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight));
+        var screen = Px(arrangement.Screen);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.DrawRectangleRec(new Rectangle(0, 0, screen.X, height), Theme.Bars);
         Raylib.DrawRectangleRec(new Rectangle(screen.X + screen.Width, 0, width - screen.X - screen.Width, height), Theme.Bars);

@@ -20,6 +20,8 @@ public sealed partial class GameScene
 
     private (int Version, int Generation) rulesLaidOut = (-1, -1);
     private (int Version, int Generation) infoLaidOut = (-1, -1);
+    private float? rulesShare;
+    private float? infoShare;
     private string initial = "?";
     private int initialOf = -1;
 
@@ -37,7 +39,17 @@ public sealed partial class GameScene
     /// <summary>Lays out what changed since the last call for <paramref name="metrics"/> fitted to <paramref name="viewport"/>.</summary>
     public void Layout(ITextMetrics metrics, Viewport viewport)
     {
-        if (metrics.Generation != Metrics?.Generation || !ReferenceEquals(metrics, Metrics) || viewport.Scale != Viewport.Scale)
+        var rearranged = !ReferenceEquals(viewport.Arrangement, Arrangement);
+        if (rearranged)
+        {
+            // The long texts wrap to other widths: each keeps the share of its length it was scrolled to.
+            var rules = ScrolledShare(RulesScroll);
+            var info = ScrolledShare(InfoScroll);
+            Arrange(viewport.Arrangement);
+            rulesShare = rules;
+            infoShare = info;
+        }
+        if (rearranged || metrics.Generation != Metrics?.Generation || !ReferenceEquals(metrics, Metrics) || viewport.Scale != Viewport.Scale)
         {
             rulesLaidOut = infoLaidOut = (-1, -1);
             foreach (var layer in Layers)
@@ -55,12 +67,13 @@ public sealed partial class GameScene
         }
         Metrics = metrics;
         Viewport = viewport;
-        Texts.Update(metrics, viewport.Scale);
+        Texts.Update(metrics, viewport.Scale, Arrangement);
         // A text that could not be had makes room above its error for the line saying so, and below it for Try again.
-        Fit(RulesScroll, Main.rulesUnreachable.Visible ? RulesErrorBounds : RulesTextBounds);
-        Fit(InfoScroll, Main.wdInfoUnreachable.Visible ? InfoErrorBounds : InfoTextBounds);
-        LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut);
-        LayOutScroll(InfoScroll, InfoText, Main.WDinfo, ref infoLaidOut);
+        var a = Arrangement;
+        Fit(RulesScroll, Main.rulesUnreachable.Visible ? a.RulesErrorBounds : a.RulesTextBounds);
+        Fit(InfoScroll, Main.wdInfoUnreachable.Visible ? a.InfoErrorBounds : a.InfoTextBounds);
+        LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut, ref rulesShare);
+        LayOutScroll(InfoScroll, InfoText, Main.WDinfo, ref infoLaidOut, ref infoShare);
         foreach (var layer in Layers)
         {
             foreach (var field in layer.Fields)
@@ -80,7 +93,7 @@ public sealed partial class GameScene
         }
     }
 
-    private void LayOutScroll(ScrollArea area, TextLayout layout, Label label, ref (int Version, int Generation) laidOut)
+    private void LayOutScroll(ScrollArea area, TextLayout layout, Label label, ref (int Version, int Generation) laidOut, ref float? share)
     {
         var metrics = Metrics!;
         if (laidOut != (label.Version, metrics.Generation))
@@ -89,7 +102,15 @@ public sealed partial class GameScene
             laidOut = (label.Version, metrics.Generation);
             area.SetContentHeight(layout.Height / Viewport.Scale + 8);
         }
+        if (share is { } kept)
+        {
+            area.ScrollBy(kept * area.MaxOffset - area.Offset);
+            share = null;
+        }
     }
+
+    /// <summary>How far down its text a scroll area stands, from 0 at the top to 1 at the end.</summary>
+    private static float ScrolledShare(ScrollArea area) => area.MaxOffset > 0 ? area.Offset / area.MaxOffset : 0;
 
     private void LayOutField(TextField field)
     {

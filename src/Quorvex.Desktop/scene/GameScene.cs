@@ -26,10 +26,10 @@ public sealed partial class GameScene
 
         // The fields are the controllers' input labels, so the game reads exactly what the player typed; the two
         // addresses the withdrawal form carries hold no more than the relay takes.
-        main.NameID = NameField = new TextField(nameof(main.NameID), "Your name") { Bounds = NameFieldBounds };
-        main.EmailID = EmailField = new TextField(nameof(main.EmailID), "you@example.com", MailForm.Email.MaxLength) { Bounds = EmailFieldBounds };
-        main.WalletID = WalletField = new TextField(nameof(main.WalletID), "Paste your TRON address", MailForm.Wallet.MaxLength) { Bounds = WalletFieldBounds };
-        main.amount = AmountField = new TextField(nameof(main.amount), "100 to 200") { Bounds = AmountFieldBounds };
+        main.NameID = NameField = new TextField(nameof(main.NameID), "Your name");
+        main.EmailID = EmailField = new TextField(nameof(main.EmailID), "you@example.com", MailForm.Email.MaxLength);
+        main.WalletID = WalletField = new TextField(nameof(main.WalletID), "Paste your TRON address", MailForm.Wallet.MaxLength);
+        main.amount = AmountField = new TextField(nameof(main.amount), "100 to 200");
 
         // What the labels say until the game fills them.
         main.Curs1.Text = "Price $ - waiting for the market";
@@ -51,7 +51,7 @@ public sealed partial class GameScene
         Header.Add(main.Welcome);
         Header.Add(main.Name1);
         Header.Add(main.Curs1);
-        SignInOpen = Header.Add(new Button(nameof(main.SignIn_OpenButton), "Sign in") { Bounds = SignInOpenBounds }.Bind(main.SignIn_OpenButton));
+        SignInOpen = Header.Add(new Button(nameof(main.SignIn_OpenButton), "Sign in").Bind(main.SignIn_OpenButton));
         Screen.Add(main.Balance1);
         var chips = Screen.Add(new Panel("Chips") { Still = true });
         chips.Add(main.mineron);
@@ -62,8 +62,8 @@ public sealed partial class GameScene
         WithdrawPanel = Screen.Add(new Panel(nameof(Area.Withdraw), visible: false));
         ProfilePanel = Screen.Add(new Panel(nameof(Area.Profile), visible: false));
 
-        MinersTab = ShopPanel.Add(new Button(nameof(main.Click_MinerTools), "Miners") { Bounds = MinersTabBounds }.Bind(main.Click_MinerTools));
-        CoinsTab = ShopPanel.Add(new Button(nameof(main.Click_BuyCoins), "Coin packs") { Bounds = CoinsTabBounds }.Bind(main.Click_BuyCoins));
+        MinersTab = ShopPanel.Add(new Button(nameof(main.Click_MinerTools), "Miners").Bind(main.Click_MinerTools));
+        CoinsTab = ShopPanel.Add(new Button(nameof(main.Click_BuyCoins), "Coin packs").Bind(main.Click_BuyCoins));
         ShopPanel.Add(main.TABMinerTools);
         ShopPanel.Add(main.TABBuyCoins);
         var kinds = MinerKinds.All;
@@ -72,7 +72,7 @@ public sealed partial class GameScene
         {
             var kind = kinds[i];
             var get = kind.Pick<Action>(shop.OnOrderCompleteM1, shop.OnOrderCompleteM2, shop.OnOrderCompleteM3, shop.OnOrderCompleteM4, shop.OnOrderCompleteM5, shop.OnOrderCompleteM6, shop.OnOrderCompleteM7);
-            var buy = main.TABMinerTools.Add(new Button(get.Method.Name, "Get") { Bounds = BuyBounds(i) }.Bind(get));
+            var buy = main.TABMinerTools.Add(new Button(get.Method.Name, "Get").Bind(get));
             MinerOffers[i] = new MinerOffer(kind, buy, main.TABMinerTools.Add(kind.Pick(main.m1on, main.m2on, main.m3on, main.m4on, main.m5on, main.m6on, main.m7on)));
         }
         var packs = CoinPacks.All;
@@ -80,7 +80,7 @@ public sealed partial class GameScene
         for (var i = 0; i < packs.Count; i++)
         {
             var operation = CoinOperation(shop, packs[i]);
-            CoinOffers[i] = new CoinOffer(packs[i], main.TABBuyCoins.Add(new Button(operation.Method.Name, "Buy") { Bounds = BuyBounds(i) }.Bind(operation)));
+            CoinOffers[i] = new CoinOffer(packs[i], main.TABBuyCoins.Add(new Button(operation.Method.Name, "Buy").Bind(operation)));
         }
 
         WithdrawPanel.Add(main.Balance2);
@@ -88,17 +88,17 @@ public sealed partial class GameScene
         WithdrawPanel.Add(main.Wallet2);
         WithdrawPanel.Add(main.WDinfo);
         AmountField = WithdrawPanel.Add(AmountField);
-        Withdraw = WithdrawPanel.Add(new Button(nameof(main.Withdrawal_Submit), "Withdraw") { Bounds = WithdrawBounds }.Bind(main.Withdrawal_Submit));
-        InfoScroll = WithdrawPanel.Add(new ScrollArea("WithdrawalInfo") { Bounds = InfoTextBounds });
+        Withdraw = WithdrawPanel.Add(new Button(nameof(main.Withdrawal_Submit), "Withdraw").Bind(main.Withdrawal_Submit));
+        InfoScroll = WithdrawPanel.Add(new ScrollArea("WithdrawalInfo"));
         WithdrawPanel.Add(main.wdInfoUnreachable);
-        InfoTryAgain = main.wdInfoUnreachable.Add(new Button("InfoTryAgain", TryAgainCaption) { Bounds = InfoTryAgainBounds, Look = ButtonLook.Secondary }.Bind(main.ServerTexts_TryAgain));
+        InfoTryAgain = main.wdInfoUnreachable.Add(new Button("InfoTryAgain", TryAgainCaption) { Look = ButtonLook.Secondary }.Bind(main.ServerTexts_TryAgain));
         ProfilePanel.Add(main.Name2);
         ProfilePanel.Add(main.Email1);
         ProfilePanel.Add(main.Wallet1);
         ProfilePanel.Add(main.Curs2);
         ProfilePanel.Add(main.refusedRequests);
-        ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Bounds = ChangeDetailsBounds, Look = ButtonLook.Secondary }.Bind(OpenChangeDetails));
-        Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Bounds = QuitBounds, Look = ButtonLook.Danger }.Bind(main.QuitApp));
+        ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Look = ButtonLook.Secondary }.Bind(OpenChangeDetails));
+        Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Look = ButtonLook.Danger }.Bind(main.QuitApp));
         Nav =
         [
             new Button("Nav" + nameof(Area.Mine), "Mine").Bind(ShowMine),
@@ -109,15 +109,15 @@ public sealed partial class GameScene
         var navBar = Screen.Add(new Panel("NavBar") { Still = true });
         for (var i = 0; i < Nav.Length; i++)
         {
-            navBar.Add(Nav[i]).Bounds = NavBounds(i);
+            navBar.Add(Nav[i]);
         }
 
         Root.Add(main.RulesBox);
         main.RulesBox.Add(main.readfirst);
-        RulesScroll = main.RulesBox.Add(new ScrollArea("RulesText") { Bounds = RulesTextBounds });
+        RulesScroll = main.RulesBox.Add(new ScrollArea("RulesText"));
         main.RulesBox.Add(main.rulesUnreachable);
-        RulesTryAgain = main.rulesUnreachable.Add(new Button("RulesTryAgain", TryAgainCaption) { Bounds = RulesTryAgainBounds, Look = ButtonLook.Secondary }.Bind(main.ServerTexts_TryAgain));
-        AcceptRules = main.RulesBox.Add(new Button(nameof(main.IAcceptRules), "I accept the rules") { Bounds = AcceptRulesBounds }.Bind(main.IAcceptRules));
+        RulesTryAgain = main.rulesUnreachable.Add(new Button("RulesTryAgain", TryAgainCaption) { Look = ButtonLook.Secondary }.Bind(main.ServerTexts_TryAgain));
+        AcceptRules = main.RulesBox.Add(new Button(nameof(main.IAcceptRules), "I accept the rules").Bind(main.IAcceptRules));
         Root.Add(main.CanvasLogin);
         main.CanvasLogin.Add(main.err_Name);
         main.CanvasLogin.Add(main.err_Email);
@@ -125,31 +125,32 @@ public sealed partial class GameScene
         main.CanvasLogin.Add(NameField);
         main.CanvasLogin.Add(EmailField);
         main.CanvasLogin.Add(WalletField);
-        Register = main.CanvasLogin.Add(new Button(nameof(main.SignIn_RegisterButton), "Register") { Bounds = RegisterBounds }.Bind(main.SignIn_RegisterButton));
-        CloseSignIn = main.CanvasLogin.Add(new Button(nameof(main.SignIn_CloseButton), "Close") { Bounds = CloseSignInBounds, Look = ButtonLook.Secondary }.Bind(main.SignIn_CloseButton));
+        Register = main.CanvasLogin.Add(new Button(nameof(main.SignIn_RegisterButton), "Register").Bind(main.SignIn_RegisterButton));
+        CloseSignIn = main.CanvasLogin.Add(new Button(nameof(main.SignIn_CloseButton), "Close") { Look = ButtonLook.Secondary }.Bind(main.SignIn_CloseButton));
         Root.Add(shop.orderSuccess);
         shop.orderSuccess.Add(shop.oTitle);
         shop.orderSuccess.Add(shop.oSubtitle);
         shop.orderSuccess.Add(shop.oProduct);
         shop.orderSuccess.Add(shop.oDescription);
-        OrderDone = shop.orderSuccess.Add(new Button(nameof(shop.DoneButton2), "Done") { Bounds = OrderDoneBounds }.Bind(shop.DoneButton2));
+        OrderDone = shop.orderSuccess.Add(new Button(nameof(shop.DoneButton2), "Done").Bind(shop.DoneButton2));
         Root.Add(main.wdSuccess);
         foreach (var label in (Label[])[main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID, main.wdWallet])
         {
             main.wdSuccess.Add(label);
         }
-        ReceiptDone = main.wdSuccess.Add(new Button(nameof(main.DoneButton), "Done") { Bounds = ReceiptDoneBounds }.Bind(main.DoneButton));
+        ReceiptDone = main.wdSuccess.Add(new Button(nameof(main.DoneButton), "Done").Bind(main.DoneButton));
         Root.Add(main.noticeSuccess).Add(main.Xsuccess);
         Root.Add(main.noticeFailed).Add(main.Xfailed);
         // Not drawn; held so that every object the game changes has its place.
         Root.Add(main.HandsOn);
 
-        MainLayer = new Layer("Main", Screen, new Rect(0, 0, Viewport.LogicalWidth, Viewport.LogicalHeight), Withdraw, modal: false);
-        RulesLayer = new Layer("Rules", main.RulesBox, RulesBoxBounds, AcceptRules);
-        SignInLayer = new Layer("SignIn", main.CanvasLogin, SignInBoxBounds, Register, CloseSignIn);
-        OrderLayer = new Layer("Order", shop.orderSuccess, OrderBoxBounds, OrderDone, OrderDone);
-        ReceiptLayer = new Layer("Receipt", main.wdSuccess, ReceiptBoxBounds, ReceiptDone, ReceiptDone);
+        MainLayer = new Layer("Main", Screen, default, Withdraw, modal: false);
+        RulesLayer = new Layer("Rules", main.RulesBox, default, AcceptRules);
+        SignInLayer = new Layer("SignIn", main.CanvasLogin, default, Register, CloseSignIn);
+        OrderLayer = new Layer("Order", shop.orderSuccess, default, OrderDone, OrderDone);
+        ReceiptLayer = new Layer("Receipt", main.wdSuccess, default, ReceiptDone, ReceiptDone);
         Layers = [MainLayer, RulesLayer, SignInLayer, OrderLayer, ReceiptLayer];
+        Arrange(Arrangement.Portrait);
         Texts = new SceneTexts(this);
         Sync();
     }
@@ -246,7 +247,7 @@ public sealed partial class GameScene
         private set => Mark(ref saveProblem, value, Root);
     }
 
-    /// <summary>The bottom bar, one control per <see cref="Desktop.Scene.Area"/>.</summary>
+    /// <summary>The bottom bar (the rail in landscape, without Mine), one control per <see cref="Desktop.Scene.Area"/>.</summary>
     public Button[] Nav { get; }
 
     public Button Register { get; }
@@ -309,14 +310,15 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>Shows one area of the main screen; the others hide with everything they hold.</summary>
+    /// <summary>Shows one area of the main screen (in landscape, beside the board); the others hide with everything they hold.</summary>
     public void ShowArea(Area area)
     {
         Area = area;
-        MinePanel.Visible = area == Area.Mine;
-        ShopPanel.Visible = area == Area.Shop;
-        WithdrawPanel.Visible = area == Area.Withdraw;
-        ProfilePanel.Visible = area == Area.Profile;
+        if (area != Area.Mine)
+        {
+            panelArea = area;
+        }
+        ShowPanels();
         Sync();
     }
 

@@ -31,7 +31,8 @@ public sealed class Layer
     /// <summary>Whether the layer is a dialog over the main screen.</summary>
     public bool Modal { get; }
 
-    public Rect Bounds { get; }
+    /// <summary>Where the layer stands in the screen's arrangement; the scene moves it when the arrangement changes.</summary>
+    public Rect Bounds { get; set; }
 
     /// <summary>Every control of the layer's subtree, in drawing order.</summary>
     public Button[] Buttons { get; }

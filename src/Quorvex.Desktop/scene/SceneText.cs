@@ -1,20 +1,24 @@
+using Quorvex.Desktop.View;
 using Quorvex.Desktop.Text;
 
 namespace Quorvex.Desktop.Scene;
 
 /// <summary>
 /// A text the scene shows, with its style and room: the scene lays it out in its layout step, again only when the
-/// text, the fonts or the scale changed, and the renderer draws the layout it left. The source is read each layout;
-/// it returns the same string object while the text is unchanged (a label's text, a caption), so nothing allocates.
+/// text, the fonts, the scale or its room changed, and the renderer draws the layout it left. The source is read each
+/// layout; it returns the same string object while the text is unchanged (a label's text, a caption), so nothing
+/// allocates. Its room (the width it wraps at, or the one line is cut to) comes from the screen's arrangement.
 /// </summary>
-public sealed class SceneText(Func<string> source, TextStyle style, float wrap = 0, float fit = 0)
+public sealed class SceneText(Func<string> source, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null)
 {
     private string? laidText;
     private int laidGeneration = -1;
     private float laidScale;
+    private float laidWrap = -1;
+    private float laidFit = -1;
 
     /// <summary>A caption that never changes.</summary>
-    public SceneText(string text, TextStyle style, float wrap = 0, float fit = 0)
+    public SceneText(string text, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null)
         : this(() => text, style, wrap, fit)
     {
     }
@@ -22,17 +26,17 @@ public sealed class SceneText(Func<string> source, TextStyle style, float wrap =
     /// <summary>The text as last laid out, in pixels of the current scale.</summary>
     public TextLayout Layout { get; } = new() { Style = style };
 
-    /// <summary>Lays the text out if it, the fonts or the scale changed since the last time.</summary>
-    public void Update(ITextMetrics metrics, float scale)
+    /// <summary>Lays the text out if it, the fonts, the scale or its room changed since the last time.</summary>
+    public void Update(ITextMetrics metrics, float scale, Arrangement arrangement)
     {
         var text = source() ?? "";
-        if (ReferenceEquals(text, laidText) && laidGeneration == metrics.Generation && laidScale == scale)
+        var wrapPixels = wrap is null ? 0 : MathF.Floor(wrap(arrangement) * scale);
+        var fitPixels = fit is null ? 0 : MathF.Floor(fit(arrangement) * scale);
+        if (ReferenceEquals(text, laidText) && laidGeneration == metrics.Generation && laidWrap == wrapPixels && laidFit == fitPixels && laidScale == scale)
         {
             return;
         }
-        var wrapPixels = wrap > 0 ? MathF.Floor(wrap * scale) : 0;
-        var fitPixels = fit > 0 ? MathF.Floor(fit * scale) : 0;
         Layout.Build(text, metrics[style], wrapPixels, fitPixels);
-        (laidText, laidGeneration, laidScale) = (text, metrics.Generation, scale);
+        (laidText, laidGeneration, laidScale, laidWrap, laidFit) = (text, metrics.Generation, scale, wrapPixels, fitPixels);
     }
 }

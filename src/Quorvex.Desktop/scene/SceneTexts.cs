@@ -7,12 +7,10 @@ namespace Quorvex.Desktop.Scene;
 
 /// <summary>
 /// Every text the screen shows, each with its style and room, laid out by the scene's layout step; the renderer
-/// draws these layouts and lays out nothing itself. Widths and wraps are in logical units.
+/// draws these layouts and lays out nothing itself. Widths and wraps are in logical units, read from the arrangement the screen stands in.
 /// </summary>
 public sealed class SceneTexts
 {
-    private const float ContentWidth = GameScene.ContentWidth;
-
     private readonly List<SceneText> all = [];
 
     public SceneTexts(GameScene scene)
@@ -22,9 +20,9 @@ public sealed class SceneTexts
 
         // The header, the balance card and the board.
         Welcome = Add(main.Welcome, TextStyle.Small);
-        Name = Add(main.Name1, TextStyle.Title, fit: GameScene.SignInOpenBounds.X - GameScene.Margin - 16);
+        Name = Add(main.Name1, TextStyle.Title, fit: a => a.NameWidth);
         Initial = Add(new SceneText(() => scene.Initial, TextStyle.Title));
-        Price = Add(main.Curs1, TextStyle.Caption, fit: GameScene.PriceTextWidth);
+        Price = Add(main.Curs1, TextStyle.Caption, fit: a => a.PriceTextWidth);
         BalanceCaption = Add("BALANCE", TextStyle.Caption);
         Balance = Add(main.Balance1, TextStyle.Huge);
         Miners = Add(main.mineron, TextStyle.Small);
@@ -35,7 +33,7 @@ public sealed class SceneTexts
         KindCodes = [.. MinerKinds.All.Select(k => Add(k.Code, TextStyle.Strong))];
 
         // The shop.
-        BoardFullNote = Add(GameScene.BoardFullNote, TextStyle.Small, fit: GameScene.ShopNoteBounds.Width);
+        BoardFullNote = Add(GameScene.BoardFullNote, TextStyle.Small, fit: a => a.ShopNoteBounds.Width);
         Owned = Add("owned", TextStyle.Caption);
         MinerTitles = [.. scene.MinerOffers.Select(o => Add(o.Kind.Title, TextStyle.Strong))];
         MinerDescriptions = [.. scene.MinerOffers.Select(o => Add(o.Kind.Description, TextStyle.Caption))];
@@ -47,32 +45,31 @@ public sealed class SceneTexts
         WithdrawTitle = Add("Withdraw TRX", TextStyle.Title);
         Available = Add("Available", TextStyle.Caption);
         WithdrawBalance = Add(main.Balance2, TextStyle.Heading);
-        WithdrawName = Add(main.Name3, TextStyle.Body, fit: ContentWidth - 40);
-        WithdrawWallet = Add(main.Wallet2, TextStyle.Caption, fit: ContentWidth - 40);
+        WithdrawName = Add(main.Name3, TextStyle.Body, fit: a => a.PanelBounds.Width - 40);
+        WithdrawWallet = Add(main.Wallet2, TextStyle.Caption, fit: a => a.PanelBounds.Width - 40);
         AmountCaption = Add("Amount (TRX)", TextStyle.Caption);
         InfoCaption = Add("About withdrawals", TextStyle.Strong);
-        InfoUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: GameScene.InfoUnreachableBounds.Width);
+        InfoUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: a => a.InfoUnreachableBounds.Width);
 
         // Profile.
-        ProfileName = Add(main.Name2, TextStyle.Heading, fit: ContentWidth - 112);
+        ProfileName = Add(main.Name2, TextStyle.Heading, fit: a => a.PanelBounds.Width - 112);
         EmailCaption = Add("E-mail", TextStyle.Caption);
         WalletCaption = Add("Wallet", TextStyle.Caption);
         PriceCaption = Add("TRON price", TextStyle.Caption);
-        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: ContentWidth - 40);
-        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: ContentWidth - 40);
-        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: ContentWidth - 40);
+        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
+        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
+        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
         RefusedCaption = Add("Refused requests", TextStyle.Caption);
-        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: ContentWidth - 40);
+        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.PanelBounds.Width - 40);
         QuitHint = Add("Escape twice also quits; your progress is saved.", TextStyle.Caption);
         BackHint = Add("Press Escape again to quit", TextStyle.Small);
 
         // The dialogs.
-        var dialog = GameScene.SignInBoxBounds.Width;
         RulesTitle = Add("Rules", TextStyle.Heading);
         RulesLead = Add("Please read them and accept before you play.", TextStyle.Small);
-        RulesUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: GameScene.RulesUnreachableBounds.Width);
+        RulesUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: a => a.RulesUnreachableBounds.Width);
         SignInTitle = Add("Sign in", TextStyle.Heading);
-        SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: dialog - 48);
+        SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: a => a.SignInBoxBounds.Width - 48);
         NameCaption = Add("Name", TextStyle.Caption);
         NameRule = Add("at least 3 characters", TextStyle.Caption);
         EmailRule = Add($"13 to {Contract.MailForm.Email.MaxLength} characters", TextStyle.Caption);
@@ -80,23 +77,20 @@ public sealed class SceneTexts
         WalletRule = Add("at least 20 characters", TextStyle.Caption);
         PasteHint = Add("Ctrl+V pastes the address you copied.", TextStyle.Caption);
         FieldError = Add("!", TextStyle.Strong);
-        var order = GameScene.OrderBoxBounds.Width;
         OrderTitle = Add(shop.oTitle, TextStyle.Heading);
-        OrderGreeting = Add(shop.oSubtitle, TextStyle.Small, wrap: order - 56);
+        OrderGreeting = Add(shop.oSubtitle, TextStyle.Small, wrap: a => a.OrderBoxBounds.Width - 56);
         OrderProduct = Add(shop.oProduct, TextStyle.Title);
         OrderDescription = Add(shop.oDescription, TextStyle.Small);
-        var receipt = GameScene.ReceiptBoxBounds.Width;
         ReceiptTitle = Add("Withdrawal requested", TextStyle.Title);
         ReceiptAmount = Add(main.wdAmount, TextStyle.Heading);
         ReceiptCaptions = [Add("Date", TextStyle.Small), Add("Time", TextStyle.Small), Add("Amount", TextStyle.Small), Add("Name", TextStyle.Small), Add("Transaction", TextStyle.Small)];
-        ReceiptValues = [.. new[] { main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID }.Select(l => Add(l, TextStyle.Strong, fit: receipt - 158))];
-        ReceiptWallet = Add(main.wdWallet, TextStyle.Small, wrap: receipt - 56);
+        ReceiptValues = [.. new[] { main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID }.Select(l => Add(l, TextStyle.Strong, fit: a => a.ReceiptBoxBounds.Width - 158))];
+        ReceiptWallet = Add(main.wdWallet, TextStyle.Small, wrap: a => a.ReceiptBoxBounds.Width - 56);
 
         // Notices over everything.
-        var toast = GameScene.SuccessToastBounds.Width - 44;
-        Success = Add(main.Xsuccess, TextStyle.Body, fit: toast);
-        Failed = Add(main.Xfailed, TextStyle.Body, fit: toast);
-        SaveProblem = Add(new SceneText(() => scene.SaveProblem ?? "", TextStyle.Small, wrap: Viewport.LogicalWidth - 32));
+        Success = Add(main.Xsuccess, TextStyle.Body, fit: a => a.SuccessToastBounds.Width - 44);
+        Failed = Add(main.Xfailed, TextStyle.Body, fit: a => a.SuccessToastBounds.Width - 44);
+        SaveProblem = Add(new SceneText(() => scene.SaveProblem ?? "", TextStyle.Small, wrap: a => a.Width - 32));
 
         // Every control's caption and every field's placeholder.
         foreach (var layer in scene.Layers)
@@ -189,11 +183,11 @@ public sealed class SceneTexts
     public TextLayout PlaceholderOf(TextField field) => placeholders[field].Layout;
 
     /// <summary>Lays out what changed since the last call.</summary>
-    public void Update(ITextMetrics metrics, float scale)
+    public void Update(ITextMetrics metrics, float scale, Arrangement arrangement)
     {
         foreach (var text in all)
         {
-            text.Update(metrics, scale);
+            text.Update(metrics, scale, arrangement);
         }
     }
 
@@ -203,7 +197,7 @@ public sealed class SceneTexts
         return text;
     }
 
-    private SceneText Add(string text, TextStyle style, float wrap = 0, float fit = 0) => Add(new SceneText(text, style, wrap, fit));
+    private SceneText Add(string text, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null) => Add(new SceneText(text, style, wrap, fit));
 
-    private SceneText Add(Scenes.Label label, TextStyle style, float wrap = 0, float fit = 0) => Add(new SceneText(() => label.Text, style, wrap, fit));
+    private SceneText Add(Scenes.Label label, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null) => Add(new SceneText(() => label.Text, style, wrap, fit));
 }

@@ -9,7 +9,6 @@ public sealed class LayoutTests
 {
     [Theory]
     [InlineData(405, 720, 0.75f, 0, 0)]
-    [InlineData(1366, 768, 0.8f, 467, 0)]
     [InlineData(540, 1200, 1f, 0, 120)]
     [InlineData(1080, 1920, 2f, 0, 0)]
     public void The_screen_keeps_its_aspect_with_bars_around_it(int width, int height, float scale, float barX, float barY)
@@ -25,13 +24,13 @@ public sealed class LayoutTests
     [Fact]
     public void The_rules_lead_ends_above_the_rules_text_backdrop()
     {
-        var lead = GameScene.RulesLeadBounds;
+        var lead = Arrangement.Portrait.RulesLeadBounds;
         var fonts = SceneFonts.Real();
         fonts.Fit(Viewport.Fit(540, 960));
         // Descenders reach the bottom of the line box, so the whole line must clear the backdrop.
         Assert.True(fonts[TextStyle.Small].LineHeight <= lead.Height);
-        Assert.True(lead.Bottom <= GameScene.RulesTextBounds.Y - GameScene.RulesBackdropMargin);
-        Assert.True(GameScene.RulesTextBounds.Bottom + GameScene.RulesBackdropMargin <= GameScene.AcceptRulesBounds.Y);
+        Assert.True(lead.Bottom <= Arrangement.Portrait.RulesTextBounds.Y - GameScene.RulesBackdropMargin);
+        Assert.True(Arrangement.Portrait.RulesTextBounds.Bottom + GameScene.RulesBackdropMargin <= Arrangement.Portrait.AcceptRulesBounds.Y);
     }
 
     [Theory]
@@ -44,13 +43,13 @@ public sealed class LayoutTests
         var fonts = SceneFonts.Real();
         fonts.Fit(viewport);
         var note = new TextLayout();
-        note.Build(GameScene.BoardFullNote, fonts[TextStyle.Small], fit: MathF.Floor(GameScene.ShopNoteBounds.Width * viewport.Scale));
+        note.Build(GameScene.BoardFullNote, fonts[TextStyle.Small], fit: MathF.Floor(Arrangement.Portrait.ShopNoteBounds.Width * viewport.Scale));
 
-        var box = GameScene.ShopNoteBounds;
+        var box = Arrangement.Portrait.ShopNoteBounds;
         Assert.False(note.Ellipsised);
         Assert.True(note.Height / viewport.Scale <= box.Height, $"{note.Height / viewport.Scale} high in a box of {box.Height}");
-        Assert.True(box.Y >= GameScene.OfferBounds(app.MinerKinds.All.Length - 1).Bottom);
-        Assert.True(box.Bottom <= GameScene.NavBarBounds.Y);
+        Assert.True(box.Y >= Arrangement.Portrait.OfferBounds(app.MinerKinds.All.Length - 1).Bottom);
+        Assert.True(box.Bottom <= Arrangement.Portrait.NavBarBounds.Y);
     }
 
     [Theory]
@@ -62,13 +61,13 @@ public sealed class LayoutTests
         var fonts = SceneFonts.Real();
         fonts.Fit(viewport);
         var price = new TextLayout();
-        var fit = MathF.Floor(GameScene.PriceTextWidth * viewport.Scale);
+        var fit = MathF.Floor(Arrangement.Portrait.PriceTextWidth * viewport.Scale);
         price.Build("Price $ 0.2874\nThe market answered with a long second line\r\nand a third, far wider than the pill", fonts[TextStyle.Caption], fit: fit);
 
         Assert.Equal(1, price.Lines);
         Assert.True(price.Ellipsised);
         Assert.True(price.Width <= fit);
-        Assert.True(price.Height / viewport.Scale <= GameScene.PriceBounds.Height);
+        Assert.True(price.Height / viewport.Scale <= Arrangement.Portrait.PriceBounds.Height);
     }
 
     [Fact]
@@ -76,11 +75,11 @@ public sealed class LayoutTests
     {
         for (var a = 0; a < Quorvex.Scenes.Scene.Cells; a++)
         {
-            var cell = GameScene.CellBounds(a);
-            Assert.True(cell.Y >= GameScene.BoardTop && cell.Bottom <= GameScene.ContentBounds.Bottom + 0.01f);
+            var cell = Arrangement.Portrait.CellBounds(a);
+            Assert.True(cell.Y >= Arrangement.Portrait.BoardBounds.Y && cell.Bottom <= Arrangement.Portrait.PanelBounds.Bottom + 0.01f);
             for (var b = a + 1; b < Quorvex.Scenes.Scene.Cells; b++)
             {
-                var other = GameScene.CellBounds(b);
+                var other = Arrangement.Portrait.CellBounds(b);
                 Assert.False(cell.X < other.Right && other.X < cell.Right && cell.Y < other.Bottom && other.Y < cell.Bottom, $"cells {a} and {b}");
             }
         }

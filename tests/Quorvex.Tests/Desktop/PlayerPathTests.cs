@@ -151,13 +151,17 @@ public sealed class PlayerPathTests
         Assert.Equal(scroll.ContentHeight - scroll.Bounds.Height, scroll.Offset, 3);
     }
 
-    [Fact]
-    public void The_default_window_fits_the_screen_and_is_full_size_where_it_can_be()
+    [Theory]
+    [InlineData(1366, 768, 1200, 675)]
+    [InlineData(1920, 1080, 1440, 810)]
+    [InlineData(2560, 1440, 1920, 1080)]
+    [InlineData(1280, 1024, 960, 540)]
+    [InlineData(1080, 1920, 540, 960)]
+    [InlineData(768, 1366, 540, 960)]
+    [InlineData(600, 800, 423, 752)]
+    [InlineData(800, 600, 310, 552)]
+    public void The_default_window_opens_landscape_on_a_wide_screen_with_the_room_and_portrait_on_a_tall_one(int screenWidth, int screenHeight, int width, int height)
     {
-        Assert.Equal((540, 960), GameWindow.DefaultSize(1920, 1080));
-        Assert.Equal((540, 960), GameWindow.DefaultSize(1080, 1920));
-        var (width, height) = GameWindow.DefaultSize(1366, 768);
-        Assert.Equal((405, 720), (width, height));
-        Assert.Equal(540f / 960, (float)width / height, 2);
+        Assert.Equal((width, height), GameWindow.DefaultSize(screenWidth, screenHeight));
     }
 }

@@ -1,4 +1,4 @@
-using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -20,7 +20,7 @@ public sealed class SceneTextsTests
 
         Assert.Same(scene.Main.Curs1.Text, scene.Texts.Price.Layout.Text);
         Assert.Equal(1, scene.Texts.Price.Layout.Lines);
-        Assert.True(scene.Texts.Price.Layout.Width <= GameScene.PriceTextWidth * scene.Viewport.Scale);
+        Assert.True(scene.Texts.Price.Layout.Width <= Arrangement.Portrait.PriceTextWidth * scene.Viewport.Scale);
         Assert.Equal("Store", scene.Texts.CaptionOf(scene.Nav[1]).Text);
         Assert.Equal("Z", scene.Texts.Initial.Layout.Text);
     }

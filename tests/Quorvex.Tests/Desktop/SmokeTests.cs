@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.View;
 using Quorvex.Storage;
 
@@ -41,7 +40,7 @@ public sealed class SmokeTests
             var view = Viewport.Fit(width, height);
 
             // A real click on the rules box's accept control: pointer moved, button held a moment, released inside.
-            var accept = GameScene.AcceptRulesBounds;
+            var accept = view.Arrangement.AcceptRulesBounds;
             await Xdotool("mousemove", "--window", window, Pixel(view.ToPixelX(accept.CenterX)), Pixel(view.ToPixelY(accept.CenterY)));
             await Task.Delay(200);
             await Xdotool("mousedown", "1");

@@ -1,3 +1,4 @@
+using Quorvex.Desktop.View;
 using Microsoft.AspNetCore.Http;
 using Quorvex.Desktop.Scene;
 using Quorvex.Storage;
@@ -35,8 +36,8 @@ public sealed class TryAgainTests
         Assert.Equal("HTTP/1.1 503 Service Unavailable", main.WDinfo.Text);
         Assert.True(tryAgain.Shown);
         Assert.Equal("The maker's server could not be reached.", app.Scripting.ServerUnreachable);
-        Assert.Equal(GameScene.RulesErrorBounds, scene.RulesScroll.Bounds);
-        Assert.Equal(GameScene.InfoErrorBounds, scene.InfoScroll.Bounds);
+        Assert.Equal(Arrangement.Portrait.RulesErrorBounds, scene.RulesScroll.Bounds);
+        Assert.Equal(Arrangement.Portrait.InfoErrorBounds, scene.InfoScroll.Bounds);
 
         up = true;
         game.Click(tryAgain);
@@ -47,8 +48,8 @@ public sealed class TryAgainTests
         Assert.Equal("The information.", main.WDinfo.Text);
         Assert.False(main.rulesUnreachable.Visible);
         Assert.False(main.wdInfoUnreachable.Visible);
-        Assert.Equal(GameScene.RulesTextBounds, scene.RulesScroll.Bounds);
-        Assert.Equal(GameScene.InfoTextBounds, scene.InfoScroll.Bounds);
+        Assert.Equal(Arrangement.Portrait.RulesTextBounds, scene.RulesScroll.Bounds);
+        Assert.Equal(Arrangement.Portrait.InfoTextBounds, scene.InfoScroll.Bounds);
         Assert.Equal(4, maker.Targets.Count);
     }
 
