@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Microsoft.Data.Sqlite;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
@@ -7,7 +8,7 @@ namespace Quorvex.Maker.Tests;
 /// <summary>SQLite's single writer: posts waiting together are committed together, each answered as if alone.</summary>
 public sealed class PostWriterTests
 {
-    private static WithdrawalForm Form(string txid, int amount = 150) =>
+    private static MailFormValues Form(string txid, int amount = 150) =>
         new(txid, "ada@example.com", "Velmora Finance # Quorvex by Velmora", amount, $"{amount} TRX", "TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE", $"SN: TXID #{txid}<br>M1: 1");
 
     private static string Txid(int n) => $"{100000000 + n}{200000000 + n}";

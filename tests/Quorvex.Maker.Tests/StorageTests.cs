@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using Microsoft.Data.Sqlite;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
@@ -7,7 +8,7 @@ namespace Quorvex.Maker.Tests;
 /// <summary>The same storage behaviour on SQLite and on PostgreSQL.</summary>
 public sealed class StorageTests
 {
-    private static WithdrawalForm Form(string txid, int amount = 150, string email = "ada@example.com") => Withdrawals.Form(txid, amount, email);
+    private static MailFormValues Form(string txid, int amount = 150, string email = "ada@example.com") => Withdrawals.Form(txid, amount, email);
 
     private static string Txid(int n) => Withdrawals.Txid(n);
 

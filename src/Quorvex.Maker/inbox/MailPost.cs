@@ -7,11 +7,11 @@ namespace Quorvex.Maker.Inbox;
 public static class MailPost
 {
     /// <summary>The checked form, or the plain reason it was refused.</summary>
-    public static (WithdrawalForm? Form, string? Reason) Parse(IReadOnlyDictionary<string, StringValues> form)
+    public static (MailFormValues? Form, string? Reason) Parse(IReadOnlyDictionary<string, StringValues> form)
     {
         var read = MailForm.Read(form.SelectMany(f => f.Value.Select(v => KeyValuePair.Create(f.Key, v ?? ""))));
         return read.Form is { } v
-            ? (new WithdrawalForm(v.TransactionNumber, v.Email, v.Sender, v.Amount, v.AmountText, v.Wallet, v.Summary), null)
+            ? (v, null)
             : (null, read.Reason);
     }
 }

@@ -1,9 +1,10 @@
+using Quorvex.Contract;
 namespace Quorvex.Maker.Requests;
 
 /// <summary>A stored withdrawal request as the page shows it; times are UTC.</summary>
 public sealed record WithdrawalRequest(
     long Id,
-    WithdrawalForm Form,
+    MailFormValues Form,
     DateTimeOffset ReceivedAt,
     RequestState State,
     string Note,

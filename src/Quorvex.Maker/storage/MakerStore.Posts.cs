@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 namespace Quorvex.Maker.Storage;
 
 public sealed partial class MakerStore
@@ -7,7 +8,7 @@ public sealed partial class MakerStore
     /// it is committed. A transaction number already stored is the same request sent again: nothing is stored and the
     /// result is false. On SQLite the posts waiting at once share one transaction (see <see cref="PostWriter"/>).
     /// </summary>
-    public Task<bool> AddRequest(WithdrawalForm form, bool forward, CancellationToken cancel = default)
+    public Task<bool> AddRequest(MailFormValues form, bool forward, CancellationToken cancel = default)
     {
         cancel.ThrowIfCancellationRequested();
         var post = new PendingPost(form, forward, Now());

@@ -1,3 +1,4 @@
+using Quorvex.Contract;
 using System.Data.Common;
 
 namespace Quorvex.Maker.Storage;
@@ -79,7 +80,7 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
 
     private static WithdrawalRequest ReadRequest(DbDataReader r) => new(
         Sql.Long(r, "id"),
-        new WithdrawalForm(Sql.Text(r, "txid"), Sql.Text(r, "email"), Sql.Text(r, "sender"), (int)Sql.Long(r, "amount"),
+        new MailFormValues(Sql.Text(r, "txid"), Sql.Text(r, "email"), Sql.Text(r, "sender"), (int)Sql.Long(r, "amount"),
             Sql.Text(r, "amount_text"), Sql.Text(r, "wallet"), Sql.Text(r, "summary")),
         Time(Sql.Long(r, "received_at")),
         RequestStates.Parse(Sql.Text(r, "state")) ?? RequestState.New,
