@@ -78,16 +78,26 @@ internal sealed partial class Renderer : IDisposable
                 return false;
             }
             Raylib.BeginTextureMode(still);
+            // Drawn top row first, as the window keeps its rows, so the copy below moves rows without turning them
+            // over: a software renderer then copies memory instead of shading every pixel of the window.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, 0, height, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            // Turned over, every quad winds the other way round.
+            Rlgl.DisableBackfaceCulling();
             pass = DrawPass.Still;
             DrawScreen(scene);
             Raylib.EndTextureMode();
+            Rlgl.EnableBackfaceCulling();
             stillRevision = scene.Root.StillRevision;
         }
-        // A framebuffer copy, not a textured quad: same size and format, so every pixel lands unchanged and unblended.
+        // A framebuffer copy, not a textured quad: same size and format, so every pixel lands unchanged and unblended;
+        // the picture's first row is its top, so the copy names the window's rows top to bottom.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, still.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit);
         Rlgl.DisableFramebuffer();
         pass = DrawPass.Live;
         return true;
@@ -162,6 +172,7 @@ internal sealed partial class Renderer : IDisposable
         }
         Dispose();
         still = Raylib.LoadRenderTexture(width, height);
+        StoreAsWindow(still.Texture.Id, width, height);
         if (still.Id == 0 || !Raylib.IsRenderTextureValid(still))
         {
             Dispose();
@@ -170,6 +181,39 @@ internal sealed partial class Renderer : IDisposable
         }
         return true;
     }
+
+    /// <summary>
+    /// Gives the picture the byte order of the window's pixels (blue first), so the copy to the window needs no
+    /// conversion; where the GL library cannot be reached by name the picture keeps raylib's order and the copy converts.
+    /// </summary>
+    private static void StoreAsWindow(uint texture, int width, int height)
+    {
+        const int Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+        try
+        {
+            Rlgl.EnableTexture(texture);
+            TexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
+    }
+
+    /// <summary>Within the kept picture's pass the rows run top down, so a clip names its rows as they are drawn.</summary>
+    private void ClipInStill(Rectangle p)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
+    }
+
+    // An unsized internal format with blue-first data: GL keeps the texture in the order it is given.
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, nint pixels);
 
     // raylib's own copy between framebuffers; Raylib-cs binds an older form that takes no arguments.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]

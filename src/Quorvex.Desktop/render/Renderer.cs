@@ -118,6 +118,11 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
     private void Clip(Rect r)
     {
         var p = Px(r);
+        if (pass == DrawPass.Still)
+        {
+            ClipInStill(p);
+            return;
+        }
         Raylib.BeginScissorMode((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
     }
 
