@@ -142,16 +142,5 @@ public sealed class ForwardingTests
             ["Smtp:RetrySeconds"] = Retry.TotalSeconds.ToString(CultureInfo.InvariantCulture),
         });
 
-    private static async Task WaitFor(Func<Task<bool>> done)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!await done())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException("The condition did not hold in time.");
-            }
-            await Task.Delay(10);
-        }
-    }
+    private static Task WaitFor(Func<Task<bool>> done) => Poll.Until(done, TimeSpan.FromSeconds(20));
 }

@@ -92,13 +92,6 @@ public sealed class PostWriterTests
         }
     }
 
-    private static async Task WaitFor(Func<Task<long>> read, long expected)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (await read() != expected)
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the value did not reach {expected} in time");
-            await Task.Delay(10);
-        }
-    }
+    private static Task WaitFor(Func<Task<long>> read, long expected) =>
+        Poll.Until(async () => await read() == expected, TimeSpan.FromSeconds(20), $"the value did not reach {expected} in time");
 }

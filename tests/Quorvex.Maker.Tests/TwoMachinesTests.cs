@@ -162,15 +162,7 @@ public sealed partial class TwoMachinesTests
     [GeneratedRegex(@"^Message-Id: <withdrawal-(\d+)@", RegexOptions.Multiline | RegexOptions.IgnoreCase)]
     private static partial Regex MessageIdLine();
 
-    private static async Task WaitFor(Func<Task<bool>> done)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!await done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "The condition did not hold in time.");
-            await Task.Delay(20);
-        }
-    }
+    private static Task WaitFor(Func<Task<bool>> done) => Poll.Until(done, TimeSpan.FromSeconds(60));
 
     /// <summary>Two instances on one fresh PostgreSQL schema, each on a port of its own, behind one <see cref="RoundRobinProxy"/>.</summary>
     private sealed class Cluster : IAsyncDisposable
