@@ -50,14 +50,20 @@ public sealed partial class MakerStore
         Reading(tx => Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {(state is null ? "" : "WHERE state = @state")} ORDER BY id", ReadRequest, cancel,
             ("state", state?.Stored())), cancel);
 
-    /// <summary>Marks a request paid, rejected or new again, with the maker's note; false when there is no such request.</summary>
+    // A request whose rejection the game has been told has its amount back in the player's balance: it stays rejected.
+    private const string SettleRequest = "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id AND returned_at IS NULL";
+
+    /// <summary>
+    /// Marks a request paid, rejected or new again, with the maker's note; false when there is no such request or the
+    /// game has already been told it was rejected (<see cref="GameContact.ReturnedAt"/>).
+    /// </summary>
     public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default) =>
-        InTransaction(async tx => await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
+        InTransaction(async tx => await Sql.Execute(tx, SettleRequest, cancel,
             ("state", state.Stored()), ("note", note), ("at", state == RequestState.New ? null : Now()), ("id", id)) == 1, cancel);
 
     /// <summary>
     /// Marks every request in <paramref name="ids"/> paid, rejected or new again with one note, in one transaction;
-    /// returns how many there were (an id no longer stored is passed over).
+    /// returns how many were settled (an id not stored, or one whose rejection the game has been told, is passed over).
     /// </summary>
     public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default) =>
         InTransaction(async tx =>
@@ -66,7 +72,7 @@ public sealed partial class MakerStore
             var at = state == RequestState.New ? (long?)null : Now();
             foreach (var id in ids.Distinct())
             {
-                settled += await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
+                settled += await Sql.Execute(tx, SettleRequest, cancel,
                     ("state", state.Stored()), ("note", note), ("at", at), ("id", id));
             }
             return settled;

@@ -90,6 +90,12 @@ internal static class Migrations
             "sqlite: DROP TRIGGER request_search_add",
             "sqlite: DROP TABLE main.request_search",
         ],
+        [
+            // When the game last asked after a request, and when it was first told "rejected": from then on the
+            // amount is back in the player's balance, so the request is no longer settled another way.
+            "ALTER TABLE requests ADD COLUMN asked_at BIGINT",
+            "ALTER TABLE requests ADD COLUMN returned_at BIGINT",
+        ],
     ];
 
     public static int Latest => Steps.Length;

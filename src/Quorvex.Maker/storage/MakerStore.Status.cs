@@ -1,0 +1,40 @@
+using Quorvex.Contract;
+
+namespace Quorvex.Maker.Storage;
+
+public sealed partial class MakerStore
+{
+    /// <summary>
+    /// The state the game is told for <paramref name="transactionNumber"/>, or null when no such request is stored. The
+    /// same statement notes the time it asked and, for a rejected request, that its amount now goes back, so a settle
+    /// racing with it either lands before the answer or is refused after it.
+    /// </summary>
+    public Task<WithdrawalStatusAnswer?> AnswerStatus(string transactionNumber, CancellationToken cancel = default) =>
+        InTransaction(async tx => (await Sql.Rows(tx,
+                """
+                UPDATE requests SET asked_at = @now,
+                    returned_at = CASE WHEN state = 'rejected' THEN COALESCE(returned_at, @now) ELSE returned_at END
+                WHERE txid = @txid
+                RETURNING state, note, settled_at
+                """,
+                r => new WithdrawalStatusAnswer(transactionNumber, GameState(RequestStates.Parse(Sql.Text(r, "state")) ?? RequestState.New),
+                    Sql.Text(r, "note"), Sql.NullableLong(r, "settled_at") is { } at ? Time(at) : null),
+                cancel, ("now", Now()), ("txid", transactionNumber)))
+            .SingleOrDefault(), cancel);
+
+    /// <summary>What the game has heard of request <paramref name="id"/>; null when there is no such request.</summary>
+    public Task<GameContact?> GameContactFor(long id, CancellationToken cancel = default) =>
+        Reading(async tx => (await Sql.Rows(tx, "SELECT asked_at, returned_at FROM requests WHERE id = @id",
+                r => new GameContact(Sql.NullableLong(r, "asked_at") is { } asked ? Time(asked) : null,
+                    Sql.NullableLong(r, "returned_at") is { } returned ? Time(returned) : null),
+                cancel, ("id", id)))
+            .SingleOrDefault(), cancel);
+
+    /// <summary>The state's name in the game's contract: a new request is still waiting.</summary>
+    public static string GameState(RequestState state) => state switch
+    {
+        RequestState.Paid => WithdrawalStatus.Paid,
+        RequestState.Rejected => WithdrawalStatus.Rejected,
+        _ => WithdrawalStatus.Waiting,
+    };
+}
