@@ -84,7 +84,7 @@ public sealed class GameHttp
             if (status is < 200 or >= 300)
             {
                 await using var answer = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-                return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer).ConfigureAwait(false)));
+                return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer).ConfigureAwait(false))) with { RetryAfter = RetryAfter(response) };
             }
             if (response.Content.Headers.ContentLength > MaxBodyBytes)
             {
@@ -113,6 +113,14 @@ public sealed class GameHttp
         }
         return buffer[..length];
     }
+
+    /// <summary>A Retry-After of seconds, or of a date measured against the answer's own Date (the two clocks may differ); nothing below zero.</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta < TimeSpan.Zero ? TimeSpan.Zero : delta,
+        { Date: { } date } when response.Headers.Date is { } now => date > now ? date - now : TimeSpan.Zero,
+        _ => null,
+    };
 
     private static string StatusLine(HttpResponseMessage response) =>
         $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
