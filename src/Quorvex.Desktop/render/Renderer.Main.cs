@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Scenes;
 using Raylib_cs;
 using Quorvex.Desktop.Scene;
@@ -219,8 +220,12 @@ internal sealed partial class Renderer
         var texts = scene.Texts;
         y = DrawProfileRow(texts.EmailCaption.Layout, texts.ProfileEmail.Layout, card, y);
         y = DrawProfileRow(texts.WalletCaption.Layout, texts.ProfileWallet.Layout, card, y);
-        // The price also shows in the header: a request the maker refused takes its row, as the player must see it.
-        if (main.refusedRequests.Text.Length > 0)
+        // The price also shows in the header: the withdrawals take its row, as the player must see what became of them.
+        if (main.withdrawalLines[0].Text.Length > 0)
+        {
+            DrawWithdrawals(scene, card, y);
+        }
+        else if (main.refusedRequests.Text.Length > 0)
         {
             DrawProfileRow(texts.RefusedCaption.Layout, texts.ProfileRefused.Layout, card, y, Theme.Danger, card.Bottom - y - 52);
         }
@@ -233,6 +238,37 @@ internal sealed partial class Renderer
         DrawButton(scene, scene.Quit);
         var hint = scene.Texts.QuitHint.Layout;
         Draw(hint, scene.Quit.Bounds.CenterX - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
+    }
+
+    /// <summary>The withdrawals' row: its caption, then one line per withdrawal while the card has room, and the count of older ones.</summary>
+    private void DrawWithdrawals(GameScene scene, Rect card, float y)
+    {
+        var main = scene.Main;
+        var texts = scene.Texts;
+        Fill(new Rect(card.X + 20, y, card.Width - 40, 1), Theme.Line);
+        Draw(texts.WithdrawalsCaption.Layout, card.X + 20, y + 12, Theme.Muted);
+        y += 34;
+        for (var i = 0; i < texts.WithdrawalLines.Length && main.withdrawalLines[i].Text.Length > 0; i++)
+        {
+            var line = texts.WithdrawalLines[i].Layout;
+            if (y + HeightOf(line) > card.Bottom - 12)
+            {
+                return;
+            }
+            var ink = main.withdrawalLooks[i] switch
+            {
+                WithdrawalLook.Paid => Theme.Accent,
+                WithdrawalLook.Returned => Theme.Danger,
+                _ => Theme.Text,
+            };
+            Draw(line, card.X + 20, y, ink);
+            y += HeightOf(line) + 6;
+        }
+        var earlier = texts.WithdrawalsEarlier.Layout;
+        if (main.withdrawalsEarlier.Text.Length > 0 && y + HeightOf(earlier) <= card.Bottom - 12)
+        {
+            Draw(earlier, card.X + 20, y, Theme.Faint);
+        }
     }
 
     private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y) =>

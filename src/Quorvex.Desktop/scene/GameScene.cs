@@ -97,6 +97,11 @@ public sealed partial class GameScene
         ProfilePanel.Add(main.Wallet1);
         ProfilePanel.Add(main.Curs2);
         ProfilePanel.Add(main.refusedRequests);
+        foreach (var line in main.withdrawalLines)
+        {
+            ProfilePanel.Add(line);
+        }
+        ProfilePanel.Add(main.withdrawalsEarlier);
         ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Look = ButtonLook.Secondary }.Bind(OpenChangeDetails));
         Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Look = ButtonLook.Danger }.Bind(main.QuitApp));
         Nav =

@@ -61,6 +61,9 @@ public sealed class SceneTexts
         ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
         RefusedCaption = Add("Refused requests", TextStyle.Caption);
         ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.PanelBounds.Width - 40);
+        WithdrawalsCaption = Add("Withdrawals", TextStyle.Caption);
+        WithdrawalLines = [.. main.withdrawalLines.Select(l => Add(l, TextStyle.Small, fit: a => a.PanelBounds.Width - 40))];
+        WithdrawalsEarlier = Add(main.withdrawalsEarlier, TextStyle.Caption, fit: a => a.PanelBounds.Width - 40);
         QuitHint = Add("Escape twice also quits; your progress is saved.", TextStyle.Caption);
         BackHint = Add("Press Escape again to quit", TextStyle.Small);
 
@@ -149,6 +152,9 @@ public sealed class SceneTexts
     public SceneText ProfilePrice { get; }
     public SceneText RefusedCaption { get; }
     public SceneText ProfileRefused { get; }
+    public SceneText WithdrawalsCaption { get; }
+    public SceneText[] WithdrawalLines { get; }
+    public SceneText WithdrawalsEarlier { get; }
     public SceneText QuitHint { get; }
     public SceneText BackHint { get; }
     public SceneText RulesTitle { get; }
