@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Quorvex.Maker.Account;
 using Quorvex.Maker.Forwarding;
+using Quorvex.Maker.Limits;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Web;
 
@@ -51,6 +52,7 @@ public static class MakerApp
         services.AddHostedService(s => s.GetRequiredService<Preparation>());
         services.AddMakerStorage(settings, time);
         services.AddMakerAuth();
+        services.AddMakerRateLimits(settings.Limits);
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
         if (settings.StopWithInput)
@@ -78,6 +80,7 @@ public static class MakerApp
             app.UseForwardedHeaders();
         }
         app.Use(SecurityHeaders);
+        app.UseRateLimiter();
         app.Use(DatabaseOutage.Answer);
         app.UseAuthentication();
         app.UseAuthorization();

@@ -56,6 +56,8 @@ public sealed record MakerSettings
 
     public SmtpSettings Smtp { get; init; } = new();
 
+    public LimitSettings Limits { get; init; } = new();
+
     /// <summary>"quorvex-maker" under the user's local application data.</summary>
     public static string DefaultDataDir =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "quorvex-maker");
@@ -64,6 +66,8 @@ public sealed record MakerSettings
     public static MakerSettings From(IConfiguration config)
     {
         var smtp = config.GetSection(nameof(Smtp));
+        var limits = config.GetSection(nameof(Limits));
+        var defaults = new LimitSettings();
         return new MakerSettings
         {
             Address = Parse(config, nameof(Address), IPAddress.Loopback, text => (IPAddress.TryParse(text, out var ip), ip!), "an IP address such as 127.0.0.1 or 0.0.0.0"),
@@ -86,6 +90,15 @@ public sealed record MakerSettings
                 From = smtp[nameof(SmtpSettings.From)] ?? "",
                 To = smtp[nameof(SmtpSettings.To)] ?? "",
                 RetrySeconds = Number(smtp, nameof(SmtpSettings.RetrySeconds), 60, 1, 86400, "Smtp:"),
+            },
+            Limits = new LimitSettings
+            {
+                PostsPerMinute = Number(limits, nameof(LimitSettings.PostsPerMinute), defaults.PostsPerMinute, 1, 60_000, "Limits:"),
+                PostBurst = Number(limits, nameof(LimitSettings.PostBurst), defaults.PostBurst, 1, 1_000_000, "Limits:"),
+                TextReadsPerMinute = Number(limits, nameof(LimitSettings.TextReadsPerMinute), defaults.TextReadsPerMinute, 1, 60_000, "Limits:"),
+                TextReadBurst = Number(limits, nameof(LimitSettings.TextReadBurst), defaults.TextReadBurst, 1, 1_000_000, "Limits:"),
+                RequestsPerDay = Number(limits, nameof(LimitSettings.RequestsPerDay), defaults.RequestsPerDay, 1, 1_000_000, "Limits:"),
+                SignInsPerMinute = Number(limits, nameof(LimitSettings.SignInsPerMinute), defaults.SignInsPerMinute, 1, 60_000, "Limits:"),
             },
         }.Checked();
     }

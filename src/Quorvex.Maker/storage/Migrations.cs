@@ -90,6 +90,11 @@ internal static class Migrations
             "sqlite: DROP TRIGGER request_search_add",
             "sqlite: DROP TABLE main.request_search",
         ],
+        [
+            // The daily cap counts a wallet's and an e-mail address's requests of the day at every post.
+            "CREATE INDEX requests_by_wallet ON requests (wallet, received_at)",
+            "CREATE INDEX requests_by_email ON requests (email, received_at)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

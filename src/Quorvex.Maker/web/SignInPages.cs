@@ -2,6 +2,7 @@ using System.Security.Claims;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Quorvex.Maker.Account;
+using Quorvex.Maker.Limits;
 
 namespace Quorvex.Maker.Web;
 
@@ -13,7 +14,7 @@ public static class SignInPages
     public static void Map(RouteGroupBuilder open)
     {
         open.MapGet(Path, Show);
-        open.MapPost(Path, SignIn);
+        open.MapPost(Path, SignIn).RequireRateLimiting(RateLimits.SignIns);
         open.MapPost("/signout", (Delegate)SignOut);
     }
 
