@@ -83,7 +83,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
             catch (Exception e)
             {
                 // A database outage is reported once by the store's outage log, not on every pass.
-                if (e is not DbException)
+                if (e is not DbException db || !DatabaseErrors.Unreachable(db))
                 {
                     log.LogWarning("Forwarding pass failed: {Error}", e.Message);
                 }
