@@ -42,6 +42,8 @@ public static class MakerApp
         // The server's own lines and warnings; the framework's per-request lines only when a setting asks for them.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        // A junk or stale form cookie is a stranger's doing, not the server's: the refusal log counts them instead of a stack trace each.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Antiforgery", LogLevel.None);
         // The slim builder leaves out https endpoints from settings; a maker serving over https names them under Kestrel:Endpoints.
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
@@ -53,6 +55,7 @@ public static class MakerApp
         services.AddMakerStorage(settings, time);
         services.AddMakerAuth();
         services.AddMakerRateLimits(settings.Limits);
+        services.AddSingleton<RefusalLog>();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
         if (settings.StopWithInput)
