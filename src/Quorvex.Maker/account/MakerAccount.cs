@@ -12,6 +12,9 @@ public sealed class MakerAccount(MakerStore store)
 {
     public const string MakerName = "maker";
 
+    /// <summary>The fewest characters (as a reader counts them) a new password may have.</summary>
+    public const int MinPasswordLength = 12;
+
     private static readonly PasswordHasher<MakerAccount> Hasher = new();
 
     /// <summary>Stores the settings' password where none is stored yet or a reset is asked for; tells what it did.</summary>
@@ -28,9 +31,17 @@ public sealed class MakerAccount(MakerStore store)
         {
             return "A maker password is already set; the Password setting is ignored (add --reset-password true to replace it).";
         }
+        if (TooShort(settings.Password))
+        {
+            throw new MakerSettingsException($"The maker password must be at least {MinPasswordLength} characters long; the one given has {Length(settings.Password)}.");
+        }
         await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel, endSessions: true);
         return stored is null ? "The maker password is set." : "The maker password is replaced; every session signed in with the old one has ended.";
     }
+
+    public static bool TooShort(string password) => Length(password) < MinPasswordLength;
+
+    private static int Length(string password) => new System.Globalization.StringInfo(password).LengthInTextElements;
 
     public async Task<bool> IsSet(CancellationToken cancel = default) =>
         await store.GetPasswordHash(cancel) is not null;

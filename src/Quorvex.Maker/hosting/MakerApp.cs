@@ -77,11 +77,22 @@ public static class MakerApp
             });
         }
 
+        // A Host header the maker did not name is refused before anything reads it.
+        services.AddHostFiltering(o =>
+        {
+            o.AllowedHosts = settings.AllowedHosts.ToList();
+            o.AllowEmptyHosts = false;
+        });
+        services.AddHsts(o => o.MaxAge = TimeSpan.FromDays(180));
+
         var app = builder.Build();
         if (settings.KnownProxies.Count > 0)
         {
             app.UseForwardedHeaders();
         }
+        app.UseHostFiltering();
+        // Only on https (as a named proxy may say it was); never for localhost and loopback addresses.
+        app.UseHsts();
         app.Use(SecurityHeaders);
         app.UseRateLimiter();
         app.Use(DatabaseOutage.Answer);

@@ -45,6 +45,9 @@ public sealed record MakerSettings
     /// <summary>Sign-in attempts allowed per minute from one address.</summary>
     public int SignInAttemptsPerMinute { get; init; } = 5;
 
+    /// <summary>The host names (and addresses) a request may be sent to; "*" takes any, as when none are named.</summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = ["*"];
+
     /// <summary>Reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed; none by default.</summary>
     public IReadOnlyList<IPAddress> KnownProxies { get; init; } = [];
 
@@ -78,6 +81,7 @@ public sealed record MakerSettings
             ResetPassword = Parse(config, nameof(ResetPassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             SignInAttemptsPerMinute = Number(config, nameof(SignInAttemptsPerMinute), 5, 1, 10000),
             KnownProxies = Proxies(config),
+            AllowedHosts = Hosts(config),
             GeneratePassword = Parse(config, nameof(GeneratePassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             StopWithInput = Parse(config, nameof(StopWithInput), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             Smtp = new SmtpSettings
@@ -130,6 +134,18 @@ public sealed record MakerSettings
         return [.. texts.Select(text => IPAddress.TryParse(text, out var ip)
             ? ip
             : throw new MakerSettingsException($"The setting {nameof(KnownProxies)} must list IP addresses such as 10.0.0.2; it holds \"{text}\"."))];
+    }
+
+    /// <summary>Host names apart by semicolons, as ASP.NET Core's host filtering reads them, or a list; "*" when none.</summary>
+    private static IReadOnlyList<string> Hosts(IConfiguration config)
+    {
+        var section = config.GetSection(nameof(AllowedHosts));
+        var hosts = section.GetChildren().Select(c => c.Value ?? "")
+            .Concat((section.Value ?? "").Split([';', ','], StringSplitOptions.RemoveEmptyEntries))
+            .Select(h => h.Trim())
+            .Where(h => h.Length > 0)
+            .ToList();
+        return hosts.Count == 0 ? ["*"] : hosts;
     }
 
     private static T Parse<T>(IConfiguration config, string key, T fallback, Func<string, (bool Ok, T Value)> parse, string wanted, string prefix = "")
