@@ -19,6 +19,7 @@ public static class MakerApp
     /// <exception cref="MakerSettingsException">A setting holds a value the server refuses.</exception>
     public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
     {
+        CommandLine.Check(args);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         // The server's settings come from these layers only, not from every variable in the environment.
         var layers = new ConfigurationBuilder()

@@ -30,8 +30,14 @@ public sealed record MakerSettings
     /// <summary>The port Kestrel listens on; 0 picks a free one.</summary>
     public int Port { get; init; } = DefaultPort;
 
-    /// <summary>The folder for the SQLite database when no PostgreSQL connection string is set.</summary>
-    public string DataDir { get; init; } = DefaultDataDir;
+    private readonly string? dataDir;
+
+    /// <summary>The folder for the SQLite database when no PostgreSQL connection string is set; the default is worked out only when read.</summary>
+    public string DataDir
+    {
+        get => dataDir ?? DefaultDataDir;
+        init => dataDir = string.IsNullOrEmpty(value) ? null : value;
+    }
 
     /// <summary>A PostgreSQL connection string; empty keeps the data in SQLite under <see cref="DataDir"/>.</summary>
     public string Postgres { get; init; } = "";
@@ -75,7 +81,7 @@ public sealed record MakerSettings
         {
             Address = Parse(config, nameof(Address), IPAddress.Loopback, text => (IPAddress.TryParse(text, out var ip), ip!), "an IP address such as 127.0.0.1 or 0.0.0.0"),
             Port = Number(config, nameof(Port), DefaultPort, 0, 65535),
-            DataDir = config[nameof(DataDir)] is { Length: > 0 } dir ? dir : DefaultDataDir,
+            DataDir = config[nameof(DataDir)] ?? "",
             Postgres = config[nameof(Postgres)] ?? "",
             Password = config[nameof(Password)] ?? "",
             ResetPassword = Parse(config, nameof(ResetPassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
