@@ -52,12 +52,12 @@ public sealed partial class Scripting
         resending = false;
     }
 
-    /// <summary>One pass, oldest first, one post at a time; a post in flight, received or not yet on disk is skipped.</summary>
+    /// <summary>One pass, oldest first, one post at a time; a post in flight, received, not yet on disk or asked to wait is skipped.</summary>
     private IEnumerable<Wait> SendWaitingPosts()
     {
         foreach (var post in MailOutbox.Posts.ToArray())
         {
-            if (!post.MaySend || !MailOutbox.Holds(post))
+            if (!post.MaySend || !MailOutbox.Holds(post) || post.NotBefore > engine.Time.GetUtcNow())
             {
                 continue;
             }
@@ -88,6 +88,7 @@ public sealed partial class Scripting
         }
         else
         {
+            post.NotBefore = result.RetryAfter is { } wait ? engine.Time.GetUtcNow() + wait : null;
             StartResending(sendNow: false);
         }
     }
