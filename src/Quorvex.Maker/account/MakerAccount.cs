@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Identity;
+using Quorvex.Maker.Audit;
 using Quorvex.Maker.Hosting;
 using Quorvex.Maker.Storage;
 
@@ -35,7 +36,8 @@ public sealed class MakerAccount(MakerStore store)
         {
             throw new MakerSettingsException($"The maker password must be at least {MinPasswordLength} characters long; the one given has {Length(settings.Password)}.");
         }
-        await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel, endSessions: true);
+        var change = stored is null ? "password set at first start" : "password replaced; every session ended";
+        await store.SetPasswordHash(Hasher.HashPassword(this, settings.Password), cancel, endSessions: true, Actor.CommandLine(MakerName), change);
         return stored is null ? "The maker password is set." : "The maker password is replaced; every session signed in with the old one has ended.";
     }
 

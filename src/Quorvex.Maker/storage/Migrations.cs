@@ -95,6 +95,21 @@ internal static class Migrations
             "CREATE INDEX requests_by_wallet ON requests (wallet, received_at)",
             "CREATE INDEX requests_by_email ON requests (email, received_at)",
         ],
+        [
+            // The audit trail: every sign-in, settle, text save and account change, written with the change itself.
+            """
+            CREATE TABLE audit (
+                id {id},
+                at BIGINT NOT NULL,
+                account TEXT NOT NULL,
+                address TEXT NOT NULL,
+                action TEXT NOT NULL,
+                request_id BIGINT,
+                change TEXT NOT NULL)
+            """,
+            "CREATE INDEX audit_by_request ON audit (request_id, id)",
+            "CREATE INDEX audit_by_account ON audit (account, id)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -14,6 +14,7 @@ public static class MakerPages
         var pages = app.MapGroup("").RequireAuthorization().AddEndpointFilter<FormGuard>();
         RequestPages.Map(pages);
         TextPages.Map(pages);
+        AuditPages.Map(pages);
         return app;
     }
 }

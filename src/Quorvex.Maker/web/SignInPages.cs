@@ -2,6 +2,8 @@ using System.Security.Claims;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Quorvex.Maker.Account;
+using Quorvex.Maker.Audit;
+using Quorvex.Maker.Storage;
 using Quorvex.Maker.Limits;
 
 namespace Quorvex.Maker.Web;
@@ -41,7 +43,7 @@ public static class SignInPages
             """), false, context, status);
     }
 
-    private static async Task<IResult> SignIn(HttpContext context, MakerAccount account, SignInThrottle throttle)
+    private static async Task<IResult> SignIn(HttpContext context, MakerAccount account, SignInThrottle throttle, MakerStore store)
     {
         var address = context.Connection.RemoteIpAddress;
         if (throttle.Waiting(address) is { } wait)
@@ -54,16 +56,22 @@ public static class SignInPages
         if (password.Length == 0 || !await account.Verify(password, context.RequestAborted))
         {
             throttle.Failed(address);
+            await store.Record(Actor.Of(context, MakerAccount.MakerName), AuditActions.FailedSignIn, "wrong password", cancel: context.RequestAborted);
             return await Form(context, account, "Wrong password.", StatusCodes.Status401Unauthorized);
         }
         throttle.Succeeded(address);
         var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, MakerAccount.MakerName)], CookieAuthenticationDefaults.AuthenticationScheme);
         await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity));
+        await store.Record(Actor.Of(context, MakerAccount.MakerName), AuditActions.SignIn, "signed in", cancel: context.RequestAborted);
         return Results.Redirect("/requests");
     }
 
-    private static async Task<IResult> SignOut(HttpContext context)
+    private static async Task<IResult> SignOut(HttpContext context, MakerStore store)
     {
+        if (context.User.Identity?.IsAuthenticated == true)
+        {
+            await store.Record(Actor.Of(context), AuditActions.SignOut, "signed out", cancel: context.RequestAborted);
+        }
         await context.SignOutAsync(CookieAuthenticationDefaults.AuthenticationScheme);
         return Results.Redirect(Path);
     }
