@@ -48,7 +48,7 @@ public sealed class AuditBrowserTests(Browser browser) : IClassFixture<Browser>
             "maker 127.0.0.1 bulk settle #3 new → rejected; note \"\" → \"duplicate\"",
             "maker 127.0.0.1 settle #1 new → paid; note \"\" → \"sent 150\"",
             "maker 127.0.0.1 sign-in signed in",
-            "maker 127.0.0.1 failed sign-in wrong password",
+            "maker 127.0.0.1 failed sign-in wrong name, password or code",
             "maker command line password reset password set at first start",
         ], await Rows(page, "#audit"));
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Browser.ScreenshotFolder, "audit.png"), FullPage = true });

@@ -20,6 +20,7 @@ public static class AuthServices
     public static IServiceCollection AddMakerAuth(this IServiceCollection services)
     {
         services.AddSingleton<MakerAccount>();
+        services.AddSingleton<SecondFactor>();
         services.AddDataProtection().SetApplicationName(ApplicationName);
         services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(s =>
             new ConfigureOptions<KeyManagementOptions>(o => o.XmlRepository = new StoredKeys(s.GetRequiredService<MakerStore>())));

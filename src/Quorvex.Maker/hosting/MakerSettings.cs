@@ -45,8 +45,8 @@ public sealed record MakerSettings
     /// <summary>The maker's password, taken at first start (or with <see cref="ResetPassword"/>) and kept only as a hash.</summary>
     public string Password { get; init; } = "";
 
-    /// <summary>Replaces a stored password with <see cref="Password"/>.</summary>
-    public bool ResetPassword { get; init; }
+    /// <summary>The account whose stored password <see cref="Password"/> replaces (turning its second factor off); empty for none.</summary>
+    public string ResetPassword { get; init; } = "";
 
     /// <summary>Sign-in attempts allowed per minute from one address.</summary>
     public int SignInAttemptsPerMinute { get; init; } = 5;
@@ -84,7 +84,7 @@ public sealed record MakerSettings
             DataDir = config[nameof(DataDir)] ?? "",
             Postgres = config[nameof(Postgres)] ?? "",
             Password = config[nameof(Password)] ?? "",
-            ResetPassword = Parse(config, nameof(ResetPassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
+            ResetPassword = Parse(config, nameof(ResetPassword), "", ResetTarget, "true, false or an account name"),
             SignInAttemptsPerMinute = Number(config, nameof(SignInAttemptsPerMinute), 5, 1, 10000),
             KnownProxies = Proxies(config),
             AllowedHosts = Hosts(config),
@@ -140,6 +140,17 @@ public sealed record MakerSettings
         return [.. texts.Select(text => IPAddress.TryParse(text, out var ip)
             ? ip
             : throw new MakerSettingsException($"The setting {nameof(KnownProxies)} must list IP addresses such as 10.0.0.2; it holds \"{text}\"."))];
+    }
+
+    /// <summary>"true" names the first account, "false" none, anything else the account of that name.</summary>
+    private static (bool, string) ResetTarget(string text)
+    {
+        if (bool.TryParse(text, out var reset))
+        {
+            return (true, reset ? Account.MakerAccount.MakerName : "");
+        }
+        var name = Account.AccountNames.Normalise(text);
+        return (Account.AccountNames.Valid(name), name);
     }
 
     /// <summary>Host names apart by semicolons, as ASP.NET Core's host filtering reads them, or a list; "*" when none.</summary>

@@ -110,6 +110,23 @@ internal static class Migrations
             "CREATE INDEX audit_by_request ON audit (request_id, id)",
             "CREATE INDEX audit_by_account ON audit (account, id)",
         ],
+        [
+            // Named maker accounts, each with its own password and second factor; the one account so far becomes "maker", an owner.
+            """
+            CREATE TABLE accounts (
+                name TEXT PRIMARY KEY,
+                password_hash TEXT NOT NULL,
+                owner INTEGER NOT NULL DEFAULT 0,
+                must_change INTEGER NOT NULL DEFAULT 0,
+                totp_secret TEXT NOT NULL DEFAULT '',
+                totp_step BIGINT NOT NULL DEFAULT 0,
+                recovery_codes TEXT NOT NULL DEFAULT '',
+                created_at BIGINT NOT NULL)
+            """,
+            "INSERT INTO accounts (name, password_hash, owner, created_at) SELECT 'maker', password_hash, 1, 0 FROM account",
+            "ALTER TABLE sessions ADD COLUMN account TEXT NOT NULL DEFAULT 'maker'",
+            "CREATE TABLE server_flags (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+        ],
     ];
 
     public static int Latest => Steps.Length;
