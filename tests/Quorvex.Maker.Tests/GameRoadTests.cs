@@ -68,6 +68,8 @@ public sealed class GameRoadTests
         var waiting = Assert.Single(game.Main.MailOutbox.Posts);
         Assert.Null(waiting.Refusal);
         Assert.Equal(start + TimeSpan.FromHours(2), waiting.NotBefore);
+        Assert.Equal($"Request TXID #{game.TransactionNumber} waits: This wallet or e-mail address has filed its 1 request for today; the next is taken from 00:00 UTC.",
+            game.Main.refusedRequests.Text);
         gameClock.Advance(TimeSpan.FromMinutes(5));
         game.Frames(1, 5 * 60).UntilRequestsEnd();
         Assert.Equal(start + TimeSpan.FromHours(2), Assert.Single(game.Main.MailOutbox.Posts).NotBefore);

@@ -92,7 +92,7 @@ public sealed class LimitTests
             using var full = await Post(server, "203.0.113.3", 3, email, wallet);
             Assert.True(HttpStatusCode.TooManyRequests == full.StatusCode, await full.Content.ReadAsStringAsync());
             Assert.Equal("7200", full.Headers.GetValues("Retry-After").Single());
-            Assert.Equal("This wallet or e-mail address has filed 2 requests today; the next is taken from 00:00 UTC.\n", await full.Content.ReadAsStringAsync());
+            Assert.Equal("This wallet or e-mail address has filed its 2 requests for today; the next is taken from 00:00 UTC.\n", await full.Content.ReadAsStringAsync());
         }
         // The game sends a request again when it missed the answer: that is no new request.
         using var again = await Post(server, "203.0.113.3", 2, email: "a@example.com", wallet: "TW1");

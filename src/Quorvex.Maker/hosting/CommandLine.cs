@@ -20,7 +20,7 @@ public static class CommandLine
           --data-dir DIR           folder of the SQLite database (~/.local/share/quorvex-maker)
           --postgres CONNECTION    keep everything in this PostgreSQL database instead
           --password PASSWORD      the maker's password (at least 12 characters), taken at first start
-          --reset-password true    replace the stored password with --password, ending every session
+          --reset-password NAME    give account NAME (true: maker) the --password, its second factor off, its sessions ended
           --generate-password true with no password stored or given, make one and print it once
           --stop-with-input true   stop when standard input ends
           --Name value             any other setting by its name: --AllowedHosts, --KnownProxies,

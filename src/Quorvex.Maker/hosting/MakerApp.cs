@@ -82,7 +82,6 @@ public static class MakerApp
         services.AddHostFiltering(o =>
         {
             o.AllowedHosts = settings.AllowedHosts.ToList();
-            o.AllowEmptyHosts = false;
         });
         services.AddHsts(o => o.MaxAge = TimeSpan.FromDays(180));
 

@@ -92,7 +92,7 @@ public static class MailPostEndpoint
         {
             return null;
         }
-        return new TextTooMany($"This wallet or e-mail address has filed {perDay} requests today; the next is taken from 00:00 UTC.\n", today.AddDays(1) - now);
+        return new TextTooMany($"This wallet or e-mail address has filed its {perDay} {(perDay == 1 ? "request" : "requests")} for today; the next is taken from 00:00 UTC.\n", today.AddDays(1) - now);
     }
 
     private static TextTooLarge TooLarge() => new($"The body is larger than {MailForm.MaxBodyBytes} bytes.\n");
