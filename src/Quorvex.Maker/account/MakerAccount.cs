@@ -13,7 +13,7 @@ namespace Quorvex.Maker.Account;
 /// </summary>
 public sealed class MakerAccount(MakerStore store, SecondFactor secondFactor)
 {
-    public const string MakerName = "maker";
+    public const string MakerName = MakerStore.FirstAccount;
 
     /// <summary>The fewest characters (as a reader counts them) a new password may have.</summary>
     public const int MinPasswordLength = 12;

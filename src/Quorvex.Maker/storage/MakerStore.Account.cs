@@ -10,6 +10,6 @@ public sealed partial class MakerStore
 
     /// <summary>Stores the first account's password hash (the account "maker", an owner, made when missing); with <paramref name="endSessions"/>, its sessions end in the same transaction.</summary>
     public Task SetPasswordHash(string hash, CancellationToken cancel = default, bool endSessions = false, Actor? actor = null, string? change = null) =>
-        SetPassword(Account.MakerAccount.MakerName, hash, mustChange: false, endSessions, actor ?? Actor.CommandLine(Account.MakerAccount.MakerName),
+        SetPassword(FirstAccount, hash, mustChange: false, endSessions, actor ?? Actor.CommandLine(FirstAccount),
             AuditActions.PasswordReset, change ?? "password set", create: true, cancel);
 }

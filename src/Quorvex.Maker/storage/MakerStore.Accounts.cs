@@ -5,6 +5,9 @@ namespace Quorvex.Maker.Storage;
 
 public sealed partial class MakerStore
 {
+    /// <summary>The account made at first start, an owner; sessions and the password kept before there were names are its.</summary>
+    public const string FirstAccount = "maker";
+
     /// <summary>The flag an owner sets to make every account sign in with a second factor.</summary>
     public const string RequireSecondFactor = "require_second_factor";
 

@@ -3,7 +3,7 @@ namespace Quorvex.Maker.Storage;
 public sealed partial class MakerStore
 {
     /// <summary>Keeps a new session (its key only as a hash) and clears out sessions that have run out.</summary>
-    public Task AddSession(string keyHash, string ticket, DateTimeOffset expiresAt, CancellationToken cancel = default, string account = Account.MakerAccount.MakerName) =>
+    public Task AddSession(string keyHash, string ticket, DateTimeOffset expiresAt, CancellationToken cancel = default, string account = FirstAccount) =>
         InTransaction(async tx =>
         {
             await Sql.Execute(tx, "DELETE FROM sessions WHERE expires_at <= @now", cancel, ("now", Now()));

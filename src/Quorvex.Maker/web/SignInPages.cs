@@ -8,7 +8,7 @@ using Quorvex.Maker.Limits;
 
 namespace Quorvex.Maker.Web;
 
-/// <summary>Sign-in and sign-out of the one maker account, open to anyone (their group checks the forms with <see cref="FormGuard"/>); failed sign-ins back off per client address (<see cref="SignInThrottle"/>).</summary>
+/// <summary>Sign-in (name, password and, where the account has one, its second factor's code) and sign-out, open to anyone (their group checks the forms with <see cref="FormGuard"/>); failed sign-ins back off per client address (<see cref="SignInThrottle"/>).</summary>
 public static class SignInPages
 {
     public const string Path = "/signin";
