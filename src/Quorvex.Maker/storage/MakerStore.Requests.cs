@@ -1,3 +1,6 @@
+using System.Data.Common;
+using Quorvex.Maker.Audit;
+
 namespace Quorvex.Maker.Storage;
 
 public sealed partial class MakerStore
@@ -50,25 +53,40 @@ public sealed partial class MakerStore
         Reading(tx => Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {(state is null ? "" : "WHERE state = @state")} ORDER BY id", ReadRequest, cancel,
             ("state", state?.Stored())), cancel);
 
-    /// <summary>Marks a request paid, rejected or new again, with the maker's note; false when there is no such request.</summary>
-    public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default) =>
-        InTransaction(async tx => await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
-            ("state", state.Stored()), ("note", note), ("at", state == RequestState.New ? null : Now()), ("id", id)) == 1, cancel);
+    /// <summary>
+    /// Marks a request paid, rejected or new again, with the maker's note; false when there is no such request. With
+    /// an <paramref name="actor"/>, the audit trail records the change in the same transaction.
+    /// </summary>
+    public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
+        InTransaction(async tx => await SettleOne(tx, id, state, note, state == RequestState.New ? null : Now(), actor, AuditActions.Settle, cancel), cancel);
 
     /// <summary>
     /// Marks every request in <paramref name="ids"/> paid, rejected or new again with one note, in one transaction;
-    /// returns how many there were (an id no longer stored is passed over).
+    /// returns how many there were (an id no longer stored is passed over). Each change is recorded for its request.
     /// </summary>
-    public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default) =>
+    public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
         InTransaction(async tx =>
         {
             var settled = 0;
             var at = state == RequestState.New ? (long?)null : Now();
             foreach (var id in ids.Distinct())
             {
-                settled += await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
-                    ("state", state.Stored()), ("note", note), ("at", at), ("id", id));
+                settled += await SettleOne(tx, id, state, note, at, actor, AuditActions.BulkSettle, cancel) ? 1 : 0;
             }
             return settled;
         }, cancel);
+
+    private async Task<bool> SettleOne(DbTransaction tx, long id, RequestState state, string note, long? at, Actor? actor, string action, CancellationToken cancel)
+    {
+        var before = (await Sql.Rows(tx, "SELECT state, note FROM requests WHERE id = @id", r => (State: Sql.Text(r, "state"), Note: Sql.Text(r, "note")), cancel, ("id", id)))
+            .SingleOrDefault();
+        var changed = await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
+            ("state", state.Stored()), ("note", note), ("at", at), ("id", id)) == 1;
+        if (changed && actor is not null)
+        {
+            var change = $"{before.State} → {state.Stored()}" + (before.Note == note ? "" : $"; note \"{before.Note}\" → \"{note}\"");
+            await Audit(tx, actor, action, id, change, cancel);
+        }
+        return changed;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvex.Maker.Audit;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
@@ -75,7 +76,7 @@ public static class RequestListPage
             return Page.Message("Not saved", $"Choose paid or rejected, with a note of at most {RequestPages.MaxNoteLength} characters.", true, context,
                 StatusCodes.Status400BadRequest, view.Url());
         }
-        var settled = await store.SettleMany(ids, to, note, context.RequestAborted);
+        var settled = await store.SettleMany(ids, to, note, context.RequestAborted, Actor.Of(context));
         return Results.Redirect(view.Url(("settled", settled.ToString(CultureInfo.InvariantCulture)), ("to", to.Stored())));
     }
 

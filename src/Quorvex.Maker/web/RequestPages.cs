@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvex.Maker.Audit;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
@@ -30,6 +31,7 @@ public static class RequestPages
         var summary = Html.Join(RequestSummary.Lines(r.Form.Summary).Select(line => Html.Of($"{line}<br>")));
         var settled = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
         var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted);
+        var history = await store.AuditTrail(requestId: r.Id, cancel: context.RequestAborted);
         var mailed = (r.MailedAt, waiting) switch
         {
             ({ } sent, _) => Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>"),
@@ -57,7 +59,9 @@ public static class RequestPages
             <button type="submit" name="state" value="rejected">Mark rejected</button>
             <button type="submit" name="state" value="new">Mark new again</button></p>
             </form>
-            <p><a href="/requests">All requests</a></p>
+            <h2>History</h2>
+            {AuditPages.Table(history, "history")}
+            <p><a href="/requests">All requests</a> · <a href="/audit?request={r.Id}">This request in the audit trail</a></p>
             """), true, context);
     }
 
@@ -69,7 +73,7 @@ public static class RequestPages
         {
             return Page.Message("Not saved", $"Choose paid, rejected or new, with a note of at most {MaxNoteLength} characters.", true, context, StatusCodes.Status400BadRequest, $"/requests/{id}");
         }
-        if (!await store.Settle(id, state, note, context.RequestAborted))
+        if (!await store.Settle(id, state, note, context.RequestAborted, Actor.Of(context)))
         {
             return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
         }

@@ -84,7 +84,7 @@ public sealed class GameHttp
             if (status is < 200 or >= 300)
             {
                 await using var answer = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-                return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer).ConfigureAwait(false)));
+                return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer).ConfigureAwait(false))) with { RetryAfter = RetryAfter(response) };
             }
             if (response.Content.Headers.ContentLength > MaxBodyBytes)
             {
@@ -100,6 +100,14 @@ public sealed class GameHttp
             return HttpResult.Failed(Describe(e));
         }
     }
+
+    /// <summary>A Retry-After in seconds, or as a date measured against the answer's own Date (this machine's clock may differ).</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } when response.Headers.Date is { } sent => date - sent,
+        _ => null,
+    };
 
     /// <summary>The first few kilobytes of a failed answer, the rest left unread; a cut character decodes as U+FFFD.</summary>
     private static async Task<byte[]> ReadStart(Stream body)

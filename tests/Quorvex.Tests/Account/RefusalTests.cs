@@ -46,7 +46,8 @@ public sealed class RefusalTests
         {
             Assert.Equal(2, relay.Posts.Count);
             Assert.Single(game.Main.MailOutbox.Posts);
-            Assert.Equal("", game.Main.refusedRequests.Text);
+            // A 429 is the maker asking the request to wait: the profile says so, with the answer's first line.
+            Assert.Equal(status == 429 ? $"Request TXID #{Txid} waits: {body}" : "", game.Main.refusedRequests.Text);
             return;
         }
         var line = $"The maker refused request TXID #{Txid}: {reason}";
