@@ -1,4 +1,3 @@
-using app;
 using Quorvex.Storage;
 
 namespace Quorvex.Tests.Account;
@@ -41,7 +40,7 @@ public sealed class RefusalTests
         game.Withdraw("150").UntilRequestsEnd();
         game.Frames(5 * 60 + 1, 1.0).UntilRequestsEnd();
 
-        Assert.Equal(350f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(350m, game.Balance);
         if (reason is null)
         {
             Assert.Equal(2, relay.Posts.Count);
