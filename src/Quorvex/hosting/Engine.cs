@@ -69,7 +69,8 @@ public sealed class Engine
             if (!ReferenceEquals(saveProblemOf, Prefs.SaveError))
             {
                 saveProblemOf = Prefs.SaveError;
-                saveProblem = saveProblemOf is { } error ? $"{error}. Your progress is kept while the game runs, and it tries again every few seconds." : null;
+                // The system's own message often ends in a full stop already ("... is denied.").
+                saveProblem = saveProblemOf is { } error ? $"{error.TrimEnd('.')}. Your progress is kept while the game runs, and it tries again every few seconds." : null;
             }
             return saveProblem;
         }
