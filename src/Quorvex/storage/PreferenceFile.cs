@@ -204,12 +204,20 @@ internal static class PreferenceFile
             {
                 list.Add(new(Text(field, "name"), Text(field, "value")));
             }
+            if (list.Sum(f => f.Key.Length + f.Value.Length) > SaveLimits.MaxPostLength)
+            {
+                throw new FormatException($"a post holds more than the {SaveLimits.MaxPostLength} units a save file may hold in one");
+            }
             if (list.Count == 0)
             {
                 continue;
             }
             // Format 2 said only "refused", with its reason; a post without it was waiting.
             var reason = OptionalText(post, "reason") ?? OptionalText(post, "refused");
+            if (reason?.Length > SaveLimits.MaxReasonLength)
+            {
+                throw new FormatException($"a post's reason is {reason.Length} units long, more than the {SaveLimits.MaxReasonLength} a save file may hold");
+            }
             var state = OptionalText(post, "state") is { Length: > 0 } s ? s : reason is null ? StoredPost.Waiting : StoredPost.Refused;
             posts.Add(new StoredPost(list) { IsSaved = true, State = state, Refusal = reason, Returned = OptionalBool(post, "returned") });
         }

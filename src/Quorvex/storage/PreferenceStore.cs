@@ -144,10 +144,9 @@ public sealed class PreferenceStore
         {
             throw new ArgumentException($"A post holds at most {SaveLimits.MaxPostFields} fields.", nameof(fields));
         }
-        foreach (var (name, value) in fields)
+        if (fields.Sum(f => f.Key.Length + f.Value.Length) > SaveLimits.MaxPostLength)
         {
-            CheckText(name, "a post's field name");
-            CheckText(value, name);
+            throw new ArgumentException($"A post's names and values hold at most {SaveLimits.MaxPostLength} units together.", nameof(fields));
         }
         var post = new StoredPost(fields);
         posts.Add(post);
@@ -187,7 +186,7 @@ public sealed class PreferenceStore
     /// <summary>Marks a post the relay will never take with its reason; the post stays, and the file says so with the next save.</summary>
     public void RefusePost(StoredPost post, string reason)
     {
-        reason = reason.Length <= SaveLimits.MaxTextLength ? reason : reason[..SaveLimits.MaxTextLength];
+        reason = reason.Length <= SaveLimits.MaxReasonLength ? reason : reason[..SaveLimits.MaxReasonLength];
         if (posts.Contains(post) && (post.State != StoredPost.Refused || post.Refusal != reason))
         {
             post.State = StoredPost.Refused;
