@@ -48,6 +48,9 @@ public sealed record GameSettings
     /// <summary>Run from the source tree: DOTNET_ENVIRONMENT is Development, as launchSettings.json sets it for dotnet run.</summary>
     public bool Development { get; init; }
 
+    /// <summary>Why what answers at the maker's server's address cannot serve the game (it is no maker's server); the text boxes show it instead of an error.</summary>
+    public string? MakerServerProblem { get; init; }
+
     /// <summary>Ends the game after this many drawn frames (for measuring start-up), or runs until quit.</summary>
     public int? Frames { get; init; }
 
