@@ -23,8 +23,9 @@ public sealed partial class Scripting
     public void SignIn_CloseButton() => CanvasLogin.Hide();
 
     /// <summary>
-    /// Checks the shortest lengths, the save's longest for the name, and, for the two addresses the withdrawal form carries, the relay's own rules (its
-    /// longest lengths, no blank or control characters), first failing field alone; then stores the three texts, saves and greets.
+    /// Checks the shortest lengths, the save's longest for the name, and, for the two addresses the withdrawal form
+    /// carries, the relay's own rules (its longest lengths, no blank or control characters), first failing field alone;
+    /// then stores the three texts, saves and greets.
     /// </summary>
     public void SignIn_RegisterButton()
     {
