@@ -34,7 +34,7 @@ public sealed class GameRoadTests
     {
         await using var server = await MakerServer.Start(engine);
         var game = TestGame.Against(server.BaseAddress).SignedIn(500, email: "ada lovelace & co@exämple.com", wallet: "T wallet+&=/ü").Start();
-        game.Prefs.SetFloat("m3", 2);
+        game.Prefs.SetWhole("m3", 2);
         game.Withdraw("0150").UntilRequestsEnd();
         game.Main.SentEmailButton();
         game.UntilRequestsEnd();

@@ -23,6 +23,7 @@ public static class CommandLine
           --reset-password NAME    give account NAME (true: maker) the --password, its second factor off, its sessions ended
           --generate-password true with no password stored or given, make one and print it once
           --stop-with-input true   stop when standard input ends
+          --Launch TAG             a tag of letters, digits and '-' sent back in the health answer's Quorvex-Maker header
           --Name value             any other setting by its name: --AllowedHosts, --KnownProxies,
                                    --SignInAttemptsPerMinute, --Limits:PostsPerMinute, --Smtp:Host, --Kestrel:...,
                                    --Logging:...
@@ -41,6 +42,8 @@ public static class CommandLine
         [nameof(MakerSettings.Limits)] = Keys<LimitSettings>(),
         [nameof(MakerSettings.KnownProxies)] = null,
         [nameof(MakerSettings.AllowedHosts)] = null,
+        // A starter's tag, sent back on the health answer so the starter knows its own server.
+        [Quorvex.Contract.MakerHealth.LaunchSetting] = null,
         // The framework's: where to listen, the log's levels, and the host's own.
         ["Urls"] = null,
         ["Kestrel"] = null,

@@ -105,14 +105,14 @@ public sealed partial class Scripting
             .Concat(MailOutbox.Posts.Where(p => p.Waiting is not null).Select(p => $"Request TXID #{p.TransactionNumber} waits: {p.Waiting}")));
 
     /// <summary>
-    /// The first line of the relay's answer, trimmed, its control characters made spaces and cut to a length the
-    /// profile shows; the answer's status line when its body says nothing.
+    /// The first line of the relay's answer, cleaned like the player's single-line texts (no control or bidirectional
+    /// characters), trimmed and cut to a length the profile shows; the answer's status line when its body says nothing.
     /// </summary>
     internal static string RefusalReason(HttpResult result)
     {
         var body = result.Body.AsSpan();
         var end = body.IndexOfAny('\r', '\n');
-        var line = string.Concat((end < 0 ? body : body[..end]).ToString().Select(c => char.IsControl(c) ? ' ' : c)).Trim();
+        var line = SingleLineText.Clean(string.Concat((end < 0 ? body : body[..end]).ToString().Select(c => char.IsControl(c) ? ' ' : c))).Trim();
         if (line.Length == 0)
         {
             return result.Error;
