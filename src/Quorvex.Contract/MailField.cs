@@ -1,7 +1,11 @@
 namespace Quorvex.Contract;
 
-/// <summary>One field of the withdrawal form: its name on the wire and the most UTF-16 units its value may hold.</summary>
-public sealed record MailField(string Name, int MaxLength)
+/// <summary>
+/// One field of the withdrawal form: its name on the wire, the most UTF-16 units its value may hold, and whether it
+/// may hold line breaks and tabs. A single-line field takes no control character and no Unicode line or paragraph
+/// separator, so a value can never start a line of its own where the maker reads it (a mail, a page).
+/// </summary>
+public sealed record MailField(string Name, int MaxLength, bool MultiLine = false)
 {
     private enum Flaw
     {
@@ -25,6 +29,9 @@ public sealed record MailField(string Name, int MaxLength)
         _ => $"field \"{Name}\" holds half of a surrogate pair",
     };
 
+    /// <summary>A control character, or a character a mail reader or a browser may show as the start of a new line.</summary>
+    public static bool BreaksLine(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
     private Flaw Check(string value)
     {
         if (value.AsSpan().Trim().IsEmpty)
@@ -38,7 +45,7 @@ public sealed record MailField(string Name, int MaxLength)
         for (var i = 0; i < value.Length; i++)
         {
             var c = value[i];
-            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t'))
+            if (BreaksLine(c) && !(MultiLine && c is '\n' or '\r' or '\t'))
             {
                 return Flaw.ControlCharacter;
             }

@@ -45,7 +45,8 @@ public static class MailForm
     /// <summary>The wallet address, as long as the game's text field holds: no wallet format sets a shorter limit.</summary>
     public static readonly MailField Wallet = new("address", 256);
 
-    public static readonly MailField Summary = new("miner", 1024);
+    /// <summary>The summary: the game's counts behind "&lt;br&gt;" labels; the only field that may hold line breaks and tabs.</summary>
+    public static readonly MailField Summary = new("miner", 1024, MultiLine: true);
 
     /// <summary>The five fields in the order the game sends them.</summary>
     public static readonly IReadOnlyList<MailField> Fields = [Email, Sender, Amount, Wallet, Summary];

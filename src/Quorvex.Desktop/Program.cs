@@ -47,7 +47,8 @@ catch (StorageException e)
 using (folder)
 {
     // Run from the source tree with no maker's server running, the game starts one for itself and stops it at the end.
-    using var maker = DevMakerServer.StartIfNothingAnswers(settings, folder.Path, Console.Out);
+    using var maker = DevMakerServer.StartIfNothingAnswers(settings, folder.Path, Console.Out, out var makerProblem);
+    settings = settings with { MakerServerProblem = makerProblem };
     PreferenceStore prefs;
     try
     {

@@ -1,6 +1,10 @@
 using System.Data.Common;
 using Quorvex.Maker.Hosting;
 
+if (CommandLine.Answer(args, Console.Out))
+{
+    return 0;
+}
 try
 {
     var app = MakerApp.Build(args);

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
 
@@ -41,6 +43,55 @@ public sealed class BadInputTests
         { "new again in bulk", "/requests/settle", "to=new&id=1", 400, "Choose paid or rejected" },
         { "a bulk note over 2,000 characters", "/requests/settle", "to=paid&id=1&note=" + new string('n', 2001), 400, "at most 2000 characters" },
     };
+
+    /// <summary>Path, body and the field the reason names; NUL is what PostgreSQL cannot store.</summary>
+    private static readonly (string Path, string Body, string Reason)[] ControlForms =
+    [
+        ("/requests/1/settle", "state=paid&note=paid%00", "field \"note\" holds the control character U+0000"),
+        ("/requests/settle", "to=paid&id=1&note=%00", "field \"note\" holds the control character U+0000"),
+        ("/requests/settle", "to=paid&id=1&note=x%1B%5B2J", "field \"note\" holds the control character U+001B"),
+        ("/texts", "rules=Rules%00&rules_version=1&wdinfo=x&wdinfo_version=1", "field \"rules\" holds the control character U+0000"),
+        ("/texts", "rules=x&rules_version=1&wdinfo=%C2%85&wdinfo_version=1", "field \"wdinfo\" holds the control character U+0085"),
+        ("/signin", "password=%00", "field \"password\" holds the control character U+0000"),
+    ];
+
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task A_control_character_in_a_form_is_refused_with_400_and_its_reason_never_as_an_outage(StorageEngine engine)
+    {
+        await using var server = await MakerServer.Start(engine);
+        var logs = new LogLines();
+        server.Services.GetRequiredService<ILoggerFactory>().AddProvider(logs);
+        Assert.True(await server.Store.AddRequest(Withdrawals.Form(Withdrawals.Txid(1)), forward: false));
+        using var http = await MakerClient.SignedIn(server);
+        using var stranger = MakerClient.Create();
+        foreach (var (path, body, reason) in ControlForms)
+        {
+            var client = path == "/signin" ? stranger : http;
+            var page = await client.GetStringAsync(server.At(path == "/signin" ? "/signin" : "/texts"));
+            using var answer = await client.PostAsync(server.At(path), Urlencoded("__RequestVerificationToken=" + Uri.EscapeDataString(MakerClient.Token(page)) + "&" + body));
+            Assert.True(answer.StatusCode == HttpStatusCode.BadRequest, $"{path} {body}: {answer.StatusCode}");
+            Assert.Contains(reason, WebUtility.HtmlDecode(await answer.Content.ReadAsStringAsync()), StringComparison.Ordinal);
+        }
+        Assert.Equal(("", RequestState.New), ((await server.Store.GetRequest(1))!.Note, (await server.Store.GetRequest(1))!.State));
+        Assert.Equal(DefaultTexts.Rules, await server.Store.GetText(TextNames.Rules));
+
+        // Line breaks and tabs are what notes are made of.
+        var details = await http.GetStringAsync(server.At("/requests/1"));
+        using var kept = await http.PostAsync(server.At("/requests/1/settle"),
+            Urlencoded("__RequestVerificationToken=" + Uri.EscapeDataString(MakerClient.Token(details)) + "&state=paid&note=line%0D%0Abreak%09tab"));
+        Assert.Equal(HttpStatusCode.Redirect, kept.StatusCode);
+        Assert.Equal("line\nbreak\ttab", (await server.Store.GetRequest(1))!.Note);
+        Assert.Empty(logs.Lines);
+    }
+
+    private static ByteArrayContent Urlencoded(string body)
+    {
+        var content = new ByteArrayContent(Encoding.ASCII.GetBytes(body));
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        return content;
+    }
 
     [Theory]
     [MemberData(nameof(BadForms))]

@@ -27,7 +27,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await page.FillAsync("input[name=password]", "not the password");
         var refused = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button[type=submit]"), r => r.Request.Method == "POST");
         Assert.Equal(401, refused.Status);
-        Assert.Equal("Wrong password.", await page.InnerTextAsync("#refusal"));
+        Assert.Equal("Wrong name, password or code.", await page.InnerTextAsync("#refusal"));
         await Shot(page, "1-wrong-password");
 
         // Sign in: the request is listed, every stored field as text.

@@ -54,7 +54,7 @@ public sealed class ContractTableTests
     {
         await using var server = await MakerServer.Start();
         var game = TestGame.Against(server.BaseAddress).Start().UntilRequestsEnd();
-        game.Prefs.SetFloat(SavedKeys.Balance, 500);
+        game.Balance = 500;
 
         game.RegisterThroughForm(name, email, wallet);
         if (game.Prefs.GetInt(SavedKeys.IsRegister) == 1)
@@ -72,7 +72,7 @@ public sealed class ContractTableTests
         if (failure is not null)
         {
             Assert.Equal(failure, notice);
-            Assert.Equal(500f, game.Prefs.GetFloat(SavedKeys.Balance));
+            Assert.Equal(500m, game.Balance);
             Assert.Empty(requests);
             return;
         }
@@ -83,7 +83,7 @@ public sealed class ContractTableTests
         var expected = int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(expected, request.Form.Amount);
         Assert.Equal(MailForm.AmountText(expected), request.Form.AmountText);
-        Assert.Equal(500f - expected, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(500m - expected, game.Balance);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public sealed class ContractTableTests
         game.Withdraw("150").UntilRequestsEnd();
 
         Assert.Equal(failure, game.Main.Xfailed.Text);
-        Assert.Equal(500f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(500m, game.Balance);
         Assert.False(game.Main.wdSuccess.Visible);
         Assert.Empty(game.Main.MailOutbox.Posts);
         Assert.Empty((await server.Store.ListRequests(null, 1, 50)).Requests);

@@ -19,7 +19,7 @@ public sealed class CrashTests
         using var folder = new TempFolder();
         // A mail server that never answers, so every request's mail stays in the outbox to be counted.
         string[] forwarding = ["--Smtp:Host", "127.0.0.1", "--Smtp:Port", Ports.Free().ToString(CultureInfo.InvariantCulture), "--Smtp:Security", "None",
-            "--Smtp:From", "server@maker.example", "--Smtp:To", "maker@maker.example"];
+            "--Smtp:From", "server@maker.example", "--Smtp:To", "maker@maker.example", .. MakerServer.UnlimitedSwitches];
         var (server, address) = await ServerProcess.Start(folder.Path, forwarding);
         var answered = new ConcurrentBag<string>();
         var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

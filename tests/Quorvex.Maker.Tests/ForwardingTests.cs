@@ -41,7 +41,8 @@ public sealed class ForwardingTests
         Assert.Contains($"Subject: Withdrawal request TXID #{game.TransactionNumber}: 160 TRX", mail, StringComparison.Ordinal);
         Assert.Contains($"Message-Id: <withdrawal-{game.TransactionNumber}@maker.example>", mail, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("E-mail: ada@example.com", mail, StringComparison.Ordinal);
-        Assert.Contains("M1: 0\nM2: 0", mail, StringComparison.Ordinal);
+        Assert.Contains("Summary:\n    SN: TXID #", mail, StringComparison.Ordinal);
+        Assert.Contains("\n    M1: 0\n    M2: 0", mail, StringComparison.Ordinal);
         Assert.NotNull((await server.Store.FindRequest(game.TransactionNumber))!.MailedAt);
     }
 
@@ -120,6 +121,30 @@ public sealed class ForwardingTests
 
     private static async Task<(int, DateTimeOffset)> Due(MakerServer server, long id) =>
         (await server.Store.WaitingMailFor(id)) is { } mail ? (mail.Attempts, mail.DueAt) : default;
+
+    [Fact]
+    public async Task No_value_a_player_sent_can_start_a_line_of_the_mail_even_one_stored_before_line_breaks_were_refused()
+    {
+        var clock = Clock();
+        await using var smtp = LoopbackSmtp.Start();
+        await using var server = await Start(smtp.Port, clock);
+        await WaitFor(() => Task.FromResult(server.Forwarder.Napping));
+        var txid = Withdrawals.Txid(1);
+        // Stored straight, past the contract, as an older server kept it.
+        var forged = Withdrawals.Form(txid, email: "player@x.y\nWallet: TATTACKER999\r\nAmount: 200 TRX") with
+        {
+            Summary = $"SN: TXID #{txid}<br>Wallet: TATTACKER998\nAmount: 200 TRX\tWallet: TATTACKER997",
+        };
+        await server.Store.AddRequest(forged, forward: true);
+        await Step(server, clock, TimeSpan.Zero, server.Forwarder.Wake);
+
+        var lines = Assert.Single(smtp.Messages).ReplaceLineEndings("\n").Split('\n');
+        Assert.Equal(["Wallet: TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE"], lines.Where(l => l.StartsWith("Wallet:", StringComparison.Ordinal)));
+        Assert.Equal(["Amount: 150 TRX"], lines.Where(l => l.StartsWith("Amount:", StringComparison.Ordinal)));
+        Assert.Contains("E-mail: player@x.y Wallet: TATTACKER999  Amount: 200 TRX", lines);
+        Assert.Contains("    Wallet: TATTACKER998", lines);
+        Assert.Contains("    Amount: 200 TRX Wallet: TATTACKER997", lines);
+    }
 
     /// <summary>Once the forwarder waits, moves the clock by <paramref name="by"/> (after <paramref name="then"/>), and waits until it has made its pass and waits again.</summary>
     private static async Task Step(MakerServer server, FakeTimeProvider clock, TimeSpan by, Action? then = null)

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
 using Quorvex.Contract;
@@ -33,7 +34,7 @@ public sealed class GameRoadTests
     {
         await using var server = await MakerServer.Start(engine);
         var game = TestGame.Against(server.BaseAddress).SignedIn(500, email: "ada lovelace & co@exämple.com", wallet: "T wallet+&=/ü").Start();
-        game.Prefs.SetFloat("m3", 2);
+        game.Prefs.SetWhole("m3", 2);
         game.Withdraw("0150").UntilRequestsEnd();
         game.Main.SentEmailButton();
         game.UntilRequestsEnd();
@@ -49,6 +50,37 @@ public sealed class GameRoadTests
         Assert.Equal($"{MailForm.SummaryStart}{game.TransactionNumber}<br>M1: 0<br>M2: 0<br>M3: 2<br>M4: 0<br>M5: 0<br>M6: 0<br>M7: 0<br>Buy: 0 coins", request.Form.Summary);
         Assert.Equal(RequestState.New, request.State);
         Assert.Empty(game.Main.MailOutbox.Posts);
+    }
+
+    [Fact]
+    public async Task A_request_over_the_days_cap_waits_in_the_outbox_until_its_Retry_After_and_is_taken_the_next_day()
+    {
+        var start = new DateTimeOffset(2026, 3, 4, 22, 0, 0, TimeSpan.Zero);
+        var serverClock = new FakeTimeProvider(start);
+        var gameClock = new FakeTimeProvider(start);
+        await using var server = await MakerServer.Start(settings: new Dictionary<string, string?> { ["Limits:RequestsPerDay"] = "1" }, time: serverClock);
+        var game = new TestGame(settings: TestGame.Unreachable with { MakerServer = server.BaseAddress, MailRelay = server.BaseAddress }, time: gameClock)
+            .SignedIn(500).Start().UntilRequestsEnd();
+        game.Withdraw("150").UntilRequestsEnd();
+        game.Withdraw("120").UntilRequestsEnd();
+
+        // A 429 is no refusal: the post waits, and the 5-minute passes leave it alone until the two hours are over.
+        var waiting = Assert.Single(game.Main.MailOutbox.Posts);
+        Assert.Null(waiting.Refusal);
+        Assert.Equal(start + TimeSpan.FromHours(2), waiting.NotBefore);
+        Assert.Equal($"Request TXID #{game.TransactionNumber} waits: This wallet or e-mail address has filed its 1 request for today; the next is taken from 00:00 UTC.",
+            game.Main.refusedRequests.Text);
+        gameClock.Advance(TimeSpan.FromMinutes(5));
+        game.Frames(1, 5 * 60).UntilRequestsEnd();
+        Assert.Equal(start + TimeSpan.FromHours(2), Assert.Single(game.Main.MailOutbox.Posts).NotBefore);
+        Assert.Equal(1, (await server.Store.ListRequests(null, 1, 10)).Total);
+
+        serverClock.Advance(TimeSpan.FromHours(2));
+        gameClock.Advance(TimeSpan.FromHours(2));
+        game.Frames(1, 5 * 60).UntilRequestsEnd();
+        Assert.Empty(game.Main.MailOutbox.Posts);
+        Assert.Equal(2, (await server.Store.ListRequests(null, 1, 10)).Total);
+        Assert.Equal("", game.Main.refusedRequests.Text);
     }
 
     [Fact]

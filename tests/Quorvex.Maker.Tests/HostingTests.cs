@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
+using Quorvex.Contract;
 using Quorvex.Maker.Hosting;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
@@ -91,6 +92,7 @@ public sealed partial class HostingTests
         using var http = new HttpClient();
         using var healthy = await http.GetAsync(server.At(HealthEndpoint.Path));
         Assert.Equal(HttpStatusCode.OK, healthy.StatusCode);
+        Assert.Equal([MakerHealth.DefaultValue], healthy.Headers.GetValues(MakerHealth.Header));
     }
 
     [Fact]
@@ -104,13 +106,14 @@ public sealed partial class HostingTests
     }
 
     [Fact]
-    public async Task Healthz_answers_200_while_the_database_answers_and_503_when_it_does_not()
+    public async Task Healthz_answers_200_while_the_database_answers_and_503_when_it_does_not_each_saying_a_maker_answers()
     {
-        await using var server = await MakerServer.Start();
+        await using var server = await MakerServer.Start(args: ["--" + MakerHealth.LaunchSetting, "launch-42"]);
         using var http = new HttpClient();
         using (var healthy = await http.GetAsync(server.At(HealthEndpoint.Path)))
         {
             Assert.Equal(HttpStatusCode.OK, healthy.StatusCode);
+            Assert.Equal(["launch-42"], healthy.Headers.GetValues(MakerHealth.Header));
         }
 
         // A folder where the database file was: no connection can open it.
@@ -123,6 +126,7 @@ public sealed partial class HostingTests
         Directory.CreateDirectory(file);
         using var down = await http.GetAsync(server.At(HealthEndpoint.Path));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, down.StatusCode);
+        Assert.Equal(["launch-42"], down.Headers.GetValues(MakerHealth.Header));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class OutageTests
         await using var proxy = new PostgresProxy(connection);
         try
         {
-            await using var server = await MakerServer.Start(settings: new Dictionary<string, string?> { ["Postgres"] = proxy.ConnectionString });
+            await using var server = await MakerServer.Start(settings: new Dictionary<string, string?>(MakerServer.Unlimited) { ["Postgres"] = proxy.ConnectionString });
             var logs = new LogLines();
             server.Services.GetRequiredService<ILoggerFactory>().AddProvider(logs);
 

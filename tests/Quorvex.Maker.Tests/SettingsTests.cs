@@ -20,7 +20,7 @@ public sealed class SettingsTests
     [InlineData("Port", "80000", "Port must be a whole number from 0 to 65535")]
     [InlineData("Port", "http", "Port must be a whole number")]
     [InlineData("Address", "localhost:5080", "Address must be an IP address")]
-    [InlineData("ResetPassword", "yes", "ResetPassword must be true or false")]
+    [InlineData("ResetPassword", "two words", "ResetPassword must be true, false or an account name")]
     [InlineData("Smtp:Security", "Tls13", "Smtp:Security must be Auto, None, StartTls or SslOnConnect")]
     [InlineData("Smtp:Host", "mail.example", "needs both Smtp:From and Smtp:To")]
     public void A_bad_value_is_refused_naming_its_setting(string key, string value, string message)
@@ -44,7 +44,8 @@ public sealed class SettingsTests
             .AddCommandLine(["--port", "6000", "--data-dir", "/srv/maker", "--postgres", "Host=db", "--reset-password", "true"], MakerSettings.Switches.ToDictionary())
             .Build();
         var settings = MakerSettings.From(config);
-        Assert.Equal((6000, "/srv/maker", "Host=db", true), (settings.Port, settings.DataDir, settings.Postgres, settings.ResetPassword));
+        // "true" names the first account, "maker".
+        Assert.Equal((6000, "/srv/maker", "Host=db", "maker"), (settings.Port, settings.DataDir, settings.Postgres, settings.ResetPassword));
     }
 
     private static IConfiguration Config(params (string Key, string Value)[] values) =>

@@ -23,7 +23,7 @@ public sealed class SignInTests
         using var answer = await http.GetAsync(server.At(path));
 
         Assert.Equal(HttpStatusCode.Redirect, answer.StatusCode);
-        Assert.StartsWith("/signin", answer.Headers.Location!.PathAndQuery, StringComparison.Ordinal);
+        Assert.StartsWith("/signin", answer.Headers.Location!.OriginalString, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -157,9 +157,9 @@ public sealed class SignInTests
             Assert.Equal(HttpStatusCode.Unauthorized, (await SignIn(http, later, "another one")).StatusCode);
             Assert.Equal(HttpStatusCode.Redirect, (await SignIn(http, later, MakerServer.Password)).StatusCode);
         }
-        await using var reset = await MakerServer.Start(dataDir: data.Path, settings: new Dictionary<string, string?> { ["Password"] = "another one", ["ResetPassword"] = "true" });
+        await using var reset = await MakerServer.Start(dataDir: data.Path, settings: new Dictionary<string, string?> { ["Password"] = "another one, longer", ["ResetPassword"] = "true" });
         using var client = Client(new CookieContainer());
-        Assert.Equal(HttpStatusCode.Redirect, (await SignIn(client, reset, "another one")).StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, (await SignIn(client, reset, "another one, longer")).StatusCode);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class SignInTests
 
         using var after = await thief.GetAsync(server.At("/requests"));
         Assert.Equal(HttpStatusCode.Redirect, after.StatusCode);
-        Assert.StartsWith("/signin", after.Headers.Location!.PathAndQuery, StringComparison.Ordinal);
+        Assert.StartsWith("/signin", after.Headers.Location!.OriginalString, StringComparison.Ordinal);
         Assert.Equal(0, await server.Store.LiveSessions());
     }
 
@@ -200,7 +200,7 @@ public sealed class SignInTests
             using var http = Copy(cookies, restarted);
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(restarted.At("/requests"))).StatusCode);
         }
-        await using var reset = await MakerServer.Start(dataDir: data.Path, settings: new Dictionary<string, string?> { ["Password"] = "another one", ["ResetPassword"] = "true" });
+        await using var reset = await MakerServer.Start(dataDir: data.Path, settings: new Dictionary<string, string?> { ["Password"] = "another one, longer", ["ResetPassword"] = "true" });
         using var old = Copy(cookies, reset);
         Assert.Equal(HttpStatusCode.Redirect, (await old.GetAsync(reset.At("/requests"))).StatusCode);
         Assert.Equal(0, await reset.Store.LiveSessions());
@@ -216,7 +216,7 @@ public sealed class SignInTests
         Assert.True(csv.Headers.CacheControl!.NoStore);
     }
 
-    private static X509Certificate2 SelfSigned()
+    internal static X509Certificate2 SelfSigned()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);

@@ -102,6 +102,21 @@ public sealed class StatusTests
         Assert.Equal("No request is stored under this transaction number.\n", await answer.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task Questions_count_against_the_addresses_text_reads_and_one_over_waits_for_its_retry_after()
+    {
+        await using var server = await MakerServer.Start(settings: new Dictionary<string, string?> { ["Limits:TextReadBurst"] = "2", ["Limits:TextReadsPerMinute"] = "1" });
+        await server.Store.AddRequest(Withdrawals.Form(Withdrawals.Txid(1)), forward: false);
+        using (var rules = await Http.GetAsync(server.At(TextPaths.Rules)))
+        {
+            Assert.Equal(HttpStatusCode.OK, rules.StatusCode);
+        }
+        await Ask(server, Withdrawals.Txid(1));
+        using var held = await Http.GetAsync(server.At(WithdrawalStatus.PathFor(Withdrawals.Txid(1))));
+        Assert.Equal(HttpStatusCode.TooManyRequests, held.StatusCode);
+        Assert.True(held.Headers.RetryAfter?.Delta > TimeSpan.Zero, $"Retry-After: {held.Headers.RetryAfter}");
+    }
+
     private static async Task<(WithdrawalStatusAnswer Answer, string Body)> Ask(MakerServer server, string txid)
     {
         using var answer = await Http.GetAsync(server.At(WithdrawalStatus.PathFor(txid)));

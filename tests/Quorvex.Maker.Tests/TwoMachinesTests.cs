@@ -187,7 +187,7 @@ public sealed partial class TwoMachinesTests
             var (connection, drop) = await Postgres.FreshSchema();
             var settings = Enumerable.Range(0, 2).Select(_ =>
             {
-                var values = new Dictionary<string, string?>
+                var values = new Dictionary<string, string?>(MakerServer.Unlimited)
                 {
                     ["Postgres"] = connection,
                     ["KnownProxies"] = "127.0.0.1",

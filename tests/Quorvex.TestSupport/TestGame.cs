@@ -63,14 +63,21 @@ public sealed class TestGame
     }
 
     /// <summary>A saved game of a player who signed in earlier and holds <paramref name="balance"/> TRX.</summary>
-    public TestGame SignedIn(float balance, string name = PlayerName, string email = PlayerEmail, string wallet = PlayerWallet)
+    public TestGame SignedIn(decimal balance, string name = PlayerName, string email = PlayerEmail, string wallet = PlayerWallet)
     {
         Prefs.SetString(SavedKeys.Name, name);
         Prefs.SetString(SavedKeys.Email, email);
         Prefs.SetString(SavedKeys.Wallet, wallet);
         Prefs.SetInt(SavedKeys.IsRegister, 1);
-        Prefs.SetFloat(SavedKeys.Balance, balance);
+        Balance = balance;
         return this;
+    }
+
+    /// <summary>The saved balance in TRX, exactly.</summary>
+    public decimal Balance
+    {
+        get => (decimal)Prefs.GetWhole(SavedKeys.Balance) / Trx.UnitsPerTrx;
+        set => Prefs.SetWhole(SavedKeys.Balance, decimal.ToInt64(value * Trx.UnitsPerTrx));
     }
 
     /// <summary>Opens the sign-in form, types the three fields, lets one frame run and presses Register.</summary>

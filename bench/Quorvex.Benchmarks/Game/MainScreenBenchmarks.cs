@@ -10,6 +10,9 @@ namespace Quorvex.Benchmarks.Game;
 [MemoryDiagnoser]
 public class MainScreenBenchmarks
 {
+    /// <summary>123.45678 TRX, in units of 0.00001 TRX.</summary>
+    private const long Balance = 12_345_678;
+
     private Scripting main = null!;
     private PreferenceStore prefs = null!;
 
@@ -21,10 +24,10 @@ public class MainScreenBenchmarks
         for (var s = 1; s <= SavedKeys.SlotCount; s++)
         {
             prefs.SetFloat(SavedKeys.Slot(s), MinerKinds.All[(s - 1) % MinerKinds.All.Length].SlotCode);
-            prefs.SetFloat(MinerKinds.All[(s - 1) % MinerKinds.All.Length].CountKey, s);
+            prefs.SetWhole(MinerKinds.All[(s - 1) % MinerKinds.All.Length].CountKey, s);
         }
-        prefs.SetFloat(SavedKeys.Balance, 123.45678f);
-        prefs.SetFloat(SavedKeys.Coin, 50);
+        prefs.SetWhole(SavedKeys.Balance, Balance);
+        prefs.SetWhole(SavedKeys.Coin, 50);
         var engine = new Engine(prefs, new GameSettings { PriceService = new Uri("http://127.0.0.1:9"), MakerServer = new Uri("http://127.0.0.1:9"), MailRelay = new Uri("http://127.0.0.1:9") });
         main = new Scripting(engine);
         main.amount.Text = "150";
@@ -36,11 +39,11 @@ public class MainScreenBenchmarks
     [Benchmark]
     public void FrameRefresh() => main.Update();
 
-    /// <summary>One mining tick (140 slot reads, 20 additions); the balance grows, so reset it to keep it in range.</summary>
+    /// <summary>One mining tick (140 slot reads, 20 additions); the balance is set back each time, so every run adds to the same one.</summary>
     [Benchmark]
     public void MiningTick()
     {
-        prefs.SetFloat(SavedKeys.Balance, 123.45678f);
+        prefs.SetWhole(SavedKeys.Balance, Balance);
         main.EverySecond();
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Net.Sockets;
+using Quorvex.Contract;
 using Quorvex.Hosting;
 
 namespace Quorvex.Desktop.Platform;
@@ -17,12 +18,23 @@ internal sealed class DevMakerServer : IDisposable
 
     private readonly Process process;
     private readonly TextWriter console;
+    private readonly string launch;
 
-    private DevMakerServer(Process process, Uri address, TextWriter console)
+    private DevMakerServer(Process process, Uri address, TextWriter console, string launch)
     {
         this.process = process;
         this.console = console;
+        this.launch = launch;
         Address = address;
+    }
+
+    /// <summary>What answered at the address's /healthz: nothing, a maker's server (with its launch), or something else.</summary>
+    private enum Answer
+    {
+        Nothing,
+        OurMaker,
+        OtherMaker,
+        NotAMaker,
     }
 
     public Uri Address { get; }
@@ -37,13 +49,28 @@ internal sealed class DevMakerServer : IDisposable
     /// <summary>
     /// Starts the server when this is not a published build, the game runs in Development, its maker's server is a
     /// plain loopback address with no path, nothing answers there and the game sits in a source tree; null
-    /// otherwise, or when it did not come up.
+    /// otherwise, or when it did not come up. What answers there and is not a maker's server is said on the console
+    /// and in <paramref name="problem"/>, for the screen.
     /// </summary>
-    public static DevMakerServer? StartIfNothingAnswers(GameSettings settings, string dataDir, TextWriter console)
+    public static DevMakerServer? StartIfNothingAnswers(GameSettings settings, string dataDir, TextWriter console, out string? problem)
     {
+        problem = null;
         var address = settings.MakerServer;
-        if (!Allowed || !settings.Development || address.Scheme != Uri.UriSchemeHttp || !address.IsLoopback || address.AbsolutePath != "/" || Answers(address))
+        if (!Allowed || !settings.Development || address.Scheme != Uri.UriSchemeHttp || !address.IsLoopback || address.AbsolutePath != "/")
         {
+            return null;
+        }
+        if (Answers(address))
+        {
+            if (Ask(address, "") == Answer.NotAMaker)
+            {
+                problem = NotAMakerText(address);
+                console.WriteLine($"quorvex: {problem}");
+            }
+            else
+            {
+                console.WriteLine($"quorvex: using the maker's server already answering at {address}.");
+            }
             return null;
         }
         if (MakerLaunch.FromSourceTree(AppContext.BaseDirectory) is not { } launch)
@@ -57,6 +84,8 @@ internal sealed class DevMakerServer : IDisposable
     /// <summary>Starts the server at <paramref name="address"/> and waits until it answers /healthz; null if it ends or does not answer in time.</summary>
     public static DevMakerServer? Start(MakerLaunch launch, Uri address, string dataDir, TextWriter console, TimeSpan wait)
     {
+        // Sent back in the health answer's header, so a server started by another game at the same moment is not taken for this one.
+        var launchId = Guid.NewGuid().ToString("N");
         var start = new ProcessStartInfo(launch.FileName)
         {
             WorkingDirectory = launch.WorkingDirectory,
@@ -75,6 +104,7 @@ internal sealed class DevMakerServer : IDisposable
             "--data-dir", dataDir,
             "--generate-password", "true",
             "--stop-with-input", "true",
+            "--" + MakerHealth.LaunchSetting, launchId,
             "--Logging:LogLevel:Default", "Warning",
         })
         {
@@ -100,8 +130,15 @@ internal sealed class DevMakerServer : IDisposable
         process.ErrorDataReceived += (_, e) => Forward(shared, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new DevMakerServer(process, address, shared);
-        if (!server.WaitUntilHealthy(wait))
+        var server = new DevMakerServer(process, address, shared, launchId);
+        var answer = server.WaitUntilHealthy(wait);
+        if (answer == Answer.OtherMaker)
+        {
+            server.Dispose();
+            shared.WriteLine($"quorvex: using the maker's server already answering at {address}; the one this game started could not listen there.");
+            return null;
+        }
+        if (answer != Answer.OurMaker)
         {
             var why = process.HasExited ? $"it ended with exit code {process.ExitCode}" : $"it did not answer within {wait.TotalSeconds:0} s";
             server.Dispose();
@@ -136,30 +173,58 @@ internal sealed class DevMakerServer : IDisposable
         process.Dispose();
     }
 
-    private bool WaitUntilHealthy(TimeSpan wait)
+    /// <summary>
+    /// Waits until this game's own server answers healthy; a maker's server of another launch answering meanwhile is
+    /// waited out until this one ends (it cannot listen where that one does) or answers itself.
+    /// </summary>
+    private Answer WaitUntilHealthy(TimeSpan wait)
     {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        var health = new Uri(Address, "/healthz");
         var deadline = Stopwatch.StartNew();
+        var seen = Answer.Nothing;
         while (deadline.Elapsed < wait && !process.HasExited)
         {
-            try
+            var answer = Ask(Address, launch);
+            if (answer == Answer.OurMaker)
             {
-                using var answer = http.GetAsync(health).GetAwaiter().GetResult();
-                if (answer.IsSuccessStatusCode)
-                {
-                    return true;
-                }
+                return answer;
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            if (answer == Answer.OtherMaker)
             {
-                // Not listening yet (or still building).
+                seen = answer;
             }
             // Production start-up, not a test: the server gives no other sign that it is ready.
             process.WaitForExit(TimeSpan.FromMilliseconds(200));
         }
-        return false;
+        return seen == Answer.OtherMaker && Ask(Address, launch) == Answer.OtherMaker ? seen : Answer.Nothing;
     }
+
+    /// <summary>What answers healthy at the address's /healthz, told apart by the header a maker's server sends.</summary>
+    private static Answer Ask(Uri address, string ours)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        try
+        {
+            using var answer = http.GetAsync(new Uri(address, MakerHealth.Path)).GetAwaiter().GetResult();
+            if (!answer.Headers.TryGetValues(MakerHealth.Header, out var values))
+            {
+                return Answer.NotAMaker;
+            }
+            if (!answer.IsSuccessStatusCode)
+            {
+                return Answer.Nothing;
+            }
+            return values.FirstOrDefault() == ours ? Answer.OurMaker : Answer.OtherMaker;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Not listening yet (or still building).
+            return Answer.Nothing;
+        }
+    }
+
+    /// <summary>What the rules box and the console say when something other than a maker's server answers at the address.</summary>
+    private static string NotAMakerText(Uri address) =>
+        $"What answers at {address} is not a maker's server (its {MakerHealth.Path} does not say so); stop it and start the game again, or give --maker-server the maker's server's address.";
 
     /// <summary>Whether anything takes a connection at the address (a server the maker started by hand, say).</summary>
     private static bool Answers(Uri address)

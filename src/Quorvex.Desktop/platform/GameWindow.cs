@@ -32,6 +32,7 @@ public sealed class GameWindow(WindowOptions options)
     private volatile bool idle;
     private FrameLoop? loop;
     private long allocatedAtWarmUp;
+    private bool away;
 
     /// <summary>What a host adds to the loop (tests: calls between frames, scripted input, screenshots).</summary>
     public WindowHooks Hooks { get; init; } = new();
@@ -72,9 +73,10 @@ public sealed class GameWindow(WindowOptions options)
         // Opened at the size that fits the X screen, so the first frame is not drawn for a window about to shrink (raylib
         // learns of a resize only at the end of a frame); the monitor's own size, read once the window is open, has
         // the last word.
-        var (width, height) = options.Width is null && options.Height is null && display.ScreenSize() is { } screen
-            ? DefaultSize(screen.Width, screen.Height)
-            : (options.Width ?? DefaultWidth, options.Height ?? DefaultHeight);
+        var screen = display.ScreenSize();
+        var (width, height) = options.Width is null && options.Height is null && screen is { } fit
+            ? DefaultSize(fit.Width, fit.Height)
+            : ClampToScreen(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, screen);
         Raylib.InitWindow(width, height, AppInfo.Title);
         FontSet? fonts = null;
         RaylibFrameRenderer? renderer = null;
@@ -138,6 +140,10 @@ public sealed class GameWindow(WindowOptions options)
         Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height - ScreenReserve) / 2));
     }
 
+    /// <summary>A size asked for on the command line, made to fit the X screen: a window larger than the screen fails in X itself.</summary>
+    public static (int Width, int Height) ClampToScreen(int width, int height, (int Width, int Height)? screen) =>
+        screen is { Width: > 0, Height: > 0 } s ? (Math.Min(width, s.Width), Math.Min(height, s.Height)) : (width, height);
+
     /// <summary>The opening size for a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/> pixels.</summary>
     public static (int Width, int Height) DefaultSize(int monitorWidth, int monitorHeight)
     {
@@ -165,6 +171,13 @@ public sealed class GameWindow(WindowOptions options)
         Viewport = loop!.Viewport;
         FramesDrawn = loop.FramesDrawn;
         Idle = loop.Idle;
+        // Minimised or left for another window, the game may never be ended cleanly: what it mined goes to disk now.
+        var nowAway = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (nowAway && !away)
+        {
+            loop.Game.Engine.SaveSoon();
+        }
+        away = nowAway;
         if (options.MeasureAllocations && FramesDrawn == WarmUpFrames)
         {
             allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
@@ -19,6 +20,7 @@ public static class AuthServices
     public static IServiceCollection AddMakerAuth(this IServiceCollection services)
     {
         services.AddSingleton<MakerAccount>();
+        services.AddSingleton<SecondFactor>();
         services.AddDataProtection().SetApplicationName(ApplicationName);
         services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(s =>
             new ConfigureOptions<KeyManagementOptions>(o => o.XmlRepository = new StoredKeys(s.GetRequiredService<MakerStore>())));
@@ -31,6 +33,11 @@ public static class AuthServices
             o.LoginPath = SignInPages.Path;
             o.ExpireTimeSpan = ServerSessions.Length;
             o.SlidingExpiration = true;
+            // Redirects stay on this site's own paths, whatever Host header a request came with.
+            o.Events.OnRedirectToLogin = context => Relative(context);
+            o.Events.OnRedirectToAccessDenied = context => Relative(context);
+            o.Events.OnRedirectToReturnUrl = context => Relative(context);
+            o.Events.OnRedirectToLogout = context => Relative(context);
         });
         services.AddServerSessions();
         services.AddAuthorization();
@@ -42,5 +49,12 @@ public static class AuthServices
         });
         services.AddSingleton<SignInThrottle>();
         return services;
+    }
+
+    private static Task Relative(RedirectContext<CookieAuthenticationOptions> context)
+    {
+        var target = Uri.TryCreate(context.RedirectUri, UriKind.Absolute, out var absolute) ? absolute.PathAndQuery : context.RedirectUri;
+        context.Response.Redirect(target);
+        return Task.CompletedTask;
     }
 }

@@ -18,7 +18,7 @@ public sealed class ServerSessions(MakerStore store, TimeProvider time) : ITicke
     public async Task<string> StoreAsync(AuthenticationTicket ticket)
     {
         var key = WebEncoders.Base64UrlEncode(RandomNumberGenerator.GetBytes(32));
-        await store.AddSession(Hash(key), Serialize(ticket), Expiry(ticket));
+        await store.AddSession(Hash(key), Serialize(ticket), Expiry(ticket), account: ticket.Principal.Identity?.Name ?? MakerAccount.MakerName);
         return key;
     }
 

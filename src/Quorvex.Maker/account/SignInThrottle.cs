@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using Quorvex.Maker.Hosting;
+using Quorvex.Maker.Limits;
 
 namespace Quorvex.Maker.Account;
 
@@ -8,7 +8,9 @@ namespace Quorvex.Maker.Account;
 /// Backs off failed sign-ins per client address: after SignInAttemptsPerMinute wrong passwords in a row an address
 /// waits 15 s, doubling with each further failure up to 15 minutes, and while it waits every attempt from it is
 /// refused unchecked. Other addresses are not held up, and a right password clears the address's count. IPv6
-/// addresses count by their /64, which one client usually holds whole. Kept in memory: a restart clears it.
+/// addresses count by their /64, which one client usually holds whole. An address that has signed in is remembered,
+/// so the limit on every other address together (<see cref="SignedInBefore"/>) never holds it. Kept in memory: a
+/// restart clears it.
 /// </summary>
 public sealed class SignInThrottle(MakerSettings settings, TimeProvider time)
 {
@@ -17,7 +19,10 @@ public sealed class SignInThrottle(MakerSettings settings, TimeProvider time)
     private const int MaxAddresses = 10_000;
 
     private readonly Dictionary<string, (int Failures, DateTimeOffset Until, DateTimeOffset Last)> addresses = new(StringComparer.Ordinal);
+    private const int MaxKnown = 1_000;
+
     private readonly Lock gate = new();
+    private readonly HashSet<string> known = new(StringComparer.Ordinal);
 
     /// <summary>How long <paramref name="address"/> still waits, or null when it may try.</summary>
     public TimeSpan? Waiting(IPAddress? address)
@@ -51,6 +56,20 @@ public sealed class SignInThrottle(MakerSettings settings, TimeProvider time)
         lock (gate)
         {
             addresses.Remove(Key(address));
+            if (known.Count >= MaxKnown)
+            {
+                known.Clear();
+            }
+            known.Add(Key(address));
+        }
+    }
+
+    /// <summary>Whether a right password came from <paramref name="address"/> (its /64 for IPv6) since the server started.</summary>
+    public bool SignedInBefore(IPAddress? address)
+    {
+        lock (gate)
+        {
+            return known.Contains(Key(address));
         }
     }
 
@@ -70,22 +89,5 @@ public sealed class SignInThrottle(MakerSettings settings, TimeProvider time)
         }
     }
 
-    private static string Key(IPAddress? address)
-    {
-        if (address is null)
-        {
-            return "";
-        }
-        if (address.IsIPv4MappedToIPv6)
-        {
-            address = address.MapToIPv4();
-        }
-        if (address.AddressFamily != AddressFamily.InterNetworkV6)
-        {
-            return address.ToString();
-        }
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
-    }
+    private static string Key(IPAddress? address) => ClientAddress.Key(address);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using MailKit.Net.Smtp;
 using MailKit.Security;
 using MimeKit;
+using Quorvex.Contract;
 using Quorvex.Maker.Hosting;
 using Quorvex.Maker.Storage;
 
@@ -82,7 +83,7 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
             catch (Exception e)
             {
                 // A database outage is reported once by the store's outage log, not on every pass.
-                if (e is not DbException)
+                if (e is not DbException db || !DatabaseErrors.Unreachable(db))
                 {
                     log.LogWarning("Forwarding pass failed: {Error}", e.Message);
                 }
@@ -256,18 +257,39 @@ public sealed class MailForwarder(MakerSettings settings, MakerStore store, Time
         message.Subject = $"Withdrawal request TXID #{form.TransactionNumber}: {form.Amount} TRX";
         message.Body = new TextPart("plain")
         {
-            Text = string.Join('\n',
-                $"Transaction: TXID #{form.TransactionNumber}",
-                $"Amount: {form.AmountText}",
-                $"E-mail: {form.Email}",
-                $"Wallet: {form.Wallet}",
-                $"From: {form.Sender}",
-                $"Received: {request.ReceivedAt.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture)}",
-                "",
-                string.Join('\n', RequestSummary.Lines(form.Summary))),
+            Text = MailText(request),
         };
         return message;
     }
+
+    /// <summary>
+    /// The mail's text: each field on its own labelled line, then the summary's lines indented below its label, so no
+    /// value the player sent can start a line of its own (a forged "Wallet:" line above the real one, say).
+    /// </summary>
+    public static string MailText(WithdrawalRequest request)
+    {
+        var form = request.Form;
+        var summary = RequestSummary.Lines(form.Summary).SelectMany(line => line.ReplaceLineEndings("\n").Split('\n')).Select(line => "    " + OneLine(line));
+        return string.Join('\n',
+            $"Transaction: TXID #{form.TransactionNumber}",
+            $"Amount: {OneLine(form.AmountText)}",
+            $"E-mail: {OneLine(form.Email)}",
+            $"Wallet: {OneLine(form.Wallet)}",
+            $"From: {OneLine(form.Sender)}",
+            $"Received: {request.ReceivedAt.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture)}",
+            "Summary:",
+            string.Join('\n', summary));
+    }
+
+    /// <summary>A value with every character that could break its line made a space; requests stored before the contract refused them may hold some.</summary>
+    private static string OneLine(string value) =>
+        string.Create(value.Length, value, (span, text) =>
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                span[i] = MailField.BreaksLine(text[i]) ? ' ' : text[i];
+            }
+        });
 
     public static string MessageId(string transactionNumber, string domain) => $"withdrawal-{transactionNumber}@{domain}";
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Quorvex.Maker.Account;
 using Quorvex.Maker.Forwarding;
+using Quorvex.Maker.Limits;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Web;
 
@@ -18,6 +19,7 @@ public static class MakerApp
     /// <exception cref="MakerSettingsException">A setting holds a value the server refuses.</exception>
     public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
     {
+        CommandLine.Check(args);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         // The server's settings come from these layers only, not from every variable in the environment.
         var layers = new ConfigurationBuilder()
@@ -41,6 +43,8 @@ public static class MakerApp
         // The server's own lines and warnings; the framework's per-request lines only when a setting asks for them.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        // A junk or stale form cookie is a stranger's doing, not the server's: the refusal log counts them instead of a stack trace each.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Antiforgery", LogLevel.None);
         // The slim builder leaves out https endpoints from settings; a maker serving over https names them under Kestrel:Endpoints.
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
@@ -51,6 +55,8 @@ public static class MakerApp
         services.AddHostedService(s => s.GetRequiredService<Preparation>());
         services.AddMakerStorage(settings, time);
         services.AddMakerAuth();
+        services.AddMakerRateLimits(settings.Limits);
+        services.AddSingleton<RefusalLog>();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
         if (settings.StopWithInput)
@@ -72,12 +78,23 @@ public static class MakerApp
             });
         }
 
+        // A Host header the maker did not name is refused before anything reads it.
+        services.AddHostFiltering(o =>
+        {
+            o.AllowedHosts = settings.AllowedHosts.ToList();
+        });
+        services.AddHsts(o => o.MaxAge = TimeSpan.FromDays(180));
+
         var app = builder.Build();
         if (settings.KnownProxies.Count > 0)
         {
             app.UseForwardedHeaders();
         }
+        app.UseHostFiltering();
+        // Only on https (as a named proxy may say it was); never for localhost and loopback addresses.
+        app.UseHsts();
         app.Use(SecurityHeaders);
+        app.UseRateLimiter();
         app.Use(DatabaseOutage.Answer);
         app.UseAuthentication();
         app.UseAuthorization();

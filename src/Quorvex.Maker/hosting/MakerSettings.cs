@@ -30,8 +30,14 @@ public sealed record MakerSettings
     /// <summary>The port Kestrel listens on; 0 picks a free one.</summary>
     public int Port { get; init; } = DefaultPort;
 
-    /// <summary>The folder for the SQLite database when no PostgreSQL connection string is set.</summary>
-    public string DataDir { get; init; } = DefaultDataDir;
+    private readonly string? dataDir;
+
+    /// <summary>The folder for the SQLite database when no PostgreSQL connection string is set; the default is worked out only when read.</summary>
+    public string DataDir
+    {
+        get => dataDir ?? DefaultDataDir;
+        init => dataDir = string.IsNullOrEmpty(value) ? null : value;
+    }
 
     /// <summary>A PostgreSQL connection string; empty keeps the data in SQLite under <see cref="DataDir"/>.</summary>
     public string Postgres { get; init; } = "";
@@ -39,11 +45,14 @@ public sealed record MakerSettings
     /// <summary>The maker's password, taken at first start (or with <see cref="ResetPassword"/>) and kept only as a hash.</summary>
     public string Password { get; init; } = "";
 
-    /// <summary>Replaces a stored password with <see cref="Password"/>.</summary>
-    public bool ResetPassword { get; init; }
+    /// <summary>The account whose stored password <see cref="Password"/> replaces (turning its second factor off); empty for none.</summary>
+    public string ResetPassword { get; init; } = "";
 
     /// <summary>Sign-in attempts allowed per minute from one address.</summary>
     public int SignInAttemptsPerMinute { get; init; } = 5;
+
+    /// <summary>The host names (and addresses) a request may be sent to; "*" takes any, as when none are named.</summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = ["*"];
 
     /// <summary>Reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed; none by default.</summary>
     public IReadOnlyList<IPAddress> KnownProxies { get; init; } = [];
@@ -56,6 +65,8 @@ public sealed record MakerSettings
 
     public SmtpSettings Smtp { get; init; } = new();
 
+    public LimitSettings Limits { get; init; } = new();
+
     /// <summary>"quorvex-maker" under the user's local application data.</summary>
     public static string DefaultDataDir =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "quorvex-maker");
@@ -64,16 +75,19 @@ public sealed record MakerSettings
     public static MakerSettings From(IConfiguration config)
     {
         var smtp = config.GetSection(nameof(Smtp));
+        var limits = config.GetSection(nameof(Limits));
+        var defaults = new LimitSettings();
         return new MakerSettings
         {
             Address = Parse(config, nameof(Address), IPAddress.Loopback, text => (IPAddress.TryParse(text, out var ip), ip!), "an IP address such as 127.0.0.1 or 0.0.0.0"),
             Port = Number(config, nameof(Port), DefaultPort, 0, 65535),
-            DataDir = config[nameof(DataDir)] is { Length: > 0 } dir ? dir : DefaultDataDir,
+            DataDir = config[nameof(DataDir)] ?? "",
             Postgres = config[nameof(Postgres)] ?? "",
             Password = config[nameof(Password)] ?? "",
-            ResetPassword = Parse(config, nameof(ResetPassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
+            ResetPassword = Parse(config, nameof(ResetPassword), "", ResetTarget, "true, false or an account name"),
             SignInAttemptsPerMinute = Number(config, nameof(SignInAttemptsPerMinute), 5, 1, 10000),
             KnownProxies = Proxies(config),
+            AllowedHosts = Hosts(config),
             GeneratePassword = Parse(config, nameof(GeneratePassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             StopWithInput = Parse(config, nameof(StopWithInput), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             Smtp = new SmtpSettings
@@ -86,6 +100,15 @@ public sealed record MakerSettings
                 From = smtp[nameof(SmtpSettings.From)] ?? "",
                 To = smtp[nameof(SmtpSettings.To)] ?? "",
                 RetrySeconds = Number(smtp, nameof(SmtpSettings.RetrySeconds), 60, 1, 86400, "Smtp:"),
+            },
+            Limits = new LimitSettings
+            {
+                PostsPerMinute = Number(limits, nameof(LimitSettings.PostsPerMinute), defaults.PostsPerMinute, 1, 60_000, "Limits:"),
+                PostBurst = Number(limits, nameof(LimitSettings.PostBurst), defaults.PostBurst, 1, 1_000_000, "Limits:"),
+                TextReadsPerMinute = Number(limits, nameof(LimitSettings.TextReadsPerMinute), defaults.TextReadsPerMinute, 1, 60_000, "Limits:"),
+                TextReadBurst = Number(limits, nameof(LimitSettings.TextReadBurst), defaults.TextReadBurst, 1, 1_000_000, "Limits:"),
+                RequestsPerDay = Number(limits, nameof(LimitSettings.RequestsPerDay), defaults.RequestsPerDay, 1, 1_000_000, "Limits:"),
+                SignInsPerMinute = Number(limits, nameof(LimitSettings.SignInsPerMinute), defaults.SignInsPerMinute, 1, 60_000, "Limits:"),
             },
         }.Checked();
     }
@@ -117,6 +140,29 @@ public sealed record MakerSettings
         return [.. texts.Select(text => IPAddress.TryParse(text, out var ip)
             ? ip
             : throw new MakerSettingsException($"The setting {nameof(KnownProxies)} must list IP addresses such as 10.0.0.2; it holds \"{text}\"."))];
+    }
+
+    /// <summary>"true" names the first account, "false" none, anything else the account of that name.</summary>
+    private static (bool, string) ResetTarget(string text)
+    {
+        if (bool.TryParse(text, out var reset))
+        {
+            return (true, reset ? Account.MakerAccount.MakerName : "");
+        }
+        var name = Account.AccountNames.Normalise(text);
+        return (Account.AccountNames.Valid(name), name);
+    }
+
+    /// <summary>Host names apart by semicolons, as ASP.NET Core's host filtering reads them, or a list; "*" when none.</summary>
+    private static IReadOnlyList<string> Hosts(IConfiguration config)
+    {
+        var section = config.GetSection(nameof(AllowedHosts));
+        var hosts = section.GetChildren().Select(c => c.Value ?? "")
+            .Concat((section.Value ?? "").Split([';', ','], StringSplitOptions.RemoveEmptyEntries))
+            .Select(h => h.Trim())
+            .Where(h => h.Length > 0)
+            .ToList();
+        return hosts.Count == 0 ? ["*"] : hosts;
     }
 
     private static T Parse<T>(IConfiguration config, string key, T fallback, Func<string, (bool Ok, T Value)> parse, string wanted, string prefix = "")

@@ -5,6 +5,8 @@ using Microsoft.Net.Http.Headers;
 using Quorvex.Contract;
 using Quorvex.Maker.Answers;
 using Quorvex.Maker.Forwarding;
+using Quorvex.Maker.Hosting;
+using Quorvex.Maker.Limits;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Inbox;
@@ -16,9 +18,10 @@ namespace Quorvex.Maker.Inbox;
 /// </summary>
 public static class MailPostEndpoint
 {
-    public static void Map(IEndpointRouteBuilder app) => app.MapPost(MailForm.Path, Receive).DisableAntiforgery();
+    public static void Map(IEndpointRouteBuilder app) => app.MapPost(MailForm.Path, Receive).DisableAntiforgery().RequireRateLimiting(RateLimits.Posts);
 
-    private static async Task<Results<TextOk, TextBadRequest, TextTooLarge>> Receive(HttpContext context, MakerStore store, MailForwarder forwarder, ILoggerFactory logs)
+    private static async Task<Results<TextOk, TextBadRequest, TextTooLarge, TextTooMany>> Receive(HttpContext context, MakerStore store, MailForwarder forwarder,
+        MakerSettings settings, TimeProvider time, ILoggerFactory logs)
     {
         var request = context.Request;
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
@@ -63,6 +66,10 @@ public static class MailPostEndpoint
         {
             return new TextBadRequest($"Refused: {reason}.\n");
         }
+        if (await DailyCap(form, store, settings.Limits.RequestsPerDay, time, context.RequestAborted) is { } full)
+        {
+            return full;
+        }
         var added = await store.AddRequest(form, forwarder.Enabled, context.RequestAborted);
         if (!added)
         {
@@ -71,6 +78,21 @@ public static class MailPostEndpoint
         logs.CreateLogger(typeof(MailPostEndpoint)).LogInformation("Withdrawal request TXID #{Txid} for {Amount} TRX received", form.TransactionNumber, form.Amount);
         forwarder.Wake();
         return new TextOk($"Received: TXID #{form.TransactionNumber}.\n");
+    }
+
+    /// <summary>
+    /// A new request over the day's cap for its wallet or e-mail address is answered 429 until the next UTC day; a
+    /// request already stored is not new, so the game's resend of it is still answered 200.
+    /// </summary>
+    private static async Task<TextTooMany?> DailyCap(MailFormValues form, MakerStore store, int perDay, TimeProvider time, CancellationToken cancel)
+    {
+        var now = time.GetUtcNow();
+        var today = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
+        if (await store.RequestsSince(form.Email, form.Wallet, today, cancel) < perDay || await store.FindRequest(form.TransactionNumber, cancel) is not null)
+        {
+            return null;
+        }
+        return new TextTooMany($"This wallet or e-mail address has filed its {perDay} {(perDay == 1 ? "request" : "requests")} for today; the next is taken from 00:00 UTC.\n", today.AddDays(1) - now);
     }
 
     private static TextTooLarge TooLarge() => new($"The body is larger than {MailForm.MaxBodyBytes} bytes.\n");

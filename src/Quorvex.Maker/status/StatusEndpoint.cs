@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quorvex.Contract;
 using Quorvex.Maker.Answers;
+using Quorvex.Maker.Limits;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Status;
@@ -12,7 +13,8 @@ namespace Quorvex.Maker.Status;
 /// </summary>
 public static class StatusEndpoint
 {
-    public static RouteHandlerBuilder Map(IEndpointRouteBuilder app) => app.MapGet(WithdrawalStatus.Route, Answer);
+    /// <summary>A question counts as a text read against the asking address's limit.</summary>
+    public static RouteHandlerBuilder Map(IEndpointRouteBuilder app) => app.MapGet(WithdrawalStatus.Route, Answer).RequireRateLimiting(RateLimits.Texts);
 
     private static async Task<Results<ContentHttpResult, TextNotFound>> Answer(string txid, MakerStore store, HttpContext context)
     {

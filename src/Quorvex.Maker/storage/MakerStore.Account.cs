@@ -1,20 +1,15 @@
+using Quorvex.Maker.Audit;
+
 namespace Quorvex.Maker.Storage;
 
 public sealed partial class MakerStore
 {
+    /// <summary>The first account's password hash (the one made at first start), or null before there is one.</summary>
     public Task<string?> GetPasswordHash(CancellationToken cancel = default) =>
-        Reading(tx => Sql.Scalar<string>(tx, "SELECT password_hash FROM account WHERE id = 1", cancel), cancel);
+        Reading(tx => Sql.Scalar<string>(tx, "SELECT password_hash FROM accounts ORDER BY created_at, name LIMIT 1", cancel), cancel);
 
-    /// <summary>Stores the password's hash; with <paramref name="endSessions"/>, every session signed in with the old one ends in the same transaction.</summary>
-    public Task SetPasswordHash(string hash, CancellationToken cancel = default, bool endSessions = false) =>
-        InTransaction(async tx =>
-        {
-            if (endSessions)
-            {
-                await Sql.Execute(tx, "DELETE FROM sessions", cancel);
-            }
-            return await Sql.Execute(tx,
-                "INSERT INTO account (id, password_hash) VALUES (1, @hash) ON CONFLICT (id) DO UPDATE SET password_hash = excluded.password_hash",
-                cancel, ("hash", hash));
-        }, cancel);
+    /// <summary>Stores the first account's password hash (the account "maker", an owner, made when missing); with <paramref name="endSessions"/>, its sessions end in the same transaction.</summary>
+    public Task SetPasswordHash(string hash, CancellationToken cancel = default, bool endSessions = false, Actor? actor = null, string? change = null) =>
+        SetPassword(FirstAccount, hash, mustChange: false, endSessions, actor ?? Actor.CommandLine(FirstAccount),
+            AuditActions.PasswordReset, change ?? "password set", create: true, cancel);
 }

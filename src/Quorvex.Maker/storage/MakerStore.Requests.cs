@@ -1,3 +1,6 @@
+using System.Data.Common;
+using Quorvex.Maker.Audit;
+
 namespace Quorvex.Maker.Storage;
 
 public sealed partial class MakerStore
@@ -50,31 +53,43 @@ public sealed partial class MakerStore
         Reading(tx => Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {(state is null ? "" : "WHERE state = @state")} ORDER BY id", ReadRequest, cancel,
             ("state", state?.Stored())), cancel);
 
-    // A request whose rejection the game has been told has its amount back in the player's balance: it stays rejected.
-    private const string SettleRequest = "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id AND returned_at IS NULL";
-
     /// <summary>
     /// Marks a request paid, rejected or new again, with the maker's note; false when there is no such request or the
-    /// game has already been told it was rejected (<see cref="GameContact.ReturnedAt"/>).
+    /// game has already been told it was rejected (<see cref="GameContact.ReturnedAt"/>). With an
+    /// <paramref name="actor"/>, the audit trail records the change in the same transaction.
     /// </summary>
-    public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default) =>
-        InTransaction(async tx => await Sql.Execute(tx, SettleRequest, cancel,
-            ("state", state.Stored()), ("note", note), ("at", state == RequestState.New ? null : Now()), ("id", id)) == 1, cancel);
+    public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
+        InTransaction(async tx => await SettleOne(tx, id, state, note, state == RequestState.New ? null : Now(), actor, AuditActions.Settle, cancel), cancel);
 
     /// <summary>
     /// Marks every request in <paramref name="ids"/> paid, rejected or new again with one note, in one transaction;
-    /// returns how many were settled (an id not stored, or one whose rejection the game has been told, is passed over).
+    /// returns how many were settled (an id not stored, or one whose rejection the game has been told, is passed
+    /// over). Each change is recorded for its request.
     /// </summary>
-    public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default) =>
+    public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
         InTransaction(async tx =>
         {
             var settled = 0;
             var at = state == RequestState.New ? (long?)null : Now();
             foreach (var id in ids.Distinct())
             {
-                settled += await Sql.Execute(tx, SettleRequest, cancel,
-                    ("state", state.Stored()), ("note", note), ("at", at), ("id", id));
+                settled += await SettleOne(tx, id, state, note, at, actor, AuditActions.BulkSettle, cancel) ? 1 : 0;
             }
             return settled;
         }, cancel);
+
+    private async Task<bool> SettleOne(DbTransaction tx, long id, RequestState state, string note, long? at, Actor? actor, string action, CancellationToken cancel)
+    {
+        var before = (await Sql.Rows(tx, "SELECT state, note FROM requests WHERE id = @id", r => (State: Sql.Text(r, "state"), Note: Sql.Text(r, "note")), cancel, ("id", id)))
+            .SingleOrDefault();
+        // A request whose rejection the game has been told has its amount back in the player's balance: it stays rejected.
+        var changed = await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id AND returned_at IS NULL", cancel,
+            ("state", state.Stored()), ("note", note), ("at", at), ("id", id)) == 1;
+        if (changed && actor is not null)
+        {
+            var change = $"{before.State} → {state.Stored()}" + (before.Note == note ? "" : $"; note \"{before.Note}\" → \"{note}\"");
+            await Audit(tx, actor, action, id, change, cancel);
+        }
+        return changed;
+    }
 }

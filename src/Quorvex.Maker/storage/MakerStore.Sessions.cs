@@ -3,12 +3,12 @@ namespace Quorvex.Maker.Storage;
 public sealed partial class MakerStore
 {
     /// <summary>Keeps a new session (its key only as a hash) and clears out sessions that have run out.</summary>
-    public Task AddSession(string keyHash, string ticket, DateTimeOffset expiresAt, CancellationToken cancel = default) =>
+    public Task AddSession(string keyHash, string ticket, DateTimeOffset expiresAt, CancellationToken cancel = default, string account = FirstAccount) =>
         InTransaction(async tx =>
         {
             await Sql.Execute(tx, "DELETE FROM sessions WHERE expires_at <= @now", cancel, ("now", Now()));
-            return await Sql.Execute(tx, "INSERT INTO sessions (key_hash, ticket, expires_at) VALUES (@key, @ticket, @expires)", cancel,
-                ("key", keyHash), ("ticket", ticket), ("expires", expiresAt.ToUnixTimeMilliseconds()));
+            return await Sql.Execute(tx, "INSERT INTO sessions (key_hash, ticket, expires_at, account) VALUES (@key, @ticket, @expires, @account)", cancel,
+                ("key", keyHash), ("ticket", ticket), ("expires", expiresAt.ToUnixTimeMilliseconds()), ("account", account));
         }, cancel);
 
     /// <summary>Moves a live session's end (sliding expiry); an ended session stays ended.</summary>

@@ -1,3 +1,5 @@
+using Quorvex.Maker.Audit;
+
 namespace Quorvex.Maker.Storage;
 
 public sealed partial class MakerStore
@@ -28,7 +30,7 @@ public sealed partial class MakerStore
     /// Saves the given texts together if each is still at the version its form was opened at; otherwise saves none
     /// and returns false, so the maker sees what was saved meanwhile.
     /// </summary>
-    public async Task<bool> SaveTexts(IReadOnlyDictionary<string, (string Body, long Version)> texts, CancellationToken cancel = default)
+    public async Task<bool> SaveTexts(IReadOnlyDictionary<string, (string Body, long Version)> texts, CancellationToken cancel = default, Actor? actor = null)
     {
         try
         {
@@ -36,6 +38,7 @@ public sealed partial class MakerStore
             {
                 foreach (var (name, (body, version)) in texts)
                 {
+                    var old = await Sql.Scalar<string>(tx, "SELECT body FROM texts WHERE name = @name", cancel, ("name", name));
                     var saved = await Sql.Execute(tx,
                         "UPDATE texts SET body = @body, updated_at = @now, version = version + 1 WHERE name = @name AND version = @version",
                         cancel, ("name", name), ("body", body), ("now", Now()), ("version", version));
@@ -43,6 +46,10 @@ public sealed partial class MakerStore
                     {
                         // Leaving without a commit rolls back the texts already saved in this transaction.
                         throw new StaleTextException();
+                    }
+                    if (actor is not null && old != body)
+                    {
+                        await Audit(tx, actor, AuditActions.TextSave, null, $"{name}: version {version} → {version + 1}, {old?.Length ?? 0} → {body.Length} characters", cancel);
                     }
                 }
                 return texts.Count;

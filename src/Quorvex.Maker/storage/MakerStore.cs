@@ -5,8 +5,8 @@ namespace Quorvex.Maker.Storage;
 
 /// <summary>
 /// Everything the server keeps: the two texts, the withdrawal requests, the forwarding outbox and the maker's
-/// password hash. Each operation is one transaction, so a failure stores nothing half; a failing database is
-/// reported to the <see cref="OutageLog"/> (when given) and the error passes on.
+/// password hash. Each operation is one transaction, so a failure stores nothing half; a database that cannot be
+/// reached (<see cref="DatabaseErrors"/>) is reported to the <see cref="OutageLog"/> (when given) and the error passes on.
 /// </summary>
 public sealed partial class MakerStore(Database database, TimeProvider? time = null, OutageLog? outage = null)
 {
@@ -71,9 +71,15 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
             outage?.Worked();
             return result;
         }
-        catch (DbException e)
+        catch (DbException e) when (DatabaseErrors.Unreachable(e))
         {
             outage?.Failed(e);
+            throw;
+        }
+        catch (DbException)
+        {
+            // The engine answered, refusing this statement: the database itself is there.
+            outage?.Worked();
             throw;
         }
     }

@@ -91,6 +91,43 @@ internal static class Migrations
             "sqlite: DROP TABLE main.request_search",
         ],
         [
+            // The daily cap counts a wallet's and an e-mail address's requests of the day at every post.
+            "CREATE INDEX requests_by_wallet ON requests (wallet, received_at)",
+            "CREATE INDEX requests_by_email ON requests (email, received_at)",
+        ],
+        [
+            // The audit trail: every sign-in, settle, text save and account change, written with the change itself.
+            """
+            CREATE TABLE audit (
+                id {id},
+                at BIGINT NOT NULL,
+                account TEXT NOT NULL,
+                address TEXT NOT NULL,
+                action TEXT NOT NULL,
+                request_id BIGINT,
+                change TEXT NOT NULL)
+            """,
+            "CREATE INDEX audit_by_request ON audit (request_id, id)",
+            "CREATE INDEX audit_by_account ON audit (account, id)",
+        ],
+        [
+            // Named maker accounts, each with its own password and second factor; the one account so far becomes "maker", an owner.
+            """
+            CREATE TABLE accounts (
+                name TEXT PRIMARY KEY,
+                password_hash TEXT NOT NULL,
+                owner INTEGER NOT NULL DEFAULT 0,
+                must_change INTEGER NOT NULL DEFAULT 0,
+                totp_secret TEXT NOT NULL DEFAULT '',
+                totp_step BIGINT NOT NULL DEFAULT 0,
+                recovery_codes TEXT NOT NULL DEFAULT '',
+                created_at BIGINT NOT NULL)
+            """,
+            "INSERT INTO accounts (name, password_hash, owner, created_at) SELECT 'maker', password_hash, 1, 0 FROM account",
+            "ALTER TABLE sessions ADD COLUMN account TEXT NOT NULL DEFAULT 'maker'",
+            "CREATE TABLE server_flags (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+        ],
+        [
             // When the game last asked after a request, and when it was first told "rejected": from then on the
             // amount is back in the player's balance, so the request is no longer settled another way.
             "ALTER TABLE requests ADD COLUMN asked_at BIGINT",

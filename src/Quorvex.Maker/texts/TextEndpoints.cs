@@ -1,5 +1,6 @@
 using Quorvex.Contract;
 using Quorvex.Maker.Answers;
+using Quorvex.Maker.Limits;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Texts;
@@ -9,8 +10,8 @@ public static class TextEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet(TextPaths.Rules, (MakerStore store, HttpContext context) => Serve(store, TextNames.Rules, context));
-        app.MapGet(TextPaths.WithdrawalInfo, (MakerStore store, HttpContext context) => Serve(store, TextNames.WithdrawalInfo, context));
+        app.MapGet(TextPaths.Rules, (MakerStore store, HttpContext context) => Serve(store, TextNames.Rules, context)).RequireRateLimiting(RateLimits.Texts);
+        app.MapGet(TextPaths.WithdrawalInfo, (MakerStore store, HttpContext context) => Serve(store, TextNames.WithdrawalInfo, context)).RequireRateLimiting(RateLimits.Texts);
     }
 
     private static async Task<TextOk> Serve(MakerStore store, string name, HttpContext context)

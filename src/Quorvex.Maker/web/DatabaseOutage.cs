@@ -1,8 +1,12 @@
 using System.Data.Common;
+using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
 
-/// <summary>Answers a request whose database work failed with 503 and a one-line reason; the store's outage log has already told of it.</summary>
+/// <summary>
+/// Answers a request whose database could not be reached with 503 and a one-line reason; the store's outage log has
+/// already told of it. Any other engine error is this request's fault and goes on as one.
+/// </summary>
 public static class DatabaseOutage
 {
     public static async Task Answer(HttpContext context, Func<Task> next)
@@ -11,7 +15,7 @@ public static class DatabaseOutage
         {
             await next();
         }
-        catch (DbException) when (!context.Response.HasStarted)
+        catch (DbException e) when (!context.Response.HasStarted && DatabaseErrors.Unreachable(e))
         {
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;

@@ -58,7 +58,30 @@ public static class FormBody
             return (null, StatusCodes.Status400BadRequest, "The form is not valid UTF-8.");
         }
         var (form, reason) = Parse(body);
-        return (form, form is null ? StatusCodes.Status400BadRequest : StatusCodes.Status200OK, reason is null ? null : $"The form is refused: {reason}.");
+        reason ??= form is null ? null : ControlCharacter(form);
+        return (reason is null ? form : null, reason is null ? StatusCodes.Status200OK : StatusCodes.Status400BadRequest, reason is null ? null : $"The form is refused: {reason}.");
+    }
+
+    /// <summary>
+    /// Why a signed-in form is refused for a control character (NUL, which PostgreSQL cannot store, and the other C0 and
+    /// C1 controls), or null; line breaks and tabs are what a note or a text is made of.
+    /// </summary>
+    public static string? ControlCharacter(Dictionary<string, StringValues> form)
+    {
+        foreach (var (name, values) in form)
+        {
+            foreach (var value in values)
+            {
+                foreach (var c in value ?? "")
+                {
+                    if (char.IsControl(c) && c is not ('\n' or '\r' or '\t'))
+                    {
+                        return $"field \"{name}\" holds the control character U+{(int)c:X4}";
+                    }
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>Splits and decodes an urlencoded body; on refusal, the reason (without a full stop).</summary>

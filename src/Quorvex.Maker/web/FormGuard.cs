@@ -5,7 +5,8 @@ namespace Quorvex.Maker.Web;
 /// <summary>
 /// Reads a posted form strictly (<see cref="FormBody"/>, within the endpoint's <see cref="FormLimit"/>) and refuses
 /// it, with a one-line reason, when it is malformed or lacks this site's anti-forgery token, before its handler runs.
-/// Put on a whole group: a GET or HEAD passes untouched, and a form already checked is not read twice.
+/// Put on a whole group: a GET or HEAD passes untouched, and a form already checked is not read twice. Refusals are
+/// told of by the <see cref="RefusalLog"/>, a line a minute at most.
 /// </summary>
 public sealed class FormGuard : IEndpointFilter
 {
@@ -19,8 +20,10 @@ public sealed class FormGuard : IEndpointFilter
         var signedIn = context.User.Identity?.IsAuthenticated == true;
         var limit = context.GetEndpoint()?.Metadata.GetMetadata<FormLimit>()?.Bytes ?? FormLimit.DefaultBytes;
         var (form, status, reason) = await FormBody.Read(context, limit);
+        var refusals = context.RequestServices.GetRequiredService<RefusalLog>();
         if (form is null)
         {
+            refusals.Refused(context.Request.Path, reason!, context.Connection.RemoteIpAddress);
             return Page.Message("Form refused", reason!, signedIn, context, status);
         }
         // Later readers (the anti-forgery check, the handler) get this form instead of the framework's reading.
@@ -28,6 +31,7 @@ public sealed class FormGuard : IEndpointFilter
         var antiforgery = context.RequestServices.GetRequiredService<IAntiforgery>();
         if (!await antiforgery.IsRequestValidAsync(context))
         {
+            refusals.Refused(context.Request.Path, "no valid anti-forgery token", context.Connection.RemoteIpAddress);
             return Page.Message("Form refused", "This form did not come from this page or has expired. Go back, reload the page and try again.",
                 signedIn, context, StatusCodes.Status400BadRequest);
         }

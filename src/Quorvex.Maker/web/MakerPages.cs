@@ -11,9 +11,12 @@ public static class MakerPages
     {
         app.MapGet(Page.StylesPath, () => Results.Text(Styles.Css, "text/css; charset=utf-8"));
         SignInPages.Map(app.MapGroup("").AllowAnonymous().AddEndpointFilter<FormGuard>());
-        var pages = app.MapGroup("").RequireAuthorization().AddEndpointFilter<FormGuard>();
+        var pages = app.MapGroup("").RequireAuthorization().AddEndpointFilter<FormGuard>().AddEndpointFilter<AccountGate>();
         RequestPages.Map(pages);
         TextPages.Map(pages);
+        AuditPages.Map(pages);
+        AccountPages.Map(pages);
+        AccountsPage.Map(pages);
         return app;
     }
 }

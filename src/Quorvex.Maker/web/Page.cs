@@ -11,7 +11,7 @@ public static class Page
     {
         var nav = signedIn
             ? Html.Of($"""
-                <nav><a href="/requests">Requests</a> <a href="/texts">Texts</a>
+                <nav><a href="/requests">Requests</a> <a href="/texts">Texts</a> <a href="/audit">Audit</a> <a href="/account">Account</a> <a href="/accounts">Accounts</a>
                 <form method="post" action="/signout" class="inline">{Token(context)}<button type="submit">Sign out</button></form></nav>
                 """)
             : Html.Empty;

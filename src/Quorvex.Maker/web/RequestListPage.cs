@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvex.Maker.Audit;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
@@ -56,7 +57,7 @@ public static class RequestListPage
                 StatusCodes.Status400BadRequest, view.Url());
         }
         var unique = ids.Distinct().ToList();
-        var settled = await store.SettleMany(unique, to, note, context.RequestAborted);
+        var settled = await store.SettleMany(unique, to, note, context.RequestAborted, Actor.Of(context));
         var done = new List<(string, string)> { ("settled", settled.ToString(CultureInfo.InvariantCulture)), ("to", to.Stored()) };
         if (unique.Count > settled)
         {

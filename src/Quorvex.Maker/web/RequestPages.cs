@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvex.Maker.Audit;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
@@ -35,6 +36,7 @@ public static class RequestPages
         var summary = Html.Join(RequestSummary.Lines(r.Form.Summary).Select(line => Html.Of($"{line}<br>")));
         var settledRow = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
         var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted);
+        var history = await store.AuditTrail(requestId: r.Id, cancel: context.RequestAborted);
         var mailed = (r.MailedAt, waiting) switch
         {
             ({ } sent, _) => Html.Of($"<dt>Forwarded by mail</dt><dd>{When(sent)}</dd>"),
@@ -60,7 +62,9 @@ public static class RequestPages
             <dt>Note</dt><dd id="note">{r.Note}</dd>
             </dl>
             {(game.ReturnedAt is { } returned ? Returned(r, returned) : SettleForm(context, r))}
-            <p><a href="/requests">All requests</a></p>
+            <h2>History</h2>
+            {AuditPages.Table(history, "history")}
+            <p><a href="/requests">All requests</a> · <a href="/audit?request={r.Id}">This request in the audit trail</a></p>
             """), true, context);
     }
 
@@ -93,7 +97,7 @@ public static class RequestPages
         {
             return Page.Message("Not saved", $"Choose paid, rejected or new, with a note of at most {MaxNoteLength} characters.", true, context, StatusCodes.Status400BadRequest, $"/requests/{id}");
         }
-        if (!await store.Settle(id, state, note, context.RequestAborted))
+        if (!await store.Settle(id, state, note, context.RequestAborted, Actor.Of(context)))
         {
             return await store.GetRequest(id, context.RequestAborted) is null
                 ? Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests")

@@ -8,7 +8,7 @@ public static class Styles
         body { font: 15px/1.45 system-ui, sans-serif; margin: 0; color: #1d232a; background: #f5f6f8; }
         header { display: flex; gap: 1.5em; align-items: center; padding: .6em 1.2em; background: #243447; color: #fff; }
         header a { color: #cfe3ff; margin-right: 1em; }
-        nav { display: flex; align-items: center; gap: .5em; }
+        nav { display: flex; flex-wrap: wrap; align-items: center; gap: .5em; }
         main { max-width: 68em; margin: 1.2em auto; padding: 0 1.2em; }
         h1 { font-size: 1.35em; }
         table { border-collapse: collapse; width: 100%; background: #fff; }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvex.Contract;
+using Quorvex.Maker.Audit;
 using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
@@ -46,7 +47,7 @@ public static class TextPages
             // Browsers send a text area's line breaks as CR LF; the game's labels want plain line feeds.
             given[name] = (value.ToString().ReplaceLineEndings("\n"), version);
         }
-        if (await store.SaveTexts(given, context.RequestAborted))
+        if (await store.SaveTexts(given, context.RequestAborted, Actor.Of(context)))
         {
             return Results.Redirect("/texts?saved=true");
         }

@@ -18,8 +18,8 @@ internal sealed class Outbox
     {
         this.prefs = prefs;
         var all = prefs.Posts.Select(p => new OutboxPost(p)).ToList();
-        posts = [.. all.Where(p => p.Refusal is null)];
-        refused = [.. all.Where(p => p.Refusal is not null)];
+        posts = [.. all.Where(p => p.Stored.IsWaiting)];
+        refused = [.. all.Where(p => p.Stored.State == StoredPost.Refused)];
     }
 
     /// <summary>The posts still to be delivered.</summary>
@@ -60,6 +60,8 @@ internal sealed class Outbox
             prefs.RefusePost(post.Stored, reason);
             refused.Add(post);
             prefs.Save();
+            // The save may have moved the oldest settled posts out to the history file.
+            refused.RemoveAll(p => !prefs.Posts.Contains(p.Stored));
         }
     }
 }

@@ -33,6 +33,12 @@ internal sealed class OutboxPost(StoredPost stored)
         }
     }
 
+    /// <summary>Why the relay asked this post to wait (its 429 answer's first line), or null; kept for this run only.</summary>
+    public string? Waiting { get; set; }
+
+    /// <summary>When the relay asked this post to wait until (its Retry-After); the resend passes leave it until then.</summary>
+    public DateTimeOffset? NotBefore { get; set; }
+
     /// <summary>Whether a request for this post is on its way; no second one starts until it has ended.</summary>
     public bool InFlight { get; set; }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quorvex.Contract;
 using Quorvex.Net;
+using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;
@@ -17,6 +18,10 @@ public sealed partial class Scripting
     /// </summary>
     private IEnumerable<Wait> EmailEnumerator()
     {
+        if (Prefs.WaitingPosts >= SaveLimits.MaxWaitingPosts)
+        {
+            yield break;
+        }
         var post = MailOutbox.Add(MailFormFields());
         if (!post.MaySend)
         {
@@ -48,10 +53,10 @@ public sealed partial class Scripting
         foreach (var kind in MinerKinds.All)
         {
             summary.Append(MailForm.LineBreak).Append(kind.Code).Append(": ")
-                .Append(Prefs.GetFloat(kind.CountKey).ToString(CultureInfo.CurrentCulture));
+                .Append(Prefs.GetWhole(kind.CountKey).ToString(CultureInfo.InvariantCulture));
         }
         return summary.Append(MailForm.LineBreak).Append("Buy: ")
-            .Append(Prefs.GetFloat(SavedKeys.Coin).ToString(CultureInfo.CurrentCulture))
+            .Append(Prefs.GetWhole(SavedKeys.Coin).ToString(CultureInfo.InvariantCulture))
             .Append(" coins")
             .ToString();
     }

@@ -52,12 +52,12 @@ public sealed partial class Scripting
         resending = false;
     }
 
-    /// <summary>One pass, oldest first, one post at a time; a post in flight, received or not yet on disk is skipped.</summary>
+    /// <summary>One pass, oldest first, one post at a time; a post in flight, received, not yet on disk or asked to wait is skipped.</summary>
     private IEnumerable<Wait> SendWaitingPosts()
     {
         foreach (var post in MailOutbox.Posts.ToArray())
         {
-            if (!post.MaySend || !MailOutbox.Holds(post))
+            if (!post.MaySend || !MailOutbox.Holds(post) || post.NotBefore > engine.Time.GetUtcNow())
             {
                 continue;
             }
@@ -77,6 +77,8 @@ public sealed partial class Scripting
     private void SettlePost(OutboxPost post, HttpResult result)
     {
         post.InFlight = false;
+        var waited = post.Waiting is not null;
+        post.Waiting = result.Status == 429 ? RefusalReason(result) : null;
         if (ReachedRelay(result))
         {
             MailOutbox.Remove(post);
@@ -88,23 +90,29 @@ public sealed partial class Scripting
         }
         else
         {
+            post.NotBefore = result.RetryAfter is { } wait ? engine.Time.GetUtcNow() + wait : null;
             StartResending(sendNow: false);
+        }
+        if (waited || post.Waiting is not null)
+        {
+            ShowRefusedRequests();
         }
     }
 
-    /// <summary>One line per refused post, oldest first, on the profile.</summary>
+    /// <summary>One line per refused post, oldest first, on the profile; then one per post the maker asked to wait (429), with why.</summary>
     private void ShowRefusedRequests() =>
-        refusedRequests.Text = string.Join('\n', MailOutbox.Refused.Select(p => $"The maker refused request TXID #{p.TransactionNumber}: {p.Refusal}"));
+        refusedRequests.Text = string.Join('\n', MailOutbox.Refused.Select(p => $"The maker refused request TXID #{p.TransactionNumber}: {p.Refusal}")
+            .Concat(MailOutbox.Posts.Where(p => p.Waiting is not null).Select(p => $"Request TXID #{p.TransactionNumber} waits: {p.Waiting}")));
 
     /// <summary>
-    /// The first line of the relay's answer, trimmed, its control characters made spaces and cut to a length the
-    /// profile shows; the answer's status line when its body says nothing.
+    /// The first line of the relay's answer, cleaned like the player's single-line texts (no control or bidirectional
+    /// characters), trimmed and cut to a length the profile shows; the answer's status line when its body says nothing.
     /// </summary>
     internal static string RefusalReason(HttpResult result)
     {
         var body = result.Body.AsSpan();
         var end = body.IndexOfAny('\r', '\n');
-        var line = string.Concat((end < 0 ? body : body[..end]).ToString().Select(c => char.IsControl(c) ? ' ' : c)).Trim();
+        var line = SingleLineText.Clean(string.Concat((end < 0 ? body : body[..end]).ToString().Select(c => char.IsControl(c) ? ' ' : c))).Trim();
         if (line.Length == 0)
         {
             return result.Error;

@@ -1,4 +1,5 @@
 using Quorvex.Contract;
+using Quorvex.Storage;
 
 namespace app;
 
@@ -22,8 +23,9 @@ public sealed partial class Scripting
     public void SignIn_CloseButton() => CanvasLogin.Hide();
 
     /// <summary>
-    /// Checks the shortest lengths and, for the two addresses the withdrawal form carries, the relay's own rules (its
-    /// longest lengths, no blank or control characters), first failing field alone; then stores the three texts, saves and greets.
+    /// Checks the shortest lengths, the save's longest for the name, and, for the two addresses the withdrawal form
+    /// carries, the relay's own rules (its longest lengths, no blank or control characters), first failing field alone;
+    /// then stores the three texts, saves and greets.
     /// </summary>
     public void SignIn_RegisterButton()
     {
@@ -31,7 +33,8 @@ public sealed partial class Scripting
         var name = SingleLineText.Clean(NameID.Text);
         var email = SingleLineText.Clean(EmailID.Text);
         var wallet = SingleLineText.Clean(WalletID.Text);
-        if (name.Length < MinNameLength)
+        // Nothing longer than a save file holds is taken, so every save reads back.
+        if (name.Length < MinNameLength || name.Length > SaveLimits.MaxTextLength)
         {
             err_Name.Show();
             ShowNoticeFailed("Enter your Name!");

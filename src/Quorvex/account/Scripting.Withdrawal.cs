@@ -1,11 +1,15 @@
 using System.Globalization;
 using Quorvex.Contract;
 using Quorvex.Hosting;
+using Quorvex.Storage;
 
 namespace app;
 
 public sealed partial class Scripting
 {
+    /// <summary>Shown while as many requests wait for the relay as the save keeps.</summary>
+    internal const string TooManyWaitingNotice = "Failed, too many requests are still waiting to be sent.";
+
     private IRandom? generatorA;
     private IRandom? generatorB;
 
@@ -41,10 +45,15 @@ public sealed partial class Scripting
             ShowNoticeFailed("Maximum withdrawal is 200 TRX.");
             return;
         }
-        // Written so a NaN balance is refused too: every comparison with NaN is false.
-        if (!(Prefs.GetFloat(SavedKeys.Balance) >= (float)shibcoin))
+        if (Prefs.GetWhole(SavedKeys.Balance) < Trx.Units(shibcoin))
         {
             ShowNoticeFailed("Failed, insufficient TRX coins.");
+            return;
+        }
+        // The save keeps a bounded number of waiting posts, so what it writes always reads back.
+        if (Prefs.WaitingPosts >= SaveLimits.MaxWaitingPosts)
+        {
+            ShowNoticeFailed(TooManyWaitingNotice);
             return;
         }
 
@@ -56,7 +65,7 @@ public sealed partial class Scripting
             ShowNoticeFailed("Failed, the maker would refuse this request.");
             return;
         }
-        Prefs.SetFloat(SavedKeys.Balance, Prefs.GetFloat(SavedKeys.Balance) - (float)shibcoin);
+        Prefs.SetWhole(SavedKeys.Balance, Prefs.GetWhole(SavedKeys.Balance) - Trx.Units(shibcoin));
         engine.Scheduler.Start(EmailEnumerator());
         ShowNoticeSuccess("Withdrawal request successful.");
         wdDate.Text = engine.Time.GetLocalNow().ToString("MMM d, yyyy", CultureInfo.CurrentCulture);

@@ -18,6 +18,9 @@ public sealed record MinerKind(int Number, float SlotCode, string CountKey, floa
         _ => m7,
     };
 
+    /// <summary>What one slot of this kind earns a tick, in units of 0.00001 TRX: exactly its number.</summary>
+    public long EarnUnits => Number;
+
     /// <summary>Slot codes compare by exact single-precision equality: no tolerance, no widening.</summary>
     public bool Matches(float slotValue) => slotValue == SlotCode;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvex.Scenes;
 
 namespace app;
@@ -11,10 +10,9 @@ public sealed partial class Scripting
     /// <summary>Shows the saved balance and lays the board out anew: one card for every occupied slot.</summary>
     public void LoadGame()
     {
-        score = Prefs.GetFloat(SavedKeys.Balance);
-        score = RoundTo5(score);
-        Balance1.Text = score.ToString(CultureInfo.CurrentCulture) + " TRX";
-        Balance2.Text = score.ToString(CultureInfo.CurrentCulture) + " TRX";
+        score = BalanceTrx();
+        Balance1.Text = balanceText1.Format(Prefs.GetWhole(SavedKeys.Balance));
+        Balance2.Text = balanceText2.Format(Prefs.GetWhole(SavedKeys.Balance));
 
         // Every card an earlier layout placed goes, or a reload would leave a duplicate for each occupied slot.
         for (var i = 0; i < card.Length; i++)

@@ -7,13 +7,13 @@ namespace app;
 
 public sealed partial class Scripting
 {
-    private readonly FloatText balanceText1 = new(suffix: " TRX");
-    private readonly FloatText balanceText2 = new(suffix: " TRX");
-    private readonly FloatText[] countTexts = [new(), new(), new(), new(), new(), new(), new()];
-    private readonly FloatText minerTotalText = new(suffix: " miners");
-    private readonly FloatText coinText = new(prefix: "+ ", suffix: " TRX coins");
+    private readonly DecimalText balanceText1 = new(suffix: " TRX", decimals: Trx.Decimals);
+    private readonly DecimalText balanceText2 = new(suffix: " TRX", decimals: Trx.Decimals);
+    private readonly DecimalText[] countTexts = [new(), new(), new(), new(), new(), new(), new()];
+    private readonly DecimalText minerTotalText = new(suffix: " miners");
+    private readonly DecimalText coinText = new(prefix: "+ ", suffix: " TRX coins");
 
-    /// <summary>The frame refresh: error marks, back key, withdrawal amount, balance rounding and every count label.</summary>
+    /// <summary>The frame refresh: error marks, back key, withdrawal amount, the balance and every count label.</summary>
     public void Update()
     {
         if (NameID.Text.Length >= MinNameLength)
@@ -42,26 +42,25 @@ public sealed partial class Scripting
 
         shibcoin = TypedAmount();
 
-        score = Prefs.GetFloat(SavedKeys.Balance);
-        score = RoundTo5(score);
-        Prefs.SetFloat(SavedKeys.Balance, (float)score);
+        // The balance is kept in whole units of 0.00001 TRX, so it is always rounded to 5 decimals: nothing to write back.
+        score = BalanceTrx();
 
-        Balance1.Text = balanceText1.Format(Prefs.GetFloat(SavedKeys.Balance));
-        Balance2.Text = balanceText2.Format(Prefs.GetFloat(SavedKeys.Balance));
+        Balance1.Text = balanceText1.Format(Prefs.GetWhole(SavedKeys.Balance));
+        Balance2.Text = balanceText2.Format(Prefs.GetWhole(SavedKeys.Balance));
 
         var kinds = MinerKinds.All;
         for (var i = 0; i < kinds.Length; i++)
         {
-            CountLabelOf(kinds[i]).Text = countTexts[i].Format(Prefs.GetFloat(kinds[i].CountKey));
+            CountLabelOf(kinds[i]).Text = countTexts[i].Format(Prefs.GetWhole(kinds[i].CountKey));
         }
 
-        var total = 0f;
+        var total = 0L;
         foreach (var kind in kinds)
         {
-            total += Prefs.GetFloat(kind.CountKey);
+            total = Trx.AddCount(total, Prefs.GetWhole(kind.CountKey));
         }
         mineron.Text = minerTotalText.Format(total);
-        coinon.Text = coinText.Format(Prefs.GetFloat(SavedKeys.Coin));
+        coinon.Text = coinText.Format(Prefs.GetWhole(SavedKeys.Coin));
     }
 
     /// <summary>The amount field's text as a whole number in the current culture, padded or signed; 0 when it is none.</summary>

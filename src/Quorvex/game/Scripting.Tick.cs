@@ -2,7 +2,7 @@ namespace app;
 
 public sealed partial class Scripting
 {
-    /// <summary>The mining tick, every 2 seconds: honour the reload flag, then add each occupied slot's earn rate in single precision.</summary>
+    /// <summary>The mining tick, every 2 seconds: honour the reload flag, then add each occupied slot's earn rate exactly.</summary>
     internal void EverySecond()
     {
         if (Prefs.GetFloat(SavedKeys.Reload) == 1.0f)
@@ -13,12 +13,11 @@ public sealed partial class Scripting
 
         foreach (var kind in MinerKinds.All)
         {
-            var earn = EarnOf(kind);
             for (var slot = 1; slot <= SavedKeys.SlotCount; slot++)
             {
                 if (kind.Matches(Prefs.GetFloat(SavedKeys.Slot(slot))))
                 {
-                    Prefs.SetFloat(SavedKeys.Balance, Prefs.GetFloat(SavedKeys.Balance) + earn);
+                    Prefs.SetWhole(SavedKeys.Balance, Trx.Add(Prefs.GetWhole(SavedKeys.Balance), kind.EarnUnits));
                 }
             }
         }

@@ -27,6 +27,7 @@ public sealed partial class Scripting : IBehaviour
     public Panel CanvasLogin = new(nameof(CanvasLogin), visible: false);
     public Panel HandsOn = new(nameof(HandsOn));
     public Panel RulesBox = new(nameof(RulesBox));
+    /// <summary>The earn rates as floats, for what reads them; the tick adds each kind's exact <see cref="MinerKind.EarnUnits"/>.</summary>
     public float m1earn;
     public float m2earn;
     public float m3earn;
@@ -97,7 +98,13 @@ public sealed partial class Scripting : IBehaviour
     public Scripting(Engine engine)
     {
         this.engine = engine;
-        engine.Prefs.KeepFinite(SavedKeys.Balance);
+        // Older games kept these as floats: the balance in TRX, the counts and the coin total as whole numbers.
+        engine.Prefs.KeepWhole(SavedKeys.Balance, Trx.UnitsPerTrx);
+        foreach (var kind in MinerKinds.All)
+        {
+            engine.Prefs.KeepWhole(kind.CountKey, 1);
+        }
+        engine.Prefs.KeepWhole(SavedKeys.Coin, 1);
         m1earn = MinerKinds.M1.EarnRate;
         m2earn = MinerKinds.M2.EarnRate;
         m3earn = MinerKinds.M3.EarnRate;
@@ -111,19 +118,8 @@ public sealed partial class Scripting : IBehaviour
 
     private CardTemplate TemplateOf(MinerKind kind) => engine.Scene.TemplateOf(kind.Number);
 
-    private float EarnOf(MinerKind kind) => kind.Pick(m1earn, m2earn, m3earn, m4earn, m5earn, m6earn, m7earn);
-
     private Label CountLabelOf(MinerKind kind) => kind.Pick(m1on, m2on, m3on, m4on, m5on, m6on, m7on);
 
-    /// <summary>Rounds to 5 decimals with halves away from zero, in double: scale, split off the fraction, step, scale back.</summary>
-    internal static double RoundTo5(double value)
-    {
-        var scaled = value * 100000;
-        var whole = Math.Truncate(scaled);
-        if (Math.Abs(scaled - whole) >= 0.5)
-        {
-            whole += Math.Sign(scaled);
-        }
-        return whole / 100000;
-    }
+    /// <summary>The balance in TRX as a double, for <see cref="score"/>: already whole units of 0.00001, so rounding to 5 decimals leaves it as it is.</summary>
+    private double BalanceTrx() => (double)Prefs.GetWhole(SavedKeys.Balance) / Trx.UnitsPerTrx;
 }

@@ -15,12 +15,20 @@ public sealed class Engine
     /// <summary>How long a failed save waits on the game clock before it is tried again.</summary>
     public const double SaveRetrySeconds = 5;
 
+    /// <summary>
+    /// How long a write with no save of its own (the mining tick's, the rules acceptance) waits on the game clock before
+    /// a background save puts it on disk: a crash loses at most this much mining.
+    /// </summary>
+    public const double AutoSaveSeconds = 30;
+
     private readonly List<IBehaviour> behaviours = [];
     private readonly Func<IRandom> newRandom;
     private bool started;
     private double nextSaveTry;
     private string? saveProblemOf;
     private string? saveProblem;
+    private bool autoSaving;
+    private bool saveAtOnce;
 
     public Engine(PreferenceStore prefs, GameSettings? settings = null, GameHttp? http = null, TimeProvider? time = null, Func<IRandom>? newRandom = null)
     {
@@ -61,7 +69,8 @@ public sealed class Engine
             if (!ReferenceEquals(saveProblemOf, Prefs.SaveError))
             {
                 saveProblemOf = Prefs.SaveError;
-                saveProblem = saveProblemOf is { } error ? $"{error}. Your progress is kept while the game runs, and it tries again every few seconds." : null;
+                // The system's own message often ends in a full stop already ("... is denied.").
+                saveProblem = saveProblemOf is { } error ? $"{error.TrimEnd('.')}. Your progress is kept while the game runs, and it tries again every few seconds." : null;
             }
             return saveProblem;
         }
@@ -104,6 +113,7 @@ public sealed class Engine
             behaviour.Update();
         }
         Scheduler.RunRoutines();
+        AutoSave();
         RetrySave();
         Input.EndFrame();
     }
@@ -112,7 +122,58 @@ public sealed class Engine
     public void Quit() => QuitRequested = true;
 
     /// <summary>What the host does when the application ends, however it ends: save what is pending; false when that failed.</summary>
-    public bool Shutdown() => Prefs.SavePending();
+    public bool Shutdown()
+    {
+        Prefs.WaitForBackgroundSave();
+        return Prefs.SavePending();
+    }
+
+    /// <summary>Saves what is pending in the background now, or once the save still writing ends: the window was minimised or lost focus.</summary>
+    public void SaveSoon()
+    {
+        Prefs.TakeBackgroundSave();
+        saveAtOnce = Prefs.Saving;
+        if (!saveAtOnce && Prefs.SaveError is null)
+        {
+            Prefs.SaveInBackground();
+        }
+    }
+
+    /// <summary>
+    /// Takes the end of a background save, then saves what is pending in the background: at once when asked, else
+    /// <see cref="AutoSaveSeconds"/> after the first write no save has covered, through a timed wait the idle loop wakes for.
+    /// </summary>
+    private void AutoSave()
+    {
+        Prefs.TakeBackgroundSave();
+        if (!Prefs.HasPendingWrites || Prefs.SaveError is not null)
+        {
+            saveAtOnce = false;
+            return;
+        }
+        if (saveAtOnce && !Prefs.Saving)
+        {
+            saveAtOnce = false;
+            Prefs.SaveInBackground();
+        }
+        if (!autoSaving)
+        {
+            autoSaving = true;
+            Scheduler.Start(SaveAfterAWhile());
+        }
+    }
+
+    private IEnumerable<Wait> SaveAfterAWhile()
+    {
+        yield return Wait.ForSeconds(AutoSaveSeconds);
+        // A save still writing holds a snapshot at least this old: wait for its end, which lands within a frame or two.
+        while (Prefs.Saving)
+        {
+            yield return Wait.ForSeconds(0.1);
+        }
+        Prefs.SaveInBackground();
+        autoSaving = false;
+    }
 
     /// <summary>A save that failed is tried again, once every few seconds of game time, until one reaches the disk.</summary>
     private void RetrySave()

@@ -48,6 +48,9 @@ public sealed record GameSettings
     /// <summary>Run from the source tree: DOTNET_ENVIRONMENT is Development, as launchSettings.json sets it for dotnet run.</summary>
     public bool Development { get; init; }
 
+    /// <summary>Why what answers at the maker's server's address cannot serve the game (it is no maker's server); the text boxes show it instead of an error.</summary>
+    public string? MakerServerProblem { get; init; }
+
     /// <summary>Ends the game after this many drawn frames (for measuring start-up), or runs until quit.</summary>
     public int? Frames { get; init; }
 
@@ -145,6 +148,9 @@ public sealed record GameSettings
         && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri)))
         && string.IsNullOrEmpty(uri.UserInfo);
 
+    /// <summary>A base the fixed paths go after: a port that can be reached, and nothing after the path that a path would lose.</summary>
+    private static bool IsBaseAddress(Uri uri) => uri.Port != 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0;
+
     /// <summary>A loopback name or address: plain http is allowed only there.</summary>
     internal static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip));
@@ -156,9 +162,9 @@ public sealed record GameSettings
         {
             return fallback;
         }
-        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || !IsAllowedHost(uri))
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || !IsAllowedHost(uri) || !IsBaseAddress(uri))
         {
-            throw new SettingsException($"The setting {key} ({Source(config, key)}) must be an https:// address, or http:// to a loopback address such as 127.0.0.1; it is \"{text}\".");
+            throw new SettingsException($"The setting {key} ({Source(config, key)}) must be an https:// address, or http:// to a loopback address such as 127.0.0.1, with no port 0, query or fragment; it is \"{text}\".");
         }
         return uri;
     }

@@ -101,6 +101,14 @@ public sealed class GameHttp
         }
     }
 
+    /// <summary>A Retry-After in seconds, or as a date measured against the answer's own Date (this machine's clock may differ).</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } when response.Headers.Date is { } sent => date - sent,
+        _ => null,
+    };
+
     /// <summary>The first few kilobytes of a failed answer, the rest left unread; a cut character decodes as U+FFFD.</summary>
     private static async Task<byte[]> ReadStart(Stream body)
     {
@@ -113,14 +121,6 @@ public sealed class GameHttp
         }
         return buffer[..length];
     }
-
-    /// <summary>A Retry-After of seconds, or of a date measured against the answer's own Date (the two clocks may differ); nothing below zero.</summary>
-    private static TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter switch
-    {
-        { Delta: { } delta } => delta < TimeSpan.Zero ? TimeSpan.Zero : delta,
-        { Date: { } date } when response.Headers.Date is { } now => date > now ? date - now : TimeSpan.Zero,
-        _ => null,
-    };
 
     private static string StatusLine(HttpResponseMessage response) =>
         $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();

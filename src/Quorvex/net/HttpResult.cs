@@ -12,11 +12,11 @@ public sealed record HttpResult(bool Success, string Body, string Error, int Sta
 
     public static HttpResult Failed(string error, int status = 0, string body = "") => new(false, body, error, status);
 
-    /// <summary>How long the server asked to be left alone (its Retry-After, as seconds or a date); null when it did not say.</summary>
-    public TimeSpan? RetryAfter { get; init; }
-
     /// <summary>Where a redirect pointed, as the server wrote it; null for any other answer or once the redirect is dealt with.</summary>
     public Uri? Location { get; init; }
+
+    /// <summary>How long the server asked to be left alone before this request is sent again (its Retry-After), or null.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 
     /// <summary>The server answered with a 2xx status, whether or not its body could be read; a redirect is no delivery.</summary>
     public bool Answered => Status is >= 200 and < 300;

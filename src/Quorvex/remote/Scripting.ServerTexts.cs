@@ -18,14 +18,17 @@ public sealed partial class Scripting
     /// <summary>Fetches the withdrawal information into <see cref="WDinfo"/>, at start and on Try again.</summary>
     private IEnumerable<Wait> GetWdInfo() => GetText(TextPaths.WithdrawalInfo, WDinfo, wdInfoUnreachable);
 
-    /// <summary>The box keeps the error text; the panel with the line above it and the Try again control shows while it does.</summary>
+    /// <summary>
+    /// The box shows the file as served, or where it cannot be had, the client's description of why (or that no
+    /// maker's server answers there); the panel with the line above it and the Try again control shows while it does.
+    /// </summary>
     private IEnumerable<Wait> GetText(string path, Label box, Panel unreachable)
     {
         textsLoading++;
         var request = engine.Http.GetFollowing(GameHttp.Endpoint(engine.Settings.MakerServer, path));
         yield return Wait.For(request);
         textsLoading--;
-        box.Text = ServerText(request.Result);
+        box.Text = request.Result.Success ? request.Result.Body : engine.Settings.MakerServerProblem ?? request.Result.Error;
         unreachable.SetActive(!request.Result.Success);
     }
 
@@ -51,7 +54,4 @@ public sealed partial class Scripting
         Prefs.SetInt(SavedKeys.IsRules, 1);
         RulesBox.Hide();
     }
-
-    /// <summary>The file as served, or where it cannot be had, the client's description of why.</summary>
-    private static string ServerText(HttpResult result) => result.Success ? result.Body : result.Error;
 }

@@ -16,11 +16,11 @@ public sealed partial class Purchasing
 
     public void OnOrderCompleteC50() => BuyCoins(CoinPacks.C50);
 
-    /// <summary>Adds the pack's amount to the balance and the coin total in single precision, confirms and saves.</summary>
+    /// <summary>Adds the pack's amount exactly to the balance and the coin total, confirms and saves.</summary>
     private void BuyCoins(CoinPack pack)
     {
-        Prefs.SetFloat(SavedKeys.Balance, Prefs.GetFloat(SavedKeys.Balance) + pack.Amount);
-        Prefs.SetFloat(SavedKeys.Coin, Prefs.GetFloat(SavedKeys.Coin) + pack.Amount);
+        Prefs.SetWhole(SavedKeys.Balance, Trx.Add(Prefs.GetWhole(SavedKeys.Balance), Trx.Units(pack.Amount)));
+        Prefs.SetWhole(SavedKeys.Coin, Trx.AddCount(Prefs.GetWhole(SavedKeys.Coin), pack.Amount));
         Confirm(pack.Title, pack.Description);
         Prefs.Save();
     }

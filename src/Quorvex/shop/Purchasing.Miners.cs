@@ -30,7 +30,7 @@ public sealed partial class Purchasing
         }
 
         Confirm(kind.Title, kind.Description);
-        Prefs.SetFloat(kind.CountKey, Prefs.GetFloat(kind.CountKey) + 1f);
+        Prefs.SetWhole(kind.CountKey, Trx.AddCount(Prefs.GetWhole(kind.CountKey), 1));
         TemplateOf(kind).Instantiate(ShopPosition);
         Prefs.SetFloat(SavedKeys.Slot(slot), kind.SlotCode);
         // One save makes the count and the slot code durable together.

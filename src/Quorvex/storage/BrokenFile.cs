@@ -11,8 +11,8 @@ namespace Quorvex.Storage;
 /// </summary>
 internal static class BrokenFile
 {
-    /// <summary>Far above what the game writes (a few kilobytes, texts of at most 256 units); anything larger was not written by it.</summary>
-    public const int MaxBytes = 4 << 20;
+    /// <summary>The save's own limit, which the writer keeps to; anything larger was not written by the game.</summary>
+    public const int MaxBytes = SaveLimits.MaxFileBytes;
 
     /// <summary>Whether there was a file and it parsed; false when there is none or it was kept aside.</summary>
     public static bool TryRead<T>(string path, Func<byte[], T> parse, string what, TextWriter? errors, TimeProvider time, [MaybeNullWhen(false)] out T value)

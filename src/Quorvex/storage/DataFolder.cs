@@ -31,6 +31,10 @@ public sealed class DataFolder : IDisposable
     {
         const string elsewhere = "or start the game with --data-dir pointing at another folder";
         var full = System.IO.Path.GetFullPath(path ?? DefaultPath());
+        if (path is null && MissingHome(full) is { } home)
+        {
+            throw new StorageException($"The data folder {full} is in the home folder {home}, which does not exist, and the game does not create a home folder; create it, {elsewhere}.");
+        }
         if (File.Exists(full))
         {
             throw new StorageException($"The data folder {full} is a file; move that file away, {elsewhere}.");
@@ -82,6 +86,19 @@ public sealed class DataFolder : IDisposable
         return local.Length > 0
             ? System.IO.Path.Combine(local, "quorvex")
             : throw new StorageException("This user has no home folder to keep the game's data in; start the game with --data-dir pointing at a folder it may write.");
+    }
+
+    /// <summary>The user's home folder when <paramref name="folder"/> lies in it and it does not exist; null otherwise.</summary>
+    private static string? MissingHome(string folder)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (home.Length == 0)
+        {
+            return null;
+        }
+        home = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(home));
+        var inside = folder.StartsWith(home + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside && !Directory.Exists(home) ? home : null;
     }
 
     /// <summary>Every save writes a new file here and renames it, so a folder that takes no new file would lose the game.</summary>

@@ -4,55 +4,62 @@ using System.Text.Json;
 namespace Quorvex.Storage;
 
 /// <summary>
-/// The save file's JSON: {"format": 2, "values": {...}, "outbox": [...]}, so one atomic save carries the values and
-/// the posts waiting to be delivered together. Each value is an object with exactly one of "int" (a 32-bit number),
-/// "float" (a number, or "NaN"/"Infinity"/"-Infinity") or "text" (a string); each post an object whose "fields" array
-/// holds {"name", "value"} objects in the order the form sends them, and a post the relay refused also carries its
-/// reason as "refused" (a file without it reads as a post still waiting). A file of the first format (the values'
-/// object alone) still reads. Floats are written in their shortest round-trip form, so they read back with the same bits.
+/// The save file's JSON: {"format": 3, "values": {...}, "outbox": [...]}, so one atomic save carries the values and
+/// the posts together. Each value is an object with exactly one of "int" (a 32-bit number), "whole" (a 64-bit whole
+/// number), "float" (a number, or "NaN"/"Infinity"/"-Infinity") or "text" (a string); each post an object whose
+/// "fields" array holds {"name", "value"} objects in the order the form sends them, with its "state", the relay's
+/// "reason" when it refused it, and "returned" once its amount went back. A missing "values", "outbox", "state",
+/// "reason" or "returned" reads as empty, waiting, none or false. Files of format 2 (a refused post's reason as
+/// "refused") and of the first format (the values' object alone) still read. Floats are written in their shortest
+/// round-trip form, so they read back with the same bits.
 /// </summary>
 internal static class PreferenceFile
 {
-    /// <summary>Far above any text the game writes (256 units typed, a few hundred in a post); a longer one was not written by it.</summary>
-    public const int MaxTextLength = 4096;
+    private const int Format = 3;
 
-    private const int Format = 2;
+    /// <summary>The format before whole numbers, whose posts carried only a "refused" reason.</summary>
+    private const int FloatFormat = 2;
 
-    public static void Write(Stream stream, IReadOnlyDictionary<string, Preference> values, IEnumerable<StoredPost> posts)
+    /// <summary>Writes the file into memory; throws when it would pass what the reader takes.</summary>
+    public static byte[] Write(IReadOnlyDictionary<string, Preference> values, IEnumerable<StoredPost> posts)
     {
-        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        json.WriteStartObject();
-        json.WriteNumber("format", Format);
-        json.WriteStartObject("values");
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
-        {
-            WriteValue(json, key, values[key]);
-        }
-        json.WriteEndObject();
-        json.WriteStartArray("outbox");
-        foreach (var post in posts)
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteStartArray("fields");
-            foreach (var field in post.Fields)
+            json.WriteNumber("format", Format);
+            json.WriteStartObject("values");
+            foreach (var key in values.Keys.Order(StringComparer.Ordinal))
             {
-                json.WriteStartObject();
-                json.WriteString("name", field.Key);
-                json.WriteString("value", field.Value);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-            if (post.Refusal is { } reason)
-            {
-                json.WriteString("refused", reason);
+                WriteValue(json, key, values[key]);
             }
             json.WriteEndObject();
+            json.WriteStartArray("outbox");
+            foreach (var post in posts)
+            {
+                WritePost(json, post);
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
         }
-        json.WriteEndArray();
-        json.WriteEndObject();
+        return buffer.Length <= SaveLimits.MaxFileBytes
+            ? buffer.ToArray()
+            : throw new IOException($"the save would be {buffer.Length} bytes, more than the {SaveLimits.MaxFileBytes >> 20} MiB a save file may hold");
     }
 
-    /// <summary>Reads a save file of either format; throws when it is not of this shape.</summary>
+    /// <summary>One post as one line of JSON, for the history file older settled posts move to.</summary>
+    public static byte[] HistoryLine(StoredPost post, DateTimeOffset moved)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            WritePost(json, post, moved);
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads a save file of any format; throws when it is not of this shape.</summary>
     public static (List<KeyValuePair<string, Preference>> Values, List<StoredPost> Posts) Read(byte[] bytes)
     {
         using var document = JsonDocument.Parse(bytes);
@@ -65,19 +72,17 @@ internal static class PreferenceFile
         {
             return (ReadValues(root), []);
         }
-        if (!format.TryGetInt32(out var number) || number != Format)
+        if (!format.TryGetInt32(out var number) || number is not (Format or FloatFormat))
         {
             throw new FormatException($"it is of format {format.GetRawText()}, which this game does not know");
         }
-        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+        var values = root.TryGetProperty("values", out var held) ? held : default;
+        if (values.ValueKind is not (JsonValueKind.Object or JsonValueKind.Undefined))
         {
-            throw new FormatException("it holds no \"values\" object");
+            throw new FormatException("its \"values\" is not an object");
         }
-        if (!root.TryGetProperty("outbox", out var outbox))
-        {
-            throw new FormatException("it holds no \"outbox\"");
-        }
-        return (ReadValues(values), ReadPosts(outbox));
+        var posts = root.TryGetProperty("outbox", out var outbox) ? ReadPosts(outbox) : [];
+        return (values.ValueKind == JsonValueKind.Undefined ? [] : ReadValues(values), posts);
     }
 
     /// <summary>Reads the outbox file earlier games kept beside the save: the posts' array alone.</summary>
@@ -95,6 +100,9 @@ internal static class PreferenceFile
             case PreferenceType.Int:
                 json.WriteNumber("int", value.Int);
                 break;
+            case PreferenceType.Whole:
+                json.WriteNumber("whole", value.Whole);
+                break;
             case PreferenceType.Float when float.IsFinite(value.Float):
                 json.WriteNumber("float", value.Float);
                 break;
@@ -104,6 +112,31 @@ internal static class PreferenceFile
             default:
                 json.WriteString("text", value.Text);
                 break;
+        }
+        json.WriteEndObject();
+    }
+
+    private static void WritePost(Utf8JsonWriter json, StoredPost post, DateTimeOffset? moved = null)
+    {
+        json.WriteStartObject();
+        json.WriteStartArray("fields");
+        foreach (var field in post.Fields)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", field.Key);
+            json.WriteString("value", field.Value);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteString("state", post.State);
+        if (post.Refusal is { } reason)
+        {
+            json.WriteString("reason", reason);
+        }
+        json.WriteBoolean("returned", post.Returned);
+        if (moved is { } at)
+        {
+            json.WriteString("moved", at.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
         }
         json.WriteEndObject();
     }
@@ -139,10 +172,12 @@ internal static class PreferenceFile
         return field.Name switch
         {
             "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => Preference.Of(i),
-            "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) => Preference.Of(f),
+            "whole" when value.ValueKind == JsonValueKind.Number => value.TryGetInt64(out var w) ? Preference.OfWhole(w) : Preference.Of(float.NaN),
+            // A number beyond a float reads as the infinity it rounds to, which the game reads as 0 where it keeps a finite one.
+            "float" when value.ValueKind == JsonValueKind.Number => Preference.Of(float.Parse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture)),
             "float" when value.ValueKind == JsonValueKind.String && ParseSpecial(value.GetString()) is { } f => Preference.Of(f),
             "text" when value.ValueKind == JsonValueKind.String => Preference.Of(Capped(value.GetString()!, $"\"{member.Name}\"")),
-            _ => throw new FormatException($"\"{member.Name}\" holds no int, float or text"),
+            _ => throw new FormatException($"\"{member.Name}\" holds no int, whole number, float or text"),
         };
     }
 
@@ -160,25 +195,49 @@ internal static class PreferenceFile
             {
                 throw new FormatException("a post holds no \"fields\" array");
             }
+            if (fields.GetArrayLength() > SaveLimits.MaxPostFields)
+            {
+                throw new FormatException($"a post holds {fields.GetArrayLength()} fields, more than the {SaveLimits.MaxPostFields} a save file may hold");
+            }
             var list = new List<KeyValuePair<string, string>>();
             foreach (var field in fields.EnumerateArray())
             {
                 list.Add(new(Text(field, "name"), Text(field, "value")));
             }
-            if (list.Count > 0)
+            if (list.Sum(f => f.Key.Length + f.Value.Length) > SaveLimits.MaxPostLength)
             {
-                posts.Add(new StoredPost(list) { IsSaved = true, Refusal = Refusal(post) });
+                throw new FormatException($"a post holds more than the {SaveLimits.MaxPostLength} units a save file may hold in one");
             }
+            if (list.Count == 0)
+            {
+                continue;
+            }
+            // Format 2 said only "refused", with its reason; a post without it was waiting.
+            var reason = OptionalText(post, "reason") ?? OptionalText(post, "refused");
+            if (reason?.Length > SaveLimits.MaxReasonLength)
+            {
+                throw new FormatException($"a post's reason is {reason.Length} units long, more than the {SaveLimits.MaxReasonLength} a save file may hold");
+            }
+            var state = OptionalText(post, "state") is { Length: > 0 } s ? s : reason is null ? StoredPost.Waiting : StoredPost.Refused;
+            posts.Add(new StoredPost(list) { IsSaved = true, State = state, Refusal = reason, Returned = OptionalBool(post, "returned") });
         }
         return posts;
     }
 
-    private static string? Refusal(JsonElement post) =>
-        !post.TryGetProperty("refused", out var reason) || reason.ValueKind == JsonValueKind.Null
+    private static string? OptionalText(JsonElement post, string member) =>
+        !post.TryGetProperty(member, out var text) || text.ValueKind == JsonValueKind.Null
             ? null
-            : reason.ValueKind == JsonValueKind.String
-                ? Capped(reason.GetString()!, "a post's \"refused\"")
-                : throw new FormatException("a post's \"refused\" is not a text");
+            : text.ValueKind == JsonValueKind.String
+                ? Capped(text.GetString()!, $"a post's \"{member}\"")
+                : throw new FormatException($"a post's \"{member}\" is not a text");
+
+    private static bool OptionalBool(JsonElement post, string member) =>
+        post.TryGetProperty(member, out var flag) && flag.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False or JsonValueKind.Null => false,
+            _ => throw new FormatException($"a post's \"{member}\" is not true or false"),
+        };
 
     private static string Text(JsonElement field, string member) =>
         field.ValueKind == JsonValueKind.Object && field.TryGetProperty(member, out var value) && value.ValueKind == JsonValueKind.String
@@ -186,9 +245,9 @@ internal static class PreferenceFile
             : throw new FormatException($"a field holds no \"{member}\" text");
 
     private static string Capped(string text, string what) =>
-        text.Length <= MaxTextLength
+        text.Length <= SaveLimits.MaxTextLength
             ? text
-            : throw new FormatException($"{what} is {text.Length} units long, more than the {MaxTextLength} a save file may hold");
+            : throw new FormatException($"{what} is {text.Length} units long, more than the {SaveLimits.MaxTextLength} a save file may hold");
 
     private static float? ParseSpecial(string? text) => text switch
     {

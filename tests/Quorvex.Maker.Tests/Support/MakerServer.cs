@@ -14,6 +14,17 @@ public sealed class MakerServer : IAsyncDisposable
 {
     public const string Password = "correct horse 42";
 
+    /// <summary>Limits lifted for a load test, whose posts all come from one address and one wallet.</summary>
+    public static IReadOnlyDictionary<string, string?> Unlimited { get; } = new Dictionary<string, string?>
+    {
+        ["Limits:PostsPerMinute"] = "60000",
+        ["Limits:PostBurst"] = "1000000",
+        ["Limits:RequestsPerDay"] = "1000000",
+    };
+
+    /// <summary><see cref="Unlimited"/> as command-line switches, for a server in a process of its own.</summary>
+    public static string[] UnlimitedSwitches => [.. Unlimited.SelectMany(s => new[] { "--" + s.Key, s.Value! })];
+
     private readonly WebApplication app;
     private readonly Func<Task>? drop;
     private readonly TempFolder? folder;

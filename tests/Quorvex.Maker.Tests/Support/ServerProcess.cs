@@ -10,7 +10,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
     private readonly TaskCompletionSource<Uri> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> output = [];
 
-    private ServerProcess(string workingDirectory, IEnumerable<string> args)
+    private ServerProcess(string workingDirectory, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -28,6 +28,10 @@ public sealed partial class ServerProcess : IAsyncDisposable
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("QUORVEX_MAKER_", StringComparison.Ordinal)).ToList())
         {
             start.Environment.Remove(name);
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
         }
         process = new Process { StartInfo = start, EnableRaisingEvents = true };
         process.OutputDataReceived += (_, line) => Read(line.Data);
@@ -51,11 +55,14 @@ public sealed partial class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the server on a free port; returns once it listens, with the address it says it listens on.</summary>
-    public static async Task<(ServerProcess Server, Uri Address)> Start(string dataDir, params string[] settings)
+    public static Task<(ServerProcess Server, Uri Address)> Start(string dataDir, params string[] settings) => Start(dataDir, null, settings);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with these variables set (null removes one) in the server's environment.</summary>
+    public static async Task<(ServerProcess Server, Uri Address)> Start(string dataDir, IReadOnlyDictionary<string, string?>? environment, params string[] settings)
     {
         var server = new ServerProcess(dataDir, [
             "--port", "0", "--data-dir", dataDir, "--password", MakerServer.Password,
-            "--Logging:LogLevel:Default", "Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime", "Information", .. settings]);
+            "--Logging:LogLevel:Default", "Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime", "Information", .. settings], environment);
         var address = await server.listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
         return (server, address);
     }

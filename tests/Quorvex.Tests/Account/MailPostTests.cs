@@ -15,9 +15,9 @@ public sealed class MailPostTests
         var b = new ScriptedRandom(987654321);
         var game = new TestGame(settings: relay.Settings, random: ScriptedRandom.Factory(a, b)).Start();
         game.SignedIn(500);
-        game.Prefs.SetFloat("m1", 2);
-        game.Prefs.SetFloat("m3", 1);
-        game.Prefs.SetFloat(SavedKeys.Coin, 10);
+        game.Prefs.SetWhole("m1", 2);
+        game.Prefs.SetWhole("m3", 1);
+        game.Prefs.SetWhole(SavedKeys.Coin, 10);
 
         game.Withdraw("150");
         game.FramesUntil(() => game.Main.MailOutbox.Posts.Count == 0);
@@ -68,7 +68,7 @@ public sealed class MailPostTests
         game.Withdraw("150");
         game.UntilRequestsEnd();
         game.Main.amount.Text = "175";
-        game.Prefs.SetFloat("m7", 3);
+        game.Prefs.SetWhole("m7", 3);
         game.Main.SentEmailButton();
         game.UntilRequestsEnd();
 

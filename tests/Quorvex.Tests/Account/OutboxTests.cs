@@ -28,7 +28,7 @@ public sealed class OutboxTests
         game.Withdraw("120");
         game.UntilRequestsEnd();
 
-        Assert.Equal(230f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(230m, game.Balance);
         Assert.True(game.Main.wdSuccess.Visible);
         Assert.Equal("Withdrawal request successful.", game.Main.Xsuccess.Text);
         var waiting = ReadOutbox(folder);
@@ -38,7 +38,7 @@ public sealed class OutboxTests
         Assert.False(File.Exists(folder.File(PreferenceStore.OldOutboxName)));
 
         // Counts change after the request: the waiting posts keep the fields they were first built with.
-        game.Prefs.SetFloat("m2", 5);
+        game.Prefs.SetWhole("m2", 5);
         game.Prefs.Save();
         game.Engine.Shutdown();
 
@@ -56,7 +56,7 @@ public sealed class OutboxTests
         Assert.Equal(waiting.Select(p => p.Select(f => f.Key)), relay.Posts.Select(p => p.RawNames));
         Assert.Equal(waiting.Select(p => p.Select(f => f.Value)), relay.Posts.Select(p => p.Form.Values));
         Assert.Empty(ReadOutbox(folder));
-        Assert.Equal(230f, restarted.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(230m, restarted.Balance);
     }
 
     [Fact]
@@ -170,8 +170,8 @@ public sealed class OutboxTests
 
         Assert.Empty(relay.Posts);
         Assert.Contains("disk full", game.Engine.SaveProblem, StringComparison.Ordinal);
-        Assert.Equal(500f, PreferenceStore.Open(folder.File("prefs.json")).GetFloat(SavedKeys.Balance));
-        Assert.Equal(350f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(Trx.Units(500), PreferenceStore.Open(folder.File("prefs.json")).GetWhole(SavedKeys.Balance));
+        Assert.Equal(350m, game.Balance);
 
         game.Prefs.BeforeReplace = null;
         game.Frames(10, 1.0);
@@ -180,6 +180,6 @@ public sealed class OutboxTests
         game.Frames(300, 1.0).FramesUntil(() => relay.Posts.Count == 1).UntilRequestsEnd();
 
         Assert.Empty(ReadOutbox(folder));
-        Assert.Equal(350f, PreferenceStore.Open(folder.File("prefs.json")).GetFloat(SavedKeys.Balance));
+        Assert.Equal(Trx.Units(350), PreferenceStore.Open(folder.File("prefs.json")).GetWhole(SavedKeys.Balance));
     }
 }

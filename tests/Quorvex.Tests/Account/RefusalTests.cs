@@ -1,4 +1,3 @@
-using app;
 using Quorvex.Storage;
 
 namespace Quorvex.Tests.Account;
@@ -19,6 +18,7 @@ public sealed class RefusalTests
         { 404, "", "HTTP/1.1 404 Not Found" },
         { 413, "\n\nbody too large", "HTTP/1.1 413 Payload Too Large" },
         { 422, "tab\tand bell\u0007 inside", "tab and bell  inside" },
+        { 400, "Refused\u202E: \u2066evil\u2069 \u200Fname", "Refused: evil name" },
         { 451, new string('x', 300), new string('x', 197) + "..." },
         { 400, new string('x', 196) + "\U0001F600\U0001F600 and more", new string('x', 196) + "..." },
         { 408, "timed out", null },
@@ -41,12 +41,13 @@ public sealed class RefusalTests
         game.Withdraw("150").UntilRequestsEnd();
         game.Frames(5 * 60 + 1, 1.0).UntilRequestsEnd();
 
-        Assert.Equal(350f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(350m, game.Balance);
         if (reason is null)
         {
             Assert.Equal(2, relay.Posts.Count);
             Assert.Single(game.Main.MailOutbox.Posts);
-            Assert.Equal("", game.Main.refusedRequests.Text);
+            // A 429 is the maker asking the request to wait: the profile says so, with the answer's first line.
+            Assert.Equal(status == 429 ? $"Request TXID #{Txid} waits: {body}" : "", game.Main.refusedRequests.Text);
             return;
         }
         var line = $"The maker refused request TXID #{Txid}: {reason}";

@@ -121,7 +121,7 @@ public sealed class SignInTests
     {
         var game = new TestGame().Start();
         game.Register(Name, Email, Wallet);
-        game.Prefs.SetFloat(SavedKeys.Balance, 500);
+        game.Balance = 500;
 
         game.Register("Zoë Quill", "zoe@example.org", "TZ000000000000000000");
         Assert.Equal("Hello, Zoë Quill!", game.Main.Xsuccess.Text);

@@ -6,7 +6,8 @@ namespace Quorvex.Tests.Account;
 /// <summary>
 /// The test assembly's entry point. Started with "--withdraw-until-killed DIR RELAY" it is a game that withdraws 150 TRX
 /// again and again on the save in DIR, posting to RELAY, until a test kills it; with <see cref="DevMakerChild.Mode"/>
-/// it is a game that started the maker's server; otherwise it does nothing.
+/// it is a game that started the maker's server; with <see cref="Game.MiningChild.Mode"/> a game that mines until
+/// killed; otherwise it does nothing.
 /// </summary>
 public static class WithdrawalChild
 {
@@ -17,6 +18,10 @@ public static class WithdrawalChild
         if (args is [DevMakerChild.Mode, ..])
         {
             return DevMakerChild.Run(args[1..]);
+        }
+        if (args is [Game.MiningChild.Mode, var mining])
+        {
+            return Game.MiningChild.Run(mining);
         }
         if (args is not [Mode, var folder, var relay])
         {

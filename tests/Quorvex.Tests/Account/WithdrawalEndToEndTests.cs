@@ -1,4 +1,3 @@
-using app;
 using Quorvex.Storage;
 using Quorvex.Contract;
 
@@ -43,7 +42,7 @@ public sealed class WithdrawalEndToEndTests
 
         Assert.True(screen.wdSuccess.Visible);
         Assert.Equal("150 TRX", screen.wdAmount.Text);
-        Assert.InRange(game.Prefs.GetFloat(SavedKeys.Balance), 10f, 10.01f);
+        Assert.InRange(game.Balance, 10m, 10.01m);
         var post = Assert.Single(relay.Posts);
         Assert.Equal([MailForm.Email.Name, MailForm.Sender.Name, MailForm.Amount.Name, MailForm.Wallet.Name, MailForm.Summary.Name], post.RawNames);
         Assert.Equal("ada@example.com", post.Form[MailForm.Email.Name]);

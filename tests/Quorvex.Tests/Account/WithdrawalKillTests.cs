@@ -9,7 +9,7 @@ namespace Quorvex.Tests.Account;
 public sealed class WithdrawalKillTests
 {
     private const int Kills = 40;
-    private const float Start = 1_000_000f;
+    private static readonly long Start = Trx.Units(1_000_000);
 
     [Fact]
     public async Task After_every_kill_each_deduction_has_its_post_in_the_save_and_each_post_the_relay_heard_is_there()
@@ -26,16 +26,16 @@ public sealed class WithdrawalKillTests
             prefs.SetInt(SavedKeys.IsRegister, 1);
             prefs.SetString(SavedKeys.Email, TestGame.PlayerEmail);
             prefs.SetString(SavedKeys.Wallet, TestGame.PlayerWallet);
-            prefs.SetFloat(SavedKeys.Balance, Start);
+            prefs.SetWhole(SavedKeys.Balance, Start);
             prefs.Save();
             var heardBefore = relay.Posts.Count;
 
             await RunAndKill(folder.Path, relay.BaseAddress, TimeSpan.FromMilliseconds(random.Next(0, 120)));
 
             var after = PreferenceStore.Open(folder.File("prefs.json"), new StringWriter());
-            var deducted = Start - after.GetFloat(SavedKeys.Balance);
+            var deducted = Start - after.GetWhole(SavedKeys.Balance);
             Assert.Empty(Directory.GetFileSystemEntries(folder.Path, "*.broken-*"));
-            Assert.True(deducted == 150f * after.Posts.Count, $"kill {kill}: {deducted} TRX deducted, {after.Posts.Count} posts kept");
+            Assert.True(deducted == Trx.Units(150) * after.Posts.Count, $"kill {kill}: {deducted} units deducted, {after.Posts.Count} posts kept");
             var kept = after.Posts.Select(p => p.Fields.Single(f => f.Key == MailForm.Summary.Name).Value).ToHashSet();
             Assert.All(relay.Posts.Skip(heardBefore), heard => Assert.Contains(heard.Form[MailForm.Summary.Name], kept));
             withdrawals += after.Posts.Count;

@@ -6,21 +6,21 @@ namespace Quorvex.Tests.Account;
 
 public sealed class WithdrawalTests
 {
-    public static TheoryData<bool, string, float, string> Refusals => new()
+    public static TheoryData<bool, string, decimal, string> Refusals => new()
     {
-        { false, "150", 1000f, "Please, sign in first!" },
-        { false, "99", 0f, "Please, sign in first!" },
-        { true, "99", 1000f, "Minimum withdrawal is 100 TRX." },
-        { true, "", 1000f, "Minimum withdrawal is 100 TRX." },
-        { true, "abc", 1000f, "Minimum withdrawal is 100 TRX." },
-        { true, "150.5", 1000f, "Minimum withdrawal is 100 TRX." },
-        { true, "201", 1000f, "Maximum withdrawal is 200 TRX." },
-        { true, "200", 199.99f, "Failed, insufficient TRX coins." },
+        { false, "150", 1000m, "Please, sign in first!" },
+        { false, "99", 0m, "Please, sign in first!" },
+        { true, "99", 1000m, "Minimum withdrawal is 100 TRX." },
+        { true, "", 1000m, "Minimum withdrawal is 100 TRX." },
+        { true, "abc", 1000m, "Minimum withdrawal is 100 TRX." },
+        { true, "150.5", 1000m, "Minimum withdrawal is 100 TRX." },
+        { true, "201", 1000m, "Maximum withdrawal is 200 TRX." },
+        { true, "200", 199.99m, "Failed, insufficient TRX coins." },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_request_shows_its_one_message_and_changes_nothing_else(bool signedIn, string amountText, float balance, string message)
+    public void A_refused_request_shows_its_one_message_and_changes_nothing_else(bool signedIn, string amountText, decimal balance, string message)
     {
         var game = new TestGame().Start();
         game.SignedIn(balance);
@@ -35,7 +35,7 @@ public sealed class WithdrawalTests
         Assert.True(game.Main.noticeFailed.Visible);
         Assert.False(game.Main.noticeSuccess.Visible);
         Assert.False(game.Main.wdSuccess.Visible);
-        Assert.Equal(balance, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(balance, game.Balance);
         Assert.Equal((0, 0, 0, 0), (game.Main.myInt, game.Main.myInt2, game.Main.lastNumber, game.Main.lastNumber2));
         Assert.Empty(game.Main.MailOutbox.Posts);
         Assert.Equal(0, game.Prefs.SaveCount);
@@ -59,29 +59,29 @@ public sealed class WithdrawalTests
 
         Assert.Equal("Failed, insufficient TRX coins.", game.Main.Xfailed.Text);
         Assert.Empty(game.Main.MailOutbox.Posts);
-        Assert.Equal(0f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0m, game.Balance);
         Assert.Equal("0 TRX", game.Main.Balance1.Text);
         Assert.Equal(saved, File.ReadAllText(path + ".broken-20260102T030405Z"));
-        Assert.Contains($"\"balbit\" as {held} where the game keeps a finite float", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"\"balbit\" as {held} where the game keeps a whole number of 0 or more", errors.ToString(), StringComparison.Ordinal);
     }
 
-    public static TheoryData<string, float, float> Accepted => new()
+    public static TheoryData<string, decimal, decimal> Accepted => new()
     {
-        { "100", 100f, 0f },
-        { "0150", 500f, 350f },
-        { "200", 200.5f, 0.5f },
+        { "100", 100m, 0m },
+        { "0150", 500m, 350m },
+        { "200", 200.5m, 0.5m },
     };
 
     [Theory]
     [MemberData(nameof(Accepted))]
-    public void An_accepted_request_deducts_fills_the_receipt_and_saves_once(string amountText, float balance, float left)
+    public void An_accepted_request_deducts_fills_the_receipt_and_saves_once(string amountText, decimal balance, decimal left)
     {
         var game = new TestGame().Start();
         game.SignedIn(balance);
 
         game.Withdraw(amountText);
 
-        Assert.Equal(left, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(left, game.Balance);
         Assert.Equal("Withdrawal request successful.", game.Main.Xsuccess.Text);
         Assert.True(game.Main.noticeSuccess.Visible);
         Assert.False(game.Main.noticeFailed.Visible);
@@ -120,7 +120,7 @@ public sealed class WithdrawalTests
         Assert.Equal((222222222, 555555555), (game.Main.lastNumber, game.Main.lastNumber2));
 
         Assert.All(a.Ranges.Concat(b.Ranges), r => Assert.Equal((100000000, 999999999), r));
-        Assert.Equal(1000f - 100 - 120 - 130, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(1000m - 100 - 120 - 130, game.Balance);
     }
 
     [Fact]
@@ -158,6 +158,6 @@ public sealed class WithdrawalTests
         game.Main.DoneButton();
         Assert.False(game.Main.wdSuccess.Visible);
         Assert.Equal(receipt, game.Main.wdTXID.Text);
-        Assert.Equal(150f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(150m, game.Balance);
     }
 }

@@ -35,7 +35,11 @@ public sealed class WireTests
     {
         { "a", null },
         { "ünïcødé \U0001F600 ok", null },
-        { "line\nbreak\ttab", null },
+        { "line\nbreak", "field \"address\" holds control characters" },
+        { "carriage\rreturn", "field \"address\" holds control characters" },
+        { "tab\there", "field \"address\" holds control characters" },
+        { "line\u2028separator", "field \"address\" holds control characters" },
+        { "next\u0085line", "field \"address\" holds control characters" },
         { "", "field \"address\" is empty" },
         { " \t ", "field \"address\" is empty" },
         { new string('w', 256), null },
@@ -59,6 +63,16 @@ public sealed class WireTests
     {
         Assert.Equal(problem, MailForm.Wallet.Problem(value));
         Assert.Equal(problem is null, MailForm.Wallet.Takes(value));
+    }
+
+    [Theory]
+    [InlineData("SN: TXID #123456789987654321<br>M1: 0\nBuy: 0\r\n\tcoins", null)]
+    [InlineData("SN: TXID #123456789987654321\u0000", "field \"miner\" holds control characters")]
+    [InlineData("SN: TXID #123456789987654321\u2029", "field \"miner\" holds control characters")]
+    public void Only_the_summary_may_hold_line_breaks_and_tabs(string summary, string? problem)
+    {
+        Assert.Equal(problem, MailForm.Summary.Problem(summary));
+        Assert.All(MailForm.Fields.Where(f => f != MailForm.Summary), f => Assert.False(f.Takes("a\nb")));
     }
 
     [Theory]

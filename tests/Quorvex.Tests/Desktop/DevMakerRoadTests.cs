@@ -29,7 +29,7 @@ public sealed partial class DevMakerRoadTests
         Assert.Equal(address, settings.MailRelay);
         // A balance to withdraw from, as if mined earlier; everything else is a first start.
         var save = PreferenceStore.Open(data.File("prefs.json"));
-        save.SetFloat(SavedKeys.Balance, 150);
+        save.SetWhole(SavedKeys.Balance, Trx.Units(150));
         save.Save();
         var window = await WindowHost.Open(data.Path, settings, nameof(The_started_makers_rules_show_and_a_withdrawal_lands_in_its_database));
         string transaction;

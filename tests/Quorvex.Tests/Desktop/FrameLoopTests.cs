@@ -242,7 +242,7 @@ public sealed class FrameLoopTests
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("IsRules", 1);
         prefs.SetFloat("zan1", app.MinerKinds.M7.SlotCode);
-        prefs.SetFloat("m7", 1);
+        prefs.SetWhole("m7", 1);
         var game = Begun(new SceneDriver(prefs));
         RunUntil(game, 6);
         var drawn = game.Renderer.Drawn;

@@ -51,7 +51,7 @@ public sealed class RevisionTests
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(SavedKeys.IsRules, 1);
         prefs.SetFloat("zan1", MinerKinds.M2.SlotCode);
-        prefs.SetFloat("m2", 1);
+        prefs.SetWhole("m2", 1);
         var game = new SceneDriver(prefs).Answered();
         game.Scene.Main.readfirst.Text = string.Join('\n', Enumerable.Repeat("A line of the rules.", 200));
         game.Scene.NameField.Text = "Ann Example";
@@ -135,7 +135,7 @@ public sealed class RevisionTests
         File.Delete(folder.File("prefs.json"));
         Directory.CreateDirectory(folder.File("prefs.json"));
         prefs.SetInt(SavedKeys.IsRules, 1);
-        prefs.SetFloat(SavedKeys.Balance, 2);
+        prefs.SetWhole(SavedKeys.Balance, Trx.Units(2));
         Assert.False(prefs.Save());
         game.Loop.Frame();
 

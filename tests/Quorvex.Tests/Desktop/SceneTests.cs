@@ -208,7 +208,7 @@ public sealed class SceneTests
         Assert.True(scene.BuyCoin[6].Shown);
         Assert.False(scene.BuyMiner[2].Shown);
         game.Click(scene.BuyCoin[6]).Click(scene.OrderDone);
-        Assert.Equal(50, game.Game.Engine.Prefs.GetFloat("coin"));
+        Assert.Equal(50, game.Game.Engine.Prefs.GetWhole("coin"));
     }
 
     [Fact]

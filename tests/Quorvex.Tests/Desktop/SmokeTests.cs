@@ -69,6 +69,40 @@ public sealed class SmokeTests
         Assert.Equal(1, PreferenceStore.Open(Path.Combine(data.Path, "prefs.json")).GetInt("IsRules"));
     }
 
+    [WindowFact]
+    public async Task A_window_size_larger_than_the_screen_opens_at_the_screens_size_and_draws()
+    {
+        using var data = new TempFolder();
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        // Nothing listens at port 9: the game never leaves the machine.
+        foreach (var arg in new[] { DesktopBuild(), "--data-dir", data.Path, "--maker-server", "http://127.0.0.1:9", "--price-service", "http://127.0.0.1:9", "--window-size", "99999x99999", "--frames", "3", "--count-frames" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(Patience);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+        await output;
+        Assert.True(process.ExitCode == 0, await errors);
+        Assert.Contains("quorvex: 3 frames drawn", await errors, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// The game as built beside the tests, in its own output folder: the copy in the test output runs on the tests'
     /// shared frameworks and lacks the libraries of its own.

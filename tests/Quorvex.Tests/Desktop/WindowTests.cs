@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Desktop.Scene;
 using Quorvex.Storage;
 
@@ -73,7 +74,7 @@ public sealed class WindowTests
                     Assert.Equal("+ 50 TRX", await window.Read(g => g.Shop.oTitle.Text));
                     await window.Click(s => s.OrderDone);
                 }
-                Assert.Equal(150f, await window.Read(g => g.Engine.Prefs.GetFloat("coin")));
+                Assert.Equal(150, await window.Read(g => g.Engine.Prefs.GetWhole("coin")));
             });
 
             await window.Step("withdraw", async () =>
@@ -110,6 +111,6 @@ public sealed class WindowTests
         Assert.False(next.Scene.Main.RulesBox.Visible);
         Assert.False(next.Scene.Main.HandsOn.Visible);
         Assert.Equal(3, next.Game.Engine.Scene.CellCards[0]?.Kind);
-        Assert.InRange(next.Game.Engine.Prefs.GetFloat("balbit"), 30f, 30.1f);
+        Assert.InRange(next.Game.Engine.Prefs.GetWhole("balbit"), Trx.Units(30), Trx.Units(30) + 10000);
     }
 }

@@ -1,4 +1,5 @@
 using app;
+using Quorvex.Storage;
 
 namespace Quorvex.Tests.Game;
 
@@ -32,12 +33,12 @@ public class BoardTests
             var card = Assert.Single(game.Scene.Cards);
             Assert.Equal(k, card.Kind);
             Assert.Same(card, game.Main.card[8]);
-            Assert.Equal(MinerKinds.All[k - 1].EarnRate, game.Prefs.GetFloat(SavedKeys.Balance));
+            Assert.Equal(MinerKinds.All[k - 1].EarnUnits / 100000m, game.Balance);
         }
         else
         {
             Assert.Empty(game.Scene.Cards);
-            Assert.Equal(0f, game.Prefs.GetFloat(SavedKeys.Balance));
+            Assert.Equal(0m, game.Balance);
         }
     }
 
@@ -76,26 +77,22 @@ public class BoardTests
     }
 
     [Theory]
-    [InlineData(0.123456f, "0.12346 TRX")]
-    [InlineData(0.0000024f, "0 TRX")]
-    [InlineData(150.5f, "150.5 TRX")]
-    public void Layout_shows_the_balance_rounded_to_5_decimals_as_a_double(float balance, string shown)
+    [InlineData(0.123456f, "0.12346 TRX", 12346)]
+    [InlineData(0.0000024f, "0 TRX", 0)]
+    [InlineData(0.0000051f, "0.00001 TRX", 1)]
+    [InlineData(150.5f, "150.5 TRX", 15050000)]
+    [InlineData(16777216f, "16777216 TRX", 1677721600000)]
+    public void An_older_float_balance_is_taken_rounded_to_5_decimals_and_laid_out(float saved, string shown, long units)
     {
-        var game = new TestGame();
-        game.Prefs.SetFloat(SavedKeys.Balance, balance);
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetFloat(SavedKeys.Balance, saved);
+        var game = new TestGame(prefs);
 
         game.Main.LoadGame();
 
         Assert.Equal(shown, game.Main.Balance1.Text);
         Assert.Equal(shown, game.Main.Balance2.Text);
-        Assert.Equal(balance, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(units, game.Prefs.GetWhole(SavedKeys.Balance));
+        Assert.Equal(units / 100000.0, game.Main.score);
     }
-
-    [Theory]
-    [InlineData(0.000005, 0.00001)]
-    [InlineData(-0.000005, -0.00001)]
-    [InlineData(0.0000049, 0)]
-    [InlineData(2.5, 2.5)]
-    public void Rounding_moves_halves_away_from_zero(double value, double rounded) =>
-        Assert.Equal(rounded, Scripting.RoundTo5(value));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using app;
 
 namespace Quorvex.Tests.Game;
@@ -26,17 +27,33 @@ public class RefreshTests
         Assert.Equal(expected, game.Main.shibcoin);
     }
 
-    [Fact]
-    public void The_balance_is_rounded_to_5_decimals_and_shown_as_a_float()
+    [Theory]
+    [InlineData(0L, "en-US", "0 TRX")]
+    [InlineData(1L, "en-US", "0.00001 TRX")]
+    [InlineData(7L, "en-US", "0.00007 TRX")]
+    [InlineData(12346L, "en-US", "0.12346 TRX")]
+    [InlineData(123456750000L, "en-US", "1234567.5 TRX")]
+    [InlineData(100000000000000L, "en-US", "1000000000 TRX")]
+    [InlineData(long.MaxValue, "en-US", "92233720368547.75807 TRX")]
+    [InlineData(123456750000L, "de-DE", "1234567,5 TRX")]
+    [InlineData(7L, "fr-FR", "0,00007 TRX")]
+    public void The_balance_shows_as_plain_digits_in_the_cultures_decimal_separator(long units, string culture, string shown)
     {
         var game = new TestGame();
-        game.Prefs.SetFloat(SavedKeys.Balance, 0.123456f);
+        game.Prefs.SetWhole(SavedKeys.Balance, units);
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            game.Start().Frames(1);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        }
 
-        game.Start().Frames(1);
-
-        Assert.Equal(0.12346f, game.Prefs.GetFloat(SavedKeys.Balance));
-        Assert.Equal("0.12346 TRX", game.Main.Balance1.Text);
-        Assert.Equal("0.12346 TRX", game.Main.Balance2.Text);
+        Assert.Equal(units, game.Prefs.GetWhole(SavedKeys.Balance));
+        Assert.Equal(shown, game.Main.Balance1.Text);
+        Assert.Equal(shown, game.Main.Balance2.Text);
         Assert.Equal(0, game.Prefs.SaveCount);
     }
 
@@ -44,10 +61,10 @@ public class RefreshTests
     public void Counts_and_totals_are_shown_from_the_store()
     {
         var game = new TestGame();
-        game.Prefs.SetFloat("m1", 1);
-        game.Prefs.SetFloat("m2", 2);
-        game.Prefs.SetFloat("m3", 3);
-        game.Prefs.SetFloat(SavedKeys.Coin, 10);
+        game.Prefs.SetWhole("m1", 1);
+        game.Prefs.SetWhole("m2", 2);
+        game.Prefs.SetWhole("m3", 3);
+        game.Prefs.SetWhole(SavedKeys.Coin, 10);
 
         game.Start().Frames(1);
 
@@ -56,7 +73,7 @@ public class RefreshTests
         Assert.Equal("6 miners", m.mineron.Text);
         Assert.Equal("+ 10 TRX coins", m.coinon.Text);
 
-        game.Prefs.SetFloat("m7", 1);
+        game.Prefs.SetWhole("m7", 1);
         game.Frames(1);
         Assert.Equal("1", m.m7on.Text);
         Assert.Equal("7 miners", m.mineron.Text);
@@ -153,7 +170,7 @@ public class RefreshTests
     public void An_unchanged_frame_builds_no_new_label_text()
     {
         var game = new TestGame();
-        game.Prefs.SetFloat(SavedKeys.Balance, 12.5f);
+        game.Balance = 12.5m;
         game.Start().Frames(2);
         var version = game.Main.Balance1.Version;
         var text = game.Main.coinon.Text;

@@ -67,10 +67,10 @@ public class StartUpTests
         game.Start();
         game.Engine.Start();
         Assert.Single(game.Scene.Cards);
-        Assert.Equal(0f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0m, game.Balance);
 
         game.Frames(1);
-        Assert.Equal(0.00007f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0.00007m, game.Balance);
         Assert.Equal(1, game.Engine.Scheduler.TimerCount);
     }
 }

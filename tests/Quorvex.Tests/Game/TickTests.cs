@@ -23,11 +23,11 @@ public class TickTests
             g.Prefs.SetFloat(SavedKeys.Slot(20), 1.1f);
         });
 
-        Assert.Equal(0.00002f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0.00002m, game.Balance);
     }
 
     [Fact]
-    public void One_of_each_kind_adds_in_single_precision_kind_by_kind()
+    public void One_of_each_kind_adds_its_rate_exactly()
     {
         var game = Tick(g =>
         {
@@ -37,30 +37,32 @@ public class TickTests
             }
         });
 
-        var expected = 0f;
-        foreach (var kind in MinerKinds.All)
-        {
-            expected += kind.EarnRate;
-        }
-        Assert.Equal(0.00028f, game.Prefs.GetFloat(SavedKeys.Balance));
-        Assert.Equal(expected, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0.00028m, game.Balance);
     }
 
+    /// <summary>The top of what the balance holds: long.MaxValue units of 0.00001 TRX.</summary>
+    private const string Top = "92233720368547.75807";
+
     [Theory]
-    [InlineData(256f, 1)]
-    [InlineData(2048f, 0)]
-    public void Rates_below_half_a_float_step_add_nothing(float balance, int onlyKind)
+    [InlineData("256", 1, "256.0002")]
+    [InlineData("2048", 0, "2048.00077")]
+    [InlineData("100000000", 1, "100000000.0002")]
+    [InlineData("92233720368547.75", 0, "92233720368547.75077")]
+    [InlineData("92233720368547.758", 1, Top)]
+    [InlineData(Top, 0, Top)]
+    public void Every_rate_adds_exactly_at_any_balance_and_the_top_stops_it(string before, int onlyKind, string after)
     {
+        var balance = decimal.Parse(before, System.Globalization.CultureInfo.InvariantCulture);
         var game = Tick(g =>
         {
-            g.Prefs.SetFloat(SavedKeys.Balance, balance);
+            g.Balance = balance;
             for (var s = 1; s <= SavedKeys.SlotCount; s++)
             {
                 g.Prefs.SetFloat(SavedKeys.Slot(s), onlyKind == 0 ? MinerKinds.All[(s - 1) % 7].SlotCode : 1.1f);
             }
         });
 
-        Assert.Equal(balance, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(decimal.Parse(after, System.Globalization.CultureInfo.InvariantCulture), game.Balance);
     }
 
     [Fact]
@@ -68,7 +70,7 @@ public class TickTests
     {
         var game = new TestGame().Start().Frames(600);
 
-        Assert.Equal(0f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0m, game.Balance);
         Assert.Equal(0, game.Prefs.SaveCount);
     }
 
@@ -89,7 +91,7 @@ public class TickTests
         Assert.Equal(reloads, !ReferenceEquals(before, game.Main.card[2]));
         Assert.Single(game.Scene.Cards);
         Assert.Equal(after, game.Prefs.GetFloat(SavedKeys.Reload));
-        Assert.Equal(0.00002f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0.00002m, game.Balance);
     }
 
     [Fact]
@@ -100,10 +102,10 @@ public class TickTests
         game.Start();
 
         game.Frames(1, 0.5);
-        Assert.Equal(0.00005f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0.00005m, game.Balance);
         game.Frames(2, 0.5);
-        Assert.Equal(0.00005f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0.00005m, game.Balance);
         game.Frames(1, 0.5);
-        Assert.Equal(0.0001f, game.Prefs.GetFloat(SavedKeys.Balance));
+        Assert.Equal(0.0001m, game.Balance);
     }
 }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.RegularExpressions;
 using Quorvex.Desktop.Platform;
+using Quorvex.Hosting;
+using Quorvex.Tests.Support;
 using Quorvex.Tests.Account;
 
 namespace Quorvex.Tests.Hosting;
@@ -93,6 +95,50 @@ public sealed partial class DevMakerServerTests
         await maker.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
         using var http = new HttpClient();
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(new Uri(address, "/healthz")));
+    }
+
+    [Fact]
+    public void A_second_start_where_a_maker_already_answers_uses_that_one_and_claims_to_have_started_none()
+    {
+        using var data = new TempFolder();
+        var address = new Uri($"http://127.0.0.1:{Ports.Free()}");
+        var first = new StringWriter();
+        using var running = DevMakerServer.Start(MakerLaunch.Built(MakerDll), address, data.File("first"), first, TimeSpan.FromMinutes(1));
+        Assert.True(running is not null, first.ToString());
+
+        var second = new StringWriter();
+        using var another = DevMakerServer.Start(MakerLaunch.Built(MakerDll), address, data.File("second"), second, TimeSpan.FromMinutes(1));
+
+        Assert.Null(another);
+        Assert.Contains($"using the maker's server already answering at {address}", second.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("it stops when the game ends", second.ToString(), StringComparison.Ordinal);
+        var settings = new GameSettings { MakerServer = address, Development = true };
+        var third = new StringWriter();
+        Assert.Null(DevMakerServer.StartIfNothingAnswers(settings, data.Path, third, out var problem));
+        Assert.Null(problem);
+        Assert.Contains($"using the maker's server already answering at {address}", third.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Something_else_answering_at_the_address_is_named_on_the_console_and_in_the_rules_box()
+    {
+        using var data = new TempFolder();
+        await using var other = await LoopbackServer.Start(context =>
+        {
+            context.Response.StatusCode = 404;
+            return Task.CompletedTask;
+        });
+        var settings = new GameSettings { MakerServer = other.BaseAddress, Development = true };
+        var console = new StringWriter();
+
+        Assert.Null(DevMakerServer.StartIfNothingAnswers(settings, data.Path, console, out var problem));
+
+        Assert.NotNull(problem);
+        Assert.Contains($"What answers at {other.BaseAddress} is not a maker's server", problem, StringComparison.Ordinal);
+        Assert.Contains(problem, console.ToString(), StringComparison.Ordinal);
+        var game = new TestGame(settings: TestGame.Unreachable with { MakerServer = other.BaseAddress, MakerServerProblem = problem }).Start().UntilRequestsEnd();
+        Assert.Equal(problem, game.Main.readfirst.Text);
+        Assert.True(game.Main.rulesUnreachable.Visible);
     }
 
     [GeneratedRegex(@"maker: The maker's page is http://127\.0\.0\.1:\d+/requests; sign in with the password \S+ \(shown only this once\)\.")]

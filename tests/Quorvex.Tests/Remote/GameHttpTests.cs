@@ -28,6 +28,31 @@ public sealed class GameHttpTests
     }
 
     [Theory]
+    [InlineData("120", 120)]
+    [InlineData("date", 90)]
+    [InlineData("soon", null)]
+    [InlineData(null, null)]
+    public async Task A_Retry_After_in_seconds_or_as_a_date_after_the_answers_own_Date_is_read(string? retryAfter, int? seconds)
+    {
+        var sent = new DateTimeOffset(2026, 5, 6, 9, 0, 0, TimeSpan.Zero);
+        await using var server = await LoopbackServer.Start(context =>
+        {
+            context.Response.StatusCode = 429;
+            context.Response.Headers.Date = sent.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            if (retryAfter is not null)
+            {
+                context.Response.Headers.RetryAfter = retryAfter == "date" ? sent.AddSeconds(90).ToString("R", System.Globalization.CultureInfo.InvariantCulture) : retryAfter;
+            }
+            return Task.CompletedTask;
+        });
+
+        var result = await http.PostForm(server.BaseAddress, [new("a", "b")]);
+
+        Assert.Equal(429, result.Status);
+        Assert.Equal(seconds is { } s ? TimeSpan.FromSeconds(s) : null, result.RetryAfter);
+    }
+
+    [Theory]
     [InlineData(GameHttp.MaxBodyBytes, true, true)]
     [InlineData(GameHttp.MaxBodyBytes, false, true)]
     [InlineData(GameHttp.MaxBodyBytes + 1, true, false)]

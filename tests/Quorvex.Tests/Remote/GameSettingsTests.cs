@@ -69,6 +69,11 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("--price-service", "PriceService", "ftp://api.coingecko.com")]
     [InlineData("--price-service", "PriceService", "api.coingecko.com")]
     [InlineData("--mail-relay", "MailRelay", "https://user:secret@velmora.example")]
+    [InlineData("--maker-server", "MakerServer", "https://velmora.example:0")]
+    [InlineData("--maker-server", "MakerServer", "http://127.0.0.1:0/")]
+    [InlineData("--price-service", "PriceService", "https://api.coingecko.com/?ids=tron")]
+    [InlineData("--mail-relay", "MailRelay", "https://velmora.example/site#top")]
+    [InlineData("--mail-relay", "MailRelay", "https://velmora.example/?")]
     public void Anything_but_https_or_http_to_loopback_is_refused_naming_the_setting(string option, string setting, string value)
     {
         var e = Assert.Throws<SettingsException>(() => GameSettings.Load([option, value], folder.Path, NoEnvironment));

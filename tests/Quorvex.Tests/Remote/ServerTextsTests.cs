@@ -140,11 +140,12 @@ public sealed class ServerTextsTests
             Assert.True(arrivals.Wait(TimeSpan.FromSeconds(20)));
             game.Frames(600);
 
-            Assert.Equal(3, game.Engine.Scheduler.RunningRoutines);
+            // The three fetches, and the wait before the mined balance is saved.
+            Assert.Equal(4, game.Engine.Scheduler.RunningRoutines);
             Assert.True(game.Engine.Scheduler.AwaitingTasks());
             Assert.Equal([RemoteGame.SceneText, RemoteGame.SceneText, RemoteGame.SceneText, RemoteGame.SceneText],
                 new[] { game.Main.Curs1.Text, game.Main.Curs2.Text, game.Main.readfirst.Text, game.Main.WDinfo.Text });
-            Assert.True(prefs.GetFloat(SavedKeys.Balance) > 0, "the mining tick kept running");
+            Assert.True(prefs.GetWhole(SavedKeys.Balance) > 0, "the mining tick kept running");
         }
         finally
         {

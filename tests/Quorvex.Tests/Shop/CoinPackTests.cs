@@ -18,8 +18,8 @@ public sealed class CoinPackTests
 
         ShopOffers.Coins(game.Shop, amount);
 
-        Assert.Equal(amount, game.Prefs.GetFloat(SavedKeys.Balance));
-        Assert.Equal(amount, game.Prefs.GetFloat(SavedKeys.Coin));
+        Assert.Equal(amount, game.Balance);
+        Assert.Equal(amount, game.Prefs.GetWhole(SavedKeys.Coin));
         Assert.Equal([SavedKeys.Balance, SavedKeys.Coin], game.Prefs.Keys.Order());
         Assert.Empty(game.Scene.Cards);
         Assert.Equal(1, game.Prefs.SaveCount);
@@ -33,17 +33,17 @@ public sealed class CoinPackTests
     }
 
     [Fact]
-    public void Every_use_adds_once_more_in_single_precision()
+    public void Every_use_adds_its_amount_exactly()
     {
         var game = new TestGame();
-        game.Prefs.SetFloat(SavedKeys.Balance, 0.1f);
-        game.Prefs.SetFloat(SavedKeys.Coin, 3f);
+        game.Balance = 0.1m;
+        game.Prefs.SetWhole(SavedKeys.Coin, 3);
 
         game.Shop.OnOrderCompleteC5();
         game.Shop.OnOrderCompleteC5();
 
-        Assert.Equal(0.1f + 5f + 5f, game.Prefs.GetFloat(SavedKeys.Balance));
-        Assert.Equal(13f, game.Prefs.GetFloat(SavedKeys.Coin));
+        Assert.Equal(0.1m + 5m + 5m, game.Balance);
+        Assert.Equal(13, game.Prefs.GetWhole(SavedKeys.Coin));
         Assert.Equal(2, game.Prefs.SaveCount);
     }
 

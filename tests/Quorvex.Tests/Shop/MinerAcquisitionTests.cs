@@ -24,8 +24,8 @@ public sealed class MinerAcquisitionTests
         var prefs = game.Prefs;
         Assert.Equal(BitConverter.SingleToInt32Bits(code), BitConverter.SingleToInt32Bits(prefs.GetFloat("zan1")));
         Assert.All(Enumerable.Range(2, 19), s => Assert.Equal(0f, prefs.GetFloat("zan" + s)));
-        Assert.Equal(1f, prefs.GetFloat(countKey));
-        Assert.All(MinerKinds.All.Where(k => k.CountKey != countKey), k => Assert.Equal(0f, prefs.GetFloat(k.CountKey)));
+        Assert.Equal(1, prefs.GetWhole(countKey));
+        Assert.All(MinerKinds.All.Where(k => k.CountKey != countKey), k => Assert.Equal(0, prefs.GetWhole(k.CountKey)));
         Assert.DoesNotContain(SavedKeys.Balance, prefs.Keys);
         Assert.Equal(1, prefs.SaveCount);
         Assert.False(prefs.HasPendingWrites);
@@ -84,7 +84,7 @@ public sealed class MinerAcquisitionTests
             var want = i == expected - 1 ? 1.6f : before[i];
             Assert.Equal(BitConverter.SingleToInt32Bits(want), BitConverter.SingleToInt32Bits(after[i]));
         }
-        Assert.Equal(1f, game.Prefs.GetFloat("m6"));
+        Assert.Equal(1, game.Prefs.GetWhole("m6"));
         Assert.Single(game.Scene.Cards);
     }
 
@@ -116,7 +116,7 @@ public sealed class MinerAcquisitionTests
         ShopOffers.Miner(shop, kind);
 
         Assert.Equal(values, SavedKeys.All.Select(k => (prefs.GetFloat(k), prefs.GetInt(k), prefs.GetString(k))).ToArray());
-        Assert.Equal(1f, prefs.GetFloat("m1"));
+        Assert.Equal(1, prefs.GetWhole("m1"));
         Assert.Equal(0f, prefs.GetFloat("m" + kind));
         Assert.False(prefs.HasPendingWrites);
         Assert.Equal(saves, prefs.SaveCount);
@@ -151,14 +151,14 @@ public sealed class MinerAcquisitionTests
             // What a save wrote is what a fresh start reads.
             Assert.Equal(orders[i].Code, PreferenceStore.Open(prefs.FilePath!).GetFloat(SavedKeys.Slot(17 + i)));
         }
-        Assert.Equal(1f, prefs.GetFloat("m2"));
-        Assert.Equal(2f, prefs.GetFloat("m5"));
-        Assert.Equal(1f, prefs.GetFloat("m7"));
+        Assert.Equal(1, prefs.GetWhole("m2"));
+        Assert.Equal(2, prefs.GetWhole("m5"));
+        Assert.Equal(1, prefs.GetWhole("m7"));
 
         game.Shop.DoneButton2();
         game.Shop.OnOrderCompleteM4();
 
-        Assert.Equal(0f, prefs.GetFloat("m4"));
+        Assert.Equal(0, prefs.GetWhole("m4"));
         Assert.Equal(4, prefs.SaveCount);
         Assert.Equal(4, game.Scene.Cards.Count);
         Assert.False(game.Shop.orderSuccess.Visible);

@@ -22,11 +22,11 @@ public sealed class ShopRoadTests
 
         // This frame crosses the 2-second boundary: the tick runs before the refresh.
         game.Frames(1, 0.6);
-        Assert.Equal("3E-05 TRX", game.Main.Balance1.Text);
-        Assert.Equal("3E-05 TRX", game.Main.Balance2.Text);
+        Assert.Equal("0.00003 TRX", game.Main.Balance1.Text);
+        Assert.Equal("0.00003 TRX", game.Main.Balance2.Text);
 
         game.Frames(4, 0.5);
-        Assert.Equal("6E-05 TRX", game.Main.Balance1.Text);
+        Assert.Equal("0.00006 TRX", game.Main.Balance1.Text);
     }
 
     [Fact]

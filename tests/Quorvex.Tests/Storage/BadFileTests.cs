@@ -37,14 +37,13 @@ public sealed class BadFileTests
                 ? Join(Utf8("{\""), [0xFE], Utf8("\": {\"int\": 1}}"))
                 : Join(Utf8("[{\"fields\": [{\"name\": \""), [0xFE], Utf8("\", \"value\": \"x\"}]}]")));
             data.Add((name, "a text too long"), prefs
-                ? Utf8("{\"name\": {\"text\": \"" + new string('x', PreferenceFile.MaxTextLength + 1) + "\"}}")
-                : Utf8("[{\"fields\": [{\"name\": \"apps\", \"value\": \"" + new string('x', PreferenceFile.MaxTextLength + 1) + "\"}]}]"));
+                ? Utf8("{\"name\": {\"text\": \"" + new string('x', SaveLimits.MaxTextLength + 1) + "\"}}")
+                : Utf8("[{\"fields\": [{\"name\": \"apps\", \"value\": \"" + new string('x', SaveLimits.MaxTextLength + 1) + "\"}]}]"));
             data.Add((name, "larger than the cap"), Utf8((prefs ? "{\"name\": {\"text\": \"" : "[{\"fields\": [{\"name\": \"apps\", \"value\": \"") + new string('x', BrokenFile.MaxBytes) + "\"}]}]"));
             data.Add((name, "a folder"), null);
             data.Add((name, "not JSON"), Utf8("not json at all"));
         }
-        data.Add(("prefs.json", "a format to come"), Utf8("{\"format\": 3, \"values\": {}, \"outbox\": []}"));
-        data.Add(("prefs.json", "no outbox"), Utf8("{\"format\": 2, \"values\": {}}"));
+        data.Add(("prefs.json", "a format to come"), Utf8("{\"format\": 4, \"values\": {}, \"outbox\": []}"));
         data.Add((PreferenceStore.OldOutboxName, "not an array"), Utf8("{\"fields\": []}"));
         data.Add((PreferenceStore.OldOutboxName, "fields not an array"), Utf8("[{\"fields\": 3}]"));
         return data;

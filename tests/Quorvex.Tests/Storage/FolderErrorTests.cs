@@ -97,6 +97,7 @@ public sealed class FolderErrorTests
         Assert.False(game.Prefs.Save());
         game.Frames(2);
         Assert.Contains(folder.File("prefs.json"), game.Engine.SaveProblem, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", game.Engine.SaveProblem, StringComparison.Ordinal);
         Assert.True(game.Prefs.HasPendingWrites);
 
         Directory.Delete(folder.File("prefs.json"));

@@ -16,6 +16,7 @@ public sealed class StartUpErrorTests
         "a setting of the wrong shape in the environment",
         "home that cannot be created and a data folder that is a file",
         "home that cannot be created and no data folder",
+        "home that does not exist and no data folder",
     ];
 
     [Theory]
@@ -62,6 +63,11 @@ public sealed class StartUpErrorTests
                 File.WriteAllText(data, "");
                 named = data;
                 break;
+            case "home that does not exist and no data folder":
+                args.Clear();
+                environment["HOME"] = named = folder.File("no-home");
+                environment["XDG_DATA_HOME"] = "";
+                break;
             default:
                 args.Clear();
                 named = Path.Combine(UnusableHome(folder, environment), ".local", "share", "quorvex");
@@ -74,6 +80,8 @@ public sealed class StartUpErrorTests
         Assert.Contains(named, errors, StringComparison.Ordinal);
         Assert.StartsWith("quorvex: ", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        // The game never creates a home folder, even one it could.
+        Assert.False(Directory.Exists(folder.File("no-home")));
     }
 
     /// <summary>A home below a plain file, which cannot be created even by root, like the nobody user's /nonexistent.</summary>
