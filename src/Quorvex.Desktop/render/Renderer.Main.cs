@@ -225,10 +225,6 @@ internal sealed partial class Renderer
         {
             DrawWithdrawals(scene, card, y);
         }
-        else if (main.refusedRequests.Text.Length > 0)
-        {
-            DrawProfileRow(texts.RefusedCaption.Layout, texts.ProfileRefused.Layout, card, y, Theme.Danger, card.Bottom - y - 52);
-        }
         else
         {
             DrawProfileRow(texts.PriceCaption.Layout, texts.ProfilePrice.Layout, card, y);

@@ -96,7 +96,6 @@ public sealed partial class GameScene
         ProfilePanel.Add(main.Email1);
         ProfilePanel.Add(main.Wallet1);
         ProfilePanel.Add(main.Curs2);
-        ProfilePanel.Add(main.refusedRequests);
         foreach (var line in main.withdrawalLines)
         {
             ProfilePanel.Add(line);
@@ -432,5 +431,10 @@ public sealed partial class GameScene
 
     private void ShowWithdraw() => ShowArea(Area.Withdraw);
 
-    private void ShowProfile() => ShowArea(Area.Profile);
+    /// <summary>Opening the profile also asks the maker's server what became of the withdrawals not asked about in the last minute.</summary>
+    private void ShowProfile()
+    {
+        ShowArea(Area.Profile);
+        Main.AskAfterWithdrawals();
+    }
 }

@@ -59,8 +59,6 @@ public sealed class SceneTexts
         ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
         ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
         ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
-        RefusedCaption = Add("Refused requests", TextStyle.Caption);
-        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.PanelBounds.Width - 40);
         WithdrawalsCaption = Add("Withdrawals", TextStyle.Caption);
         WithdrawalLines = [.. main.withdrawalLines.Select(l => Add(l, TextStyle.Small, fit: a => a.PanelBounds.Width - 40))];
         WithdrawalsEarlier = Add(main.withdrawalsEarlier, TextStyle.Caption, fit: a => a.PanelBounds.Width - 40);
@@ -150,8 +148,6 @@ public sealed class SceneTexts
     public SceneText ProfileEmail { get; }
     public SceneText ProfileWallet { get; }
     public SceneText ProfilePrice { get; }
-    public SceneText RefusedCaption { get; }
-    public SceneText ProfileRefused { get; }
     public SceneText WithdrawalsCaption { get; }
     public SceneText[] WithdrawalLines { get; }
     public SceneText WithdrawalsEarlier { get; }

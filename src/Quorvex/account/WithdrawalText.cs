@@ -20,7 +20,7 @@ internal static class WithdrawalText
 
     private static string Standing(WithdrawalView w, DateTimeOffset now, TimeZoneInfo zone) => w.Stage switch
     {
-        WithdrawalStage.Sending => "Waiting to reach the maker",
+        WithdrawalStage.Sending => Said("Waiting to reach the maker", w.Note),
         WithdrawalStage.Delivered when w.MissingSince is { } since && now - since >= UnknownAfter => "Unknown to the maker",
         WithdrawalStage.Delivered => "Waiting",
         WithdrawalStage.Paid when w.Settled is { } at => "Paid on " + TimeZoneInfo.ConvertTime(at, zone).ToString(DateFormat, CultureInfo.CurrentCulture),

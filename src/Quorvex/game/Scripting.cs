@@ -61,9 +61,6 @@ public sealed partial class Scripting : IBehaviour
     /// <summary>Shown while the withdrawal information could not be had, as <see cref="rulesUnreachable"/>.</summary>
     public Panel wdInfoUnreachable = new(nameof(wdInfoUnreachable), visible: false);
 
-    /// <summary>On the profile: one line per withdrawal request the maker's relay refused, oldest first; empty when none was.</summary>
-    public Label refusedRequests = new(nameof(refusedRequests));
-
     /// <summary>On the profile: the newest withdrawals, newest first, one line each; a line left empty is not shown.</summary>
     public Label[] withdrawalLines = [.. Enumerable.Range(0, ShownWithdrawals).Select(i => new Label($"withdrawal{i}"))];
 
