@@ -12,7 +12,7 @@ public sealed partial class Scripting
     private StatusSchedule? statusSchedule;
     private bool askingRounds;
 
-    private StatusSchedule Schedule => statusSchedule ??= new StatusSchedule(engine.Time);
+    internal StatusSchedule Schedule => statusSchedule ??= new StatusSchedule(engine.Time);
 
     /// <summary>
     /// Asks the maker's server now about every delivered request not asked in the last minute, and then every few
