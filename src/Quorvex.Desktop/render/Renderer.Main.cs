@@ -216,7 +216,7 @@ internal sealed partial class Renderer
         DrawAvatar(scene, card.X + 50, card.Y + 52, 30);
         Draw(scene.Texts.ProfileName.Layout, card.X + 94, card.Y + 30, Theme.Text);
 
-        var y = card.Y + 110;
+        var y = card.Y + 100;
         var texts = scene.Texts;
         y = DrawProfileRow(texts.EmailCaption.Layout, texts.ProfileEmail.Layout, card, y);
         y = DrawProfileRow(texts.WalletCaption.Layout, texts.ProfileWallet.Layout, card, y);
@@ -236,18 +236,23 @@ internal sealed partial class Renderer
         Draw(hint, scene.Quit.Bounds.CenterX - WidthOf(hint) / 2, scene.Quit.Bounds.Bottom + 14, Theme.Faint);
     }
 
-    /// <summary>The withdrawals' row: its caption, then one line per withdrawal while the card has room, and the count of older ones.</summary>
+    /// <summary>The withdrawals' row: its caption with the count of older ones beside it, then one line per withdrawal while the card has room.</summary>
     private void DrawWithdrawals(GameScene scene, Rect card, float y)
     {
         var main = scene.Main;
         var texts = scene.Texts;
         Fill(new Rect(card.X + 20, y, card.Width - 40, 1), Theme.Line);
-        Draw(texts.WithdrawalsCaption.Layout, card.X + 20, y + 12, Theme.Muted);
-        y += 34;
+        Draw(texts.WithdrawalsCaption.Layout, card.X + 20, y + 10, Theme.Muted);
+        var earlier = texts.WithdrawalsEarlier.Layout;
+        if (main.withdrawalsEarlier.Text.Length > 0)
+        {
+            Draw(earlier, card.Right - 20 - WidthOf(earlier), y + 10, Theme.Faint);
+        }
+        y += 30;
         for (var i = 0; i < texts.WithdrawalLines.Length && main.withdrawalLines[i].Text.Length > 0; i++)
         {
             var line = texts.WithdrawalLines[i].Layout;
-            if (y + HeightOf(line) > card.Bottom - 12)
+            if (y + HeightOf(line) > card.Bottom - 8)
             {
                 return;
             }
@@ -258,12 +263,7 @@ internal sealed partial class Renderer
                 _ => Theme.Text,
             };
             Draw(line, card.X + 20, y, ink);
-            y += HeightOf(line) + 6;
-        }
-        var earlier = texts.WithdrawalsEarlier.Layout;
-        if (main.withdrawalsEarlier.Text.Length > 0 && y + HeightOf(earlier) <= card.Bottom - 12)
-        {
-            Draw(earlier, card.X + 20, y, Theme.Faint);
+            y += HeightOf(line) + 2;
         }
     }
 
@@ -273,12 +273,12 @@ internal sealed partial class Renderer
     private float DrawProfileRow(TextLayout caption, TextLayout block, Rect card, float y, Color ink, float maxHeight)
     {
         Fill(new Rect(card.X + 20, y, card.Width - 40, 1), Theme.Line);
-        Draw(caption, card.X + 20, y + 12, Theme.Muted);
+        Draw(caption, card.X + 20, y + 10, Theme.Muted);
         var height = Math.Max(0, Math.Min(HeightOf(block), maxHeight));
-        Clip(new Rect(card.X + 20, y + 32, card.Width - 40, height + 4));
-        Draw(block, card.X + 20, y + 32, ink, last: block.LineAt(height * viewport.Scale));
+        Clip(new Rect(card.X + 20, y + 30, card.Width - 40, height + 4));
+        Draw(block, card.X + 20, y + 30, ink, last: block.LineAt(height * viewport.Scale));
         Raylib.EndScissorMode();
-        return y + 44 + height;
+        return y + 38 + height;
     }
 
     private void DrawNav(GameScene scene)

@@ -61,7 +61,7 @@ public sealed class SceneTexts
         ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
         WithdrawalsCaption = Add("Withdrawals", TextStyle.Caption);
         WithdrawalLines = [.. main.withdrawalLines.Select(l => Add(l, TextStyle.Small, fit: a => a.PanelBounds.Width - 40))];
-        WithdrawalsEarlier = Add(main.withdrawalsEarlier, TextStyle.Caption, fit: a => a.PanelBounds.Width - 40);
+        WithdrawalsEarlier = Add(main.withdrawalsEarlier, TextStyle.Caption, fit: a => a.PanelBounds.Width - 160);
         QuitHint = Add("Escape twice also quits; your progress is saved.", TextStyle.Caption);
         BackHint = Add("Press Escape again to quit", TextStyle.Small);
 

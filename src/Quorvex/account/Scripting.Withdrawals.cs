@@ -187,8 +187,8 @@ public sealed partial class Scripting
         withdrawalsEarlier.Text = earlier switch
         {
             <= 0 => "",
-            1 => "and 1 earlier withdrawal",
-            _ => $"and {earlier} earlier withdrawals",
+            1 => "and 1 earlier",
+            _ => $"and {earlier} earlier",
         };
     }
 

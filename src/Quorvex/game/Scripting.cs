@@ -67,7 +67,7 @@ public sealed partial class Scripting : IBehaviour
     /// <summary>How each of <see cref="withdrawalLines"/> stands, for its colour; set with its text.</summary>
     public WithdrawalLook[] withdrawalLooks = new WithdrawalLook[ShownWithdrawals];
 
-    /// <summary>Under the lines: how many older withdrawals the profile has no room for; empty when none.</summary>
+    /// <summary>Beside the withdrawals' caption: how many older withdrawals the profile has no room for; empty when none.</summary>
     public Label withdrawalsEarlier = new(nameof(withdrawalsEarlier));
     public Label amount = new(nameof(amount));
     public Label wdTime = new(nameof(wdTime));
@@ -88,7 +88,7 @@ public sealed partial class Scripting : IBehaviour
     public Panel err_Wallet = new(nameof(err_Wallet), visible: false);
 
     /// <summary>How many withdrawals the profile lists, the newest.</summary>
-    public const int ShownWithdrawals = 4;
+    public const int ShownWithdrawals = 3;
 
     private readonly Engine engine;
 
