@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.Contract;
+using Quorvex.Maker.Audit;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
 
@@ -74,9 +75,11 @@ public sealed class StatusTests
         Assert.Equal((RequestState.Rejected, "Looks automated"), (kept.State, kept.Note));
         Assert.Equal(RequestState.Paid, (await server.Store.GetRequest(two))!.State);
 
-        // Asked again, it is the same answer, and the first time it was told stays the time the amount went back.
+        // Asked again, it is the same answer, and the first time it was told stays the time the amount went back, once in the audit trail.
         Assert.Equal("rejected", (await Ask(server, first)).Answer.State);
         Assert.Equal(new GameContact(clock.GetUtcNow(), toldAt), await server.Store.GameContactFor(one));
+        var told = Assert.Single(await server.Store.AuditTrail(requestId: one), e => e.Action == AuditActions.AmountReturned);
+        Assert.Equal((AuditActions.Game, "127.0.0.1", "told rejected; 150 TRX back in the player's balance"), (told.Account, told.Address, told.Change));
     }
 
     public static TheoryData<string> Unknown => new()

@@ -19,7 +19,7 @@ public static class StatusEndpoint
     private static async Task<Results<ContentHttpResult, TextNotFound>> Answer(string txid, MakerStore store, HttpContext context)
     {
         context.Response.Headers.CacheControl = "no-cache";
-        var known = MailForm.IsTransactionNumber(txid) ? await store.AnswerStatus(txid, context.RequestAborted) : null;
+        var known = MailForm.IsTransactionNumber(txid) ? await store.AnswerStatus(txid, context.Connection.RemoteIpAddress?.ToString() ?? "", context.RequestAborted) : null;
         if (known is null)
         {
             // The number as asked is not echoed back: it may be anything a client put in the path.
