@@ -138,7 +138,8 @@ public sealed partial class Scripting
         {
             GiveBack(post);
         }
-        Prefs.Save();
+        // Nothing to write when the request still waits with the same note.
+        Prefs.SavePending();
         ShowWithdrawals();
         if (!notify)
         {
