@@ -53,6 +53,8 @@ public static class MakerApp
         services.AddMakerAuth();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
+        services.AddSingleton<Inbox.ReceivedCount>();
+        services.AddHostedService(s => s.GetRequiredService<Inbox.ReceivedCount>());
         if (settings.StopWithInput)
         {
             services.AddHostedService<InputWatch>();

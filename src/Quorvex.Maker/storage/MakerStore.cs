@@ -5,24 +5,23 @@ namespace Quorvex.Maker.Storage;
 
 /// <summary>
 /// Everything the server keeps: the two texts, the withdrawal requests, the forwarding outbox and the maker's
-/// password hash. Each operation is one transaction, so a failure stores nothing half; a failing database is
-/// reported to the <see cref="OutageLog"/> (when given) and the error passes on.
+/// password hash. Each operation is one transaction, so a failure stores nothing half; a database that cannot be
+/// reached is reported to the <see cref="OutageLog"/> (when given) and the error passes on. Posts go through the
+/// <see cref="PostWriter"/>, which commits them in groups.
 /// </summary>
-public sealed partial class MakerStore(Database database, TimeProvider? time = null, OutageLog? outage = null)
+public sealed partial class MakerStore(Database database, PostWriter posts, TimeProvider? time = null, OutageLog? outage = null)
 {
     private const string RequestColumns =
         "id, txid, email, sender, amount, amount_text, wallet, summary, received_at, state, note, settled_at, mailed_at";
 
     private readonly TimeProvider time = time ?? TimeProvider.System;
 
-    // On SQLite every post goes through one writer; PostgreSQL takes concurrent writers as they come.
-    private readonly PostWriter? posts = database is SqliteDatabase sqlite ? new PostWriter(sqlite) : null;
-
     public Database Database => database;
 
     /// <summary>Migrates the schema and puts in the default texts where none are stored yet.</summary>
     public async Task Prepare(CancellationToken cancel = default)
     {
+        await database.CheckCapacity(cancel);
         await Migrations.Run(database, cancel);
         await InTransaction(async tx =>
         {
@@ -33,8 +32,6 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
             }
             return 0;
         }, cancel);
-        // Requests stored before a crash, or a search file that was removed, are indexed in the background.
-        posts?.CatchUpSearch();
     }
 
     private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -71,7 +68,7 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
             outage?.Worked();
             return result;
         }
-        catch (DbException e)
+        catch (DbException e) when (DatabaseErrors.Unreachable(e))
         {
             outage?.Failed(e);
             throw;

@@ -1,8 +1,13 @@
+using System.Diagnostics.Metrics;
 using Quorvex.Maker.Hosting;
 
 namespace Quorvex.Maker.Storage;
 
-/// <summary>Registers the store on the engine the settings name (SQLite in the data folder, or PostgreSQL).</summary>
+/// <summary>
+/// Registers the store on the engine the settings name (SQLite in the data folder, or PostgreSQL), with its writer
+/// as a hosted service, and on SQLite the search indexer beside it. Both stop after Kestrel has: the writer commits
+/// every post still waiting before it closes.
+/// </summary>
 public static class StorageServices
 {
     /// <param name="time">The server's clock; the system's unless a test moves one.</param>
@@ -12,7 +17,35 @@ public static class StorageServices
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(_ => Database.For(settings));
         services.AddSingleton<OutageLog>();
-        services.AddSingleton(s => new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>(), s.GetRequiredService<OutageLog>()));
+        services.AddMetrics();
+        services.AddSingleton<MakerMetrics>();
+        services.AddSingleton(s => new PostWriter(s.GetRequiredService<Database>(), s.GetRequiredService<MakerMetrics>()));
+        services.AddHostedService(s => s.GetRequiredService<PostWriter>());
+        services.AddSingleton(s =>
+        {
+            var store = new MakerStore(s.GetRequiredService<Database>(), s.GetRequiredService<PostWriter>(), s.GetRequiredService<TimeProvider>(), s.GetRequiredService<OutageLog>());
+            s.GetRequiredService<MakerMetrics>().PendingMails = () => PendingMails(store);
+            return store;
+        });
+        if (settings.Postgres.Length == 0)
+        {
+            services.AddSingleton(s => (SqliteDatabase)s.GetRequiredService<Database>());
+            services.AddSingleton<SearchIndexer>();
+            services.AddHostedService(s => s.GetRequiredService<SearchIndexer>());
+        }
         return services;
+    }
+
+    // Read when a scrape asks, off by default; a database that does not answer leaves the gauge out of that scrape.
+    private static IEnumerable<Measurement<long>> PendingMails(MakerStore store)
+    {
+        try
+        {
+            return [new Measurement<long>(store.WaitingMails().GetAwaiter().GetResult())];
+        }
+        catch (System.Data.Common.DbException)
+        {
+            return [];
+        }
     }
 }
