@@ -8,13 +8,14 @@ public sealed class ReceivedCount(TimeProvider time, ILogger<ReceivedCount> log)
 {
     public static readonly TimeSpan Period = TimeSpan.FromMinutes(1);
 
+    // Made with the service, so its minutes count from the start, whenever the loop below first runs.
+    private readonly PeriodicTimer timer = new(Period, time);
     private long count;
 
     public void Add() => Interlocked.Increment(ref count);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(Period, time);
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
@@ -27,6 +28,12 @@ public sealed class ReceivedCount(TimeProvider time, ILogger<ReceivedCount> log)
             // The last part of a minute is told as the server stops.
             Tell();
         }
+    }
+
+    public override void Dispose()
+    {
+        timer.Dispose();
+        base.Dispose();
     }
 
     private void Tell()

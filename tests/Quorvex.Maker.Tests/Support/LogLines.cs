@@ -3,24 +3,24 @@ using Microsoft.Extensions.Logging;
 
 namespace Quorvex.Maker.Tests.Support;
 
-/// <summary>Keeps every line a server logs at Warning or above, with its exception, for a test to read.</summary>
-public sealed class LogLines : ILoggerProvider
+/// <summary>Keeps every line a server logs at Warning or above (or from the level given), with its exception, for a test to read.</summary>
+public sealed class LogLines(LogLevel least = LogLevel.Warning) : ILoggerProvider
 {
     private readonly ConcurrentQueue<string> lines = new();
 
     public IReadOnlyList<string> Lines => lines.ToArray();
 
-    public ILogger CreateLogger(string categoryName) => new Sink(this, categoryName);
+    public ILogger CreateLogger(string categoryName) => new Sink(this, categoryName, least);
 
     public void Dispose()
     {
     }
 
-    private sealed class Sink(LogLines owner, string category) : ILogger
+    private sealed class Sink(LogLines owner, string category, LogLevel least) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= least;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
