@@ -75,6 +75,19 @@ public sealed partial class MakerStore(Database database, PostWriter posts, Time
         }
     }
 
+    /// <summary>A row of <see cref="RequestColumns"/> read by position, for the export's many rows.</summary>
+    private static WithdrawalRequest ReadRequestInOrder(DbDataReader r)
+    {
+        var id = r.GetInt64(0);
+        var form = new MailFormValues(r.GetString(1), r.GetString(2), r.GetString(3), (int)r.GetInt64(4), r.GetString(5), r.GetString(6), r.GetString(7));
+        var received = Time(r.GetInt64(8));
+        var state = RequestStates.Parse(r.GetString(9)) ?? RequestState.New;
+        var note = r.GetString(10);
+        DateTimeOffset? settled = r.IsDBNull(11) ? null : Time(r.GetInt64(11));
+        DateTimeOffset? mailed = r.IsDBNull(12) ? null : Time(r.GetInt64(12));
+        return new WithdrawalRequest(id, form, received, state, note, settled, mailed);
+    }
+
     private static WithdrawalRequest ReadRequest(DbDataReader r) => new(
         Sql.Long(r, "id"),
         new MailFormValues(Sql.Text(r, "txid"), Sql.Text(r, "email"), Sql.Text(r, "sender"), (int)Sql.Long(r, "amount"),
