@@ -40,11 +40,13 @@ public sealed class ExportTests
         Assert.Contains("Give the days to export from and to as YYYY-MM-DD.", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task A_row_is_written_in_full_with_its_quotes_doubled_and_a_formula_defused()
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task A_row_is_written_in_full_with_its_quotes_doubled_and_a_formula_defused(StorageEngine engine)
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 9, 30, 5, TimeSpan.Zero));
-        await using var server = await MakerServer.Start(time: time);
+        await using var server = await MakerServer.Start(engine, time: time);
         var txid = Withdrawals.Txid(1);
         await server.Store.AddRequest(Withdrawals.Form(txid, email: "=cmd|\"x\"@example.com", wallet: "Tw\u00e4llet"), forward: false);
         var id = (await server.Store.FindRequest(txid))!.Id;

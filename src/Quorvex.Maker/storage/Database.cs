@@ -32,6 +32,25 @@ public abstract class Database
     /// <summary>Holds other server instances off the schema until <paramref name="transaction"/> ends.</summary>
     public abstract Task LockSchema(DbTransaction transaction, CancellationToken cancel = default);
 
+    /// <summary>
+    /// Runs <paramref name="sql"/> in <paramref name="transaction"/> and hands each row to <paramref name="row"/> as it
+    /// is read, by position; returns how many rows there were.
+    /// </summary>
+    public virtual async Task<long> EachRow(DbTransaction transaction, string sql, IReadOnlyList<(string, object?)> parameters,
+        Func<StoredRow, ValueTask> row, CancellationToken cancel)
+    {
+        await using var command = Sql.Command(transaction, sql, [.. parameters]);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        var current = new ReaderRow(reader);
+        long count = 0;
+        while (await reader.ReadAsync(cancel))
+        {
+            await row(current);
+            count++;
+        }
+        return count;
+    }
+
     /// <summary>Stops the start with a message when the engine cannot take what the settings ask of it.</summary>
     public virtual Task CheckCapacity(CancellationToken cancel = default) => Task.CompletedTask;
 

@@ -62,6 +62,18 @@ public sealed partial class MakerStore
             return count;
         }, cancel);
 
+    /// <summary>
+    /// Hands every request <paramref name="filter"/> takes to <paramref name="row"/>, oldest first, as it is read, in
+    /// one reading transaction, its columns at the positions of <see cref="RequestRow"/>: the export streams them
+    /// without a list, and on SQLite without a string per cell. Returns how many there were.
+    /// </summary>
+    public Task<long> EachRequestRow(RequestFilter filter, Func<StoredRow, ValueTask> row, CancellationToken cancel = default) =>
+        Reading(tx =>
+        {
+            var (where, parameters, _) = filter.Sql(database);
+            return database.EachRow(tx, $"SELECT {RequestColumns} FROM requests {where} ORDER BY id", parameters, row, cancel);
+        }, cancel);
+
     /// <summary>Marks a request paid, rejected or new again, with the maker's note; false when there is no such request.</summary>
     public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default) =>
         InTransaction(async tx => await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,

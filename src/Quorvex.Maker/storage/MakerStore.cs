@@ -11,6 +11,7 @@ namespace Quorvex.Maker.Storage;
 /// </summary>
 public sealed partial class MakerStore(Database database, PostWriter posts, TimeProvider? time = null, OutageLog? outage = null)
 {
+    // RequestRow names these positions; the export reads them by position.
     private const string RequestColumns =
         "id, txid, email, sender, amount, amount_text, wallet, summary, received_at, state, note, settled_at, mailed_at";
 

@@ -123,6 +123,21 @@ public sealed class SqliteDatabase : Database
         // Deferred, so the transaction locks only the file it writes, never the search file.
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
 
+    /// <summary>Steps SQLite's own statement, so the rows' texts are handed over as the stored bytes, with no string made.</summary>
+    public override async Task<long> EachRow(DbTransaction transaction, string sql, IReadOnlyList<(string, object?)> parameters,
+        Func<StoredRow, ValueTask> row, CancellationToken cancel)
+    {
+        using var rows = new SqliteRows((SqliteConnection)transaction.Connection!, sql, parameters);
+        long count = 0;
+        while (rows.Next())
+        {
+            cancel.ThrowIfCancellationRequested();
+            await row(rows);
+            count++;
+        }
+        return count;
+    }
+
     public override Task<DbTransaction> BeginRead(DbConnection connection, CancellationToken cancel = default) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.IO.Pipelines;
 using Quorvex.Maker.Storage;
 
@@ -19,7 +18,7 @@ public static class RequestCsv
             csv.Cell(name);
         }
         csv.EndRow();
-        var rows = await store.EachRequest(filter, async r =>
+        var rows = await store.EachRequestRow(filter, async r =>
         {
             Row(csv, r);
             await csv.FlushWhenFull(cancel);
@@ -28,37 +27,26 @@ public static class RequestCsv
         return rows;
     }
 
-    private static void Row(CsvWriter csv, WithdrawalRequest r)
+    private static void Row(CsvWriter csv, StoredRow r)
     {
-        Span<char> text = stackalloc char[20];
-        r.Id.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
-        csv.Cell(text[..length]);
-        Utc(csv, r.ReceivedAt);
-        csv.Cell(r.Form.TransactionNumber);
-        r.Form.Amount.TryFormat(text, out length, default, CultureInfo.InvariantCulture);
-        csv.Cell(text[..length]);
-        csv.Cell(r.Form.AmountText);
-        csv.Cell(r.Form.Email);
-        csv.Cell(r.Form.Wallet);
-        csv.Cell(r.Form.Sender);
-        csv.Cell(r.Form.Summary);
-        csv.Cell(r.State.Stored());
-        csv.Cell(r.Note);
-        Utc(csv, r.SettledAt);
-        Utc(csv, r.MailedAt);
+        csv.Cell(r.Long(RequestRow.Id));
+        csv.Cell(Time(r, RequestRow.ReceivedAt));
+        csv.Cell(r.Utf8(RequestRow.Txid));
+        csv.Cell(r.Long(RequestRow.Amount));
+        csv.Cell(r.Utf8(RequestRow.AmountText));
+        csv.Cell(r.Utf8(RequestRow.Email));
+        csv.Cell(r.Utf8(RequestRow.Wallet));
+        csv.Cell(r.Utf8(RequestRow.Sender));
+        csv.Cell(r.Utf8(RequestRow.Summary));
+        csv.Cell(r.Utf8(RequestRow.State));
+        csv.Cell(r.Utf8(RequestRow.Note));
+        csv.Cell(Time(r, RequestRow.SettledAt));
+        csv.Cell(Time(r, RequestRow.MailedAt));
         csv.EndRow();
     }
 
-    private static void Utc(CsvWriter csv, DateTimeOffset? time)
-    {
-        Span<char> text = stackalloc char[20];
-        var length = 0;
-        if (time is { } t)
-        {
-            t.UtcDateTime.TryFormat(text, out length, "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-        }
-        csv.Cell(text[..length]);
-    }
+    private static DateTimeOffset? Time(StoredRow r, int column) =>
+        r.IsNull(column) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.Long(column));
 
     /// <summary>True for a cell a spreadsheet would run as a formula (a player's text can start with "=").</summary>
     internal static bool RunsAsFormula(ReadOnlySpan<char> value) => value.Length > 0 && "=+-@\t\r".Contains(value[0]);
