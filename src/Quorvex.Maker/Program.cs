@@ -4,6 +4,10 @@ using Quorvex.Maker.Hosting;
 try
 {
     var app = MakerApp.Build(args);
+    if (await app.BackupIfAsked())
+    {
+        return 0;
+    }
     await app.PrepareAsync();
     await app.RunAsync();
     return 0;

@@ -39,7 +39,11 @@ public sealed class ReceivedCount(TimeProvider time, ILogger<ReceivedCount> log)
     private void Tell()
     {
         var received = Interlocked.Exchange(ref count, 0);
-        if (received > 0)
+        if (received == 1)
+        {
+            log.LogInformation("1 withdrawal request received in the last minute");
+        }
+        else if (received > 1)
         {
             log.LogInformation("{Count} withdrawal requests received in the last minute", received);
         }

@@ -32,6 +32,11 @@ public static class StorageServices
             services.AddSingleton(s => (SqliteDatabase)s.GetRequiredService<Database>());
             services.AddSingleton<SearchIndexer>();
             services.AddHostedService(s => s.GetRequiredService<SearchIndexer>());
+            if (settings.DailyBackups > 0)
+            {
+                services.AddSingleton<DailyBackup>();
+                services.AddHostedService(s => s.GetRequiredService<DailyBackup>());
+            }
         }
         return services;
     }
