@@ -4,7 +4,7 @@ using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Hosting;
 
-/// <summary>GET /healthz for a load balancer or a starter waiting on the server: 200 when the database answers, 503 when it does not.</summary>
+/// <summary>GET /healthz for a load balancer, a service manager or a starter waiting on the server: 200 when the database takes a write, 503 when it does not.</summary>
 public static class HealthEndpoint
 {
     public const string Path = "/healthz";
@@ -15,16 +15,13 @@ public static class HealthEndpoint
     {
         try
         {
-            await using var connection = await store.Database.Open(cancel);
-            await using var command = connection.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM schema_version";
-            await command.ExecuteScalarAsync(cancel);
+            await store.ProbeWrite(cancel);
             return new TextOk("ok\n");
         }
         catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
         {
-            logs.CreateLogger(typeof(HealthEndpoint)).LogWarning("The database does not answer: {Reason}", e.Message);
-            return new TextUnavailable("the database does not answer\n");
+            logs.CreateLogger(typeof(HealthEndpoint)).LogWarning("The database does not take a write: {Reason}", e.Message);
+            return new TextUnavailable("the database does not take a write\n");
         }
     }
 }

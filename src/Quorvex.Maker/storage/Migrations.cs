@@ -90,6 +90,10 @@ internal static class Migrations
             "sqlite: DROP TRIGGER request_search_add",
             "sqlite: DROP TABLE main.request_search",
         ],
+        [
+            // /healthz writes here, so a database that still reads but no longer writes fails the check.
+            "CREATE TABLE health (id INTEGER PRIMARY KEY CHECK (id = 1), checked_at BIGINT NOT NULL)",
+        ],
     ];
 
     public static int Latest => Steps.Length;
