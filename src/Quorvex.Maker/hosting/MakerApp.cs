@@ -55,6 +55,7 @@ public static class MakerApp
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
         services.AddSingleton<Inbox.ReceivedCount>();
         services.AddHostedService(s => s.GetRequiredService<Inbox.ReceivedCount>());
+        services.AddMakerMetrics(settings);
         if (settings.StopWithInput)
         {
             services.AddHostedService<InputWatch>();
@@ -85,6 +86,7 @@ public static class MakerApp
         app.UseAuthorization();
         app.MapGameEndpoints();
         app.MapMakerPages();
+        app.MapMakerMetrics(settings);
         return app;
     }
 
