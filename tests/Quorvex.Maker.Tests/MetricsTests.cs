@@ -4,6 +4,7 @@ using Quorvex.Maker.Tests.Support;
 namespace Quorvex.Maker.Tests;
 
 /// <summary>/metrics for Prometheus: off unless the setting turns it on, then the posts, the batches and the outbox.</summary>
+[Collection(ProcessMetersCollection.Name)]
 public sealed class MetricsTests
 {
     private static readonly HttpClient Http = new();
