@@ -13,6 +13,7 @@ public static class MetricsEndpoint
 
     public static void AddMakerMetrics(this IServiceCollection services, MakerSettings settings)
     {
+        services.AddTransient<IStartupFilter, Inbox.PostCounting>();
         if (settings.Metrics)
         {
             services.AddOpenTelemetry().WithMetrics(metrics => metrics

@@ -18,22 +18,7 @@ public static class MailPostEndpoint
 {
     public static void Map(IEndpointRouteBuilder app) => app.MapPost(MailForm.Path, Receive).DisableAntiforgery();
 
-    private static async Task<Results<TextOk, TextBadRequest, TextTooLarge>> Receive(HttpContext context, MakerStore store, MailForwarder forwarder, ReceivedCount received, Hosting.MakerMetrics metrics, TimeProvider time)
-    {
-        var arrived = time.GetTimestamp();
-        var answer = await Answer(context, store, forwarder, received);
-        if (answer.Result is TextOk)
-        {
-            metrics.Accepted(time.GetElapsedTime(arrived));
-        }
-        else
-        {
-            metrics.Refused();
-        }
-        return answer;
-    }
-
-    private static async Task<Results<TextOk, TextBadRequest, TextTooLarge>> Answer(HttpContext context, MakerStore store, MailForwarder forwarder, ReceivedCount received)
+    private static async Task<Results<TextOk, TextBadRequest, TextTooLarge>> Receive(HttpContext context, MakerStore store, MailForwarder forwarder, ILoggerFactory logs)
     {
         var request = context.Request;
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
@@ -83,7 +68,8 @@ public static class MailPostEndpoint
         {
             return new TextOk($"Already received: TXID #{form.TransactionNumber}.\n");
         }
-        received.Add();
+        // Counted, not logged: a line per post costs throughput under load and fills the disk.
+        context.RequestServices.GetRequiredService<ReceivedCount>().Add();
         forwarder.Wake();
         return new TextOk($"Received: TXID #{form.TransactionNumber}.\n");
     }

@@ -5,22 +5,36 @@ using Npgsql;
 namespace Quorvex.Maker.Storage;
 
 /// <summary>
-/// Which database errors mean the database cannot be reached (answered 503 and logged as an outage), as against a
-/// fault of the server's own (a bad statement, a broken rule), which is a 500 and its own error line.
+/// Tells an engine error that means the database cannot be reached or cannot work (no connection, a server shutting
+/// down, a locked, read-only, full or broken file) from one about the statement or its data (a constraint, a value
+/// the engine refuses, a mistake in the SQL). Only the first is an outage, answered 503 and logged as one; the
+/// second is a fault in this request, which trying again later will not mend.
 /// </summary>
 public static class DatabaseErrors
 {
-    // SQLite: busy, locked, read-only, disk I/O error, disk full, cannot open.
-    private static readonly int[] SqliteUnreachable = [5, 6, 8, 10, 13, 14];
+    // SQLite's primary result codes for a database that is busy, cannot be opened, read or written, or is not one.
+    private static readonly HashSet<int> SqliteUnreachable =
+    [
+        3, // SQLITE_PERM
+        5, // SQLITE_BUSY
+        6, // SQLITE_LOCKED
+        8, // SQLITE_READONLY
+        10, // SQLITE_IOERR
+        11, // SQLITE_CORRUPT
+        13, // SQLITE_FULL
+        14, // SQLITE_CANTOPEN
+        15, // SQLITE_PROTOCOL
+        26, // SQLITE_NOTADB
+    ];
+
+    // PostgreSQL's SQLSTATE classes for a lost connection, exhausted resources, a server going down and system errors.
+    private static readonly string[] PostgresUnreachable = ["08", "53", "57P", "58"];
 
     public static bool Unreachable(DbException error) => error switch
     {
-        SqliteException sqlite => Array.IndexOf(SqliteUnreachable, sqlite.SqliteErrorCode & 0xff) >= 0,
-        // Connection failures (class 08), the server shutting down or starting (57P01-57P03), no connection slot left.
-        PostgresException postgres => postgres.SqlState.StartsWith("08", StringComparison.Ordinal)
-            || postgres.SqlState is "57P01" or "57P02" or "57P03" or "53300",
-        // A socket, a time-out or a pool that gave no connection in time: Npgsql's own errors are all about reaching the server.
-        NpgsqlException => true,
-        _ => false,
+        SqliteException sqlite => SqliteUnreachable.Contains(sqlite.SqliteErrorCode & 0xFF),
+        PostgresException postgres => PostgresUnreachable.Any(c => postgres.SqlState.StartsWith(c, StringComparison.Ordinal)),
+        // Npgsql's own errors (no SQLSTATE) are about reaching the server: refused, timed out, the pool exhausted.
+        _ => true,
     };
 }

@@ -6,8 +6,7 @@ namespace Quorvex.Maker.Storage;
 /// <summary>
 /// Everything the server keeps: the two texts, the withdrawal requests, the forwarding outbox and the maker's
 /// password hash. Each operation is one transaction, so a failure stores nothing half; a database that cannot be
-/// reached is reported to the <see cref="OutageLog"/> (when given) and the error passes on. Posts go through the
-/// <see cref="PostWriter"/>, which commits them in groups.
+/// reached (<see cref="DatabaseErrors"/>) is reported to the <see cref="OutageLog"/> (when given) and the error passes on.
 /// </summary>
 public sealed partial class MakerStore(Database database, PostWriter posts, TimeProvider? time = null, OutageLog? outage = null)
 {

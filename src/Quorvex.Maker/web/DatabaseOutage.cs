@@ -1,10 +1,11 @@
 using System.Data.Common;
+using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
 
 /// <summary>
 /// Answers a request whose database could not be reached with 503 and a one-line reason; the store's outage log has
-/// already told of it. Any other database error is the server's own fault and goes on to be a 500 with its own log line.
+/// already told of it. Any other engine error is this request's fault and goes on as one.
 /// </summary>
 public static class DatabaseOutage
 {
@@ -14,7 +15,7 @@ public static class DatabaseOutage
         {
             await next();
         }
-        catch (DbException e) when (Storage.DatabaseErrors.Unreachable(e) && !context.Response.HasStarted)
+        catch (DbException e) when (!context.Response.HasStarted && DatabaseErrors.Unreachable(e))
         {
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
