@@ -19,7 +19,9 @@ for (var run = 0; run < runs; run++)
 {
     var data = Directory.CreateTempSubdirectory("server-start.");
     var info = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = data.FullName };
-    foreach (var arg in new[] { "--port", "0", "--data-dir", data.FullName, "--password", $"bench-{Environment.TickCount64}" })
+    // Its posts come from one address: the rate limits are lifted for them.
+    foreach (var arg in new[] { "--port", "0", "--data-dir", data.FullName, "--password", $"bench-password-{Environment.TickCount64}",
+        "--Limits:PostsPerMinute", "60000", "--Limits:PostBurst", "1000000", "--Limits:RequestsPerDay", "1000000" })
     {
         info.ArgumentList.Add(arg);
     }

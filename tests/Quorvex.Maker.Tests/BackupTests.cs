@@ -16,7 +16,7 @@ public sealed class BackupTests
         var data = Path.Combine(folder.Path, "data");
         var copy = Path.Combine(folder.Path, "copies", "maker-copy.db");
         Directory.CreateDirectory(data);
-        var (server, address) = await ServerProcess.Start(data);
+        var (server, address) = await ServerProcess.Start(data, PostFlood.LimitsLiftedSwitches);
         string[] before;
         await using (server)
         {
@@ -38,7 +38,7 @@ public sealed class BackupTests
         var restored = Path.Combine(folder.Path, "restored");
         Directory.CreateDirectory(restored);
         File.Copy(copy, Path.Combine(restored, SqliteDatabase.FileName));
-        await using var again = await MakerServer.Start(dataDir: restored);
+        await using var again = await MakerServer.Start(settings: PostFlood.LimitsLifted, dataDir: restored);
         Assert.Equal(held.Count, (await again.Store.ListRequests(null, 1, 1)).Total);
         await Parallel.ForEachAsync(held, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (txid, _) =>
         {

@@ -11,7 +11,7 @@ public sealed class PostgresLoadTests
     [Postgres]
     public async Task At_256_concurrent_posts_every_post_is_answered_200_and_stored(StorageEngine engine)
     {
-        await using var server = await MakerServer.Start(engine);
+        await using var server = await MakerServer.Start(engine, PostFlood.LimitsLifted);
         await using var flood = new PostFlood(server.BaseAddress, senders: 256);
         await flood.Reached(5000);
         await flood.Stop();

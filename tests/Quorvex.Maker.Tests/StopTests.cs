@@ -12,7 +12,7 @@ public sealed class StopTests
     public async Task A_sigterm_under_load_stores_every_post_answered_2xx_answers_none_5xx_and_ends_with_code_0()
     {
         using var folder = new TempFolder();
-        var (server, address) = await ServerProcess.Start(folder.Path);
+        var (server, address) = await ServerProcess.Start(folder.Path, PostFlood.LimitsLiftedSwitches);
         await using (server)
         {
             await using var flood = new PostFlood(address, Senders);

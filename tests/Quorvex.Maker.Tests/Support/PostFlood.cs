@@ -11,6 +11,17 @@ public sealed class PostFlood : IAsyncDisposable
 {
     public const int MostPosts = 50_000;
 
+    /// <summary>The settings that lift the rate limits for a flood, whose posts all come from one address and one wallet.</summary>
+    public static readonly Dictionary<string, string?> LimitsLifted = new()
+    {
+        ["Limits:PostsPerMinute"] = "60000",
+        ["Limits:PostBurst"] = "1000000",
+        ["Limits:RequestsPerDay"] = "1000000",
+    };
+
+    /// <summary><see cref="LimitsLifted"/> as command-line switches for a server process.</summary>
+    public static string[] LimitsLiftedSwitches => [.. LimitsLifted.SelectMany(s => new[] { "--" + s.Key, s.Value! })];
+
     private readonly HttpClient http;
     private readonly Uri target;
     private readonly int first;
