@@ -4,7 +4,7 @@ using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Hosting;
 
-/// <summary>GET /healthz for a load balancer, a service manager or a starter waiting on the server: 200 when the database takes a write, 503 when it does not.</summary>
+/// <summary>GET /healthz for a load balancer or a starter waiting on the server: 200 when the database answers, 503 when it does not.</summary>
 public static class HealthEndpoint
 {
     public const string Path = "/healthz";
@@ -15,6 +15,7 @@ public static class HealthEndpoint
     {
         try
         {
+            // A write, not a read: a database that still reads but cannot write is not healthy.
             await store.ProbeWrite(cancel);
             return new TextOk("ok\n");
         }
