@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using Quorvex.Maker.Hosting;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
 
@@ -76,6 +77,14 @@ public sealed class BackupTests
         Assert.Equal(code, exit);
         Assert.Contains(reason, output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(folder.Path, "copy.db")));
+    }
+
+    [Fact]
+    public void Daily_backups_asked_of_postgres_stop_the_start_naming_pg_dump()
+    {
+        var refused = Assert.Throws<MakerSettingsException>(() =>
+            MakerApp.Build([], new Dictionary<string, string?> { ["Postgres"] = "Host=127.0.0.1;Username=maker", ["DailyBackups"] = "7" }));
+        Assert.Equal("DailyBackups copies the SQLite database; the data is on PostgreSQL, so back it up with pg_dump.", refused.Message);
     }
 
     private static string[] Copies(string folder) =>

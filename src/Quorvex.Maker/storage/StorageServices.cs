@@ -11,8 +11,13 @@ namespace Quorvex.Maker.Storage;
 public static class StorageServices
 {
     /// <param name="time">The server's clock; the system's unless a test moves one.</param>
+    /// <exception cref="MakerSettingsException">Daily backups asked of PostgreSQL, which pg_dump backs up.</exception>
     public static IServiceCollection AddMakerStorage(this IServiceCollection services, MakerSettings settings, TimeProvider? time = null)
     {
+        if (settings.DailyBackups > 0 && settings.Postgres.Length > 0)
+        {
+            throw new MakerSettingsException("DailyBackups copies the SQLite database; the data is on PostgreSQL, so back it up with pg_dump.");
+        }
         services.AddSingleton(settings);
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(_ => Database.For(settings));
