@@ -25,7 +25,8 @@ public sealed class StopTests
             Assert.DoesNotContain(flood.Statuses.Keys, status => (int)status >= 500);
             var stored = await StoredTxids(Path.Combine(folder.Path, "maker.db"));
             Assert.All(flood.Answered, txid => Assert.Contains(txid, stored));
-            Assert.DoesNotContain("fail", server.Output, StringComparison.OrdinalIgnoreCase);
+            // No error line ("fail:" is the console log's mark for one), such as a post the stopping writer dropped.
+            Assert.DoesNotContain("fail:", server.Output, StringComparison.Ordinal);
         }
     }
 
