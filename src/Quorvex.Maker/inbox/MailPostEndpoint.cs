@@ -75,7 +75,8 @@ public static class MailPostEndpoint
         {
             return new TextOk($"Already received: TXID #{form.TransactionNumber}.\n");
         }
-        logs.CreateLogger(typeof(MailPostEndpoint)).LogInformation("Withdrawal request TXID #{Txid} for {Amount} TRX received", form.TransactionNumber, form.Amount);
+        // Counted, not logged: a line per post costs throughput under load and fills the disk.
+        context.RequestServices.GetRequiredService<ReceivedCount>().Add();
         forwarder.Wake();
         return new TextOk($"Received: TXID #{form.TransactionNumber}.\n");
     }
