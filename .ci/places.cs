@@ -18,6 +18,7 @@ var layout = view.Arrangement;
 void Print(string name, Rect bounds) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {MathF.Round(view.ToPixelX(bounds.CenterX))} {MathF.Round(view.ToPixelY(bounds.CenterY))}"));
 Print("accept-rules", layout.AcceptRulesBounds);
+Print("shop-tab", layout.NavBounds((int)Area.Shop));
 Print("withdraw-tab", layout.NavBounds((int)Area.Withdraw));
 Print("amount-field", layout.AmountFieldBounds);
 Print("withdraw", layout.WithdrawBounds);
