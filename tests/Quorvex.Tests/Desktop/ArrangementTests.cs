@@ -57,6 +57,7 @@ public sealed class ArrangementTests
     [InlineData(800, 450, 7)]
     [InlineData(1200, 675, 9)]
     [InlineData(450, 800, 7)]
+    [InlineData(800, 690, 7)]
     [InlineData(540, 960, 9)]
     public void Every_texts_capitals_stand_at_least_so_many_pixels_tall(int width, int height, int least)
     {
