@@ -176,6 +176,9 @@ public sealed class SceneTexts
     public SceneText Failed { get; }
     public SceneText SaveProblem { get; }
 
+    /// <summary>Every text of the screen, in the order they were made.</summary>
+    public IReadOnlyList<SceneText> All => all;
+
     /// <summary>The laid-out caption of a control of the scene.</summary>
     public TextLayout CaptionOf(Button button) => captions[button].Layout;
 

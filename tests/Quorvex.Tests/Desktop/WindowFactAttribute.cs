@@ -16,9 +16,11 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!Required && Missing() is { } missing)
         {
-            Skip = $"No window can be opened here ({missing}); install: apt-get install {Packages}";
+            Skip = SkipReason(missing);
         }
     }
+
+    public static string SkipReason(string missing) => $"No window can be opened here ({missing}); install: apt-get install {Packages}";
 
     public static bool Required => Environment.GetEnvironmentVariable(RequireVariable) == "1";
 
