@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.Serialization;
+using System.Text.Json.Serialization;
 
 namespace Quorvex.BigNum;
 
@@ -13,6 +15,12 @@ public partial struct BFN
     private const long MinShift = -323;
 
     /// <summary>The compressed form: exponent a multiple of three, coefficient's magnitude in [1, 1000) at or above 1, in [0.01, 10) below.</summary>
+    /// <remarks>A value computed from the two fields, so serialisers leave it out: it would hold its own compressed form, and so on.</remarks>
+    /// <returns>A new value; this one is unchanged.</returns>
+    /// <exception cref="OverflowException">Compressing takes the exponent out of the 64-bit range.</exception>
+    /// <exception cref="ArithmeticException">The coefficient is NaN.</exception>
+    [JsonIgnore]
+    [IgnoreDataMember]
     public readonly BFN compressed => Normalise(coefficient, exponent);
 
     /// <summary>Puts this value in its <see cref="compressed"/> form.</summary>
