@@ -105,12 +105,17 @@ public partial struct BFN
             return false;
         }
         // The last e or E parts the coefficient, which may carry its own (1E+20e0), from the exponent.
+        // An exponent too long for 64 bits fails here rather than reading as the double's infinity.
         var letter = s.LastIndexOfAny('e', 'E');
-        if (letter > 0 && long.TryParse(s[(letter + 1)..], ExponentStyle, info, out var e)
-            && double.TryParse(s[..letter], CoefficientStyle, info, out var coefficientPart))
+        if (letter >= 0)
         {
-            result = new BFN(coefficientPart, e);
-            return true;
+            if (letter > 0 && long.TryParse(s[(letter + 1)..], ExponentStyle, info, out var e)
+                && double.TryParse(s[..letter], CoefficientStyle, info, out var coefficientPart))
+            {
+                result = new BFN(coefficientPart, e);
+                return true;
+            }
+            return false;
         }
         if (double.TryParse(s, CoefficientStyle, info, out var plain))
         {
