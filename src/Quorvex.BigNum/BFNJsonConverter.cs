@@ -10,6 +10,11 @@ namespace Quorvex.BigNum;
 /// </summary>
 public sealed class BFNJsonConverter : JsonConverter<BFN>
 {
+    /// <summary>A converter; the attribute on <see cref="BFN"/> makes one, so a serialiser needs no registration.</summary>
+    public BFNJsonConverter()
+    {
+    }
+
     /// <summary>Reads a value from a JSON string in any form <see cref="BFN.Parse(string)"/> reads, or from a JSON number.</summary>
     /// <param name="reader">The reader, on the value's token.</param>
     /// <param name="typeToConvert">The type read, <see cref="BFN"/>.</param>
