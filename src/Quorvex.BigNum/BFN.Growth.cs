@@ -33,8 +33,11 @@ public partial struct BFN
             return Zero;
         }
         var first = PurchaseCost(baseCost, rate, owned);
-        // rate^count − 1 over rate − 1: the series' closed form, or count itself when the price stands still.
-        return rate == 1 ? first * (double)count : first * ((Pow((BFN)rate, count) - One) / (rate - 1));
+        // rate^count − 1 over rate − 1: the series' closed form, or count itself when the price stands still;
+        // one purchase is its own price to the bit, so a budget of exactly that price affords it.
+        return count == 1 ? first
+            : rate == 1 ? first * (double)count
+            : first * ((Pow((BFN)rate, count) - One) / (rate - 1));
     }
 
     /// <summary>How many purchases in a row a budget pays for, the first when <paramref name="owned"/> are owned.</summary>

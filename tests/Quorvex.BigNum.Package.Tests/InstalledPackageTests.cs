@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Runtime.Versioning;
 using System.Xml.Linq;
@@ -40,5 +41,32 @@ public class InstalledPackageTests
         Assert.NotNull(package.GetEntry(Field("readme")!));
         Assert.NotNull(package.GetEntry("lib/net10.0/Quorvex.BigNum.dll"));
         Assert.NotNull(package.GetEntry("lib/netstandard2.1/Quorvex.BigNum.dll"));
+    }
+
+    [Theory]
+    [InlineData("lib/net10.0/Quorvex.BigNum.dll")]
+    [InlineData("lib/netstandard2.1/Quorvex.BigNum.dll")]
+    public void Each_build_embeds_its_pdb_with_source_link_to_the_repository(string path)
+    {
+        using var package = ZipFile.OpenRead(Metadata("BigNumPackage"));
+        using var copy = new MemoryStream();
+        using (var entry = package.GetEntry(path)!.Open())
+        {
+            entry.CopyTo(copy);
+        }
+        copy.Position = 0;
+        using var pe = new PEReader(copy);
+        var embedded = pe.ReadDebugDirectory().Single(d => d.Type == DebugDirectoryEntryType.EmbeddedPortablePdb);
+        using var pdb = pe.ReadEmbeddedPortablePdbDebugDirectoryData(embedded);
+        var reader = pdb.GetMetadataReader();
+        var sourceLink = new Guid("CC110556-A091-4D38-9FEC-25AB9A351A6A");
+
+        var json = reader.CustomDebugInformation
+            .Select(reader.GetCustomDebugInformation)
+            .Where(info => reader.GetGuid(info.Kind) == sourceLink)
+            .Select(info => System.Text.Encoding.UTF8.GetString(reader.GetBlobBytes(info.Value)))
+            .Single();
+
+        Assert.Matches("\"https://[^\"]+/[0-9a-f]{40}/\\*\"", json);
     }
 }

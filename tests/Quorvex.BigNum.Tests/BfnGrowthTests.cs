@@ -55,11 +55,15 @@ public class BfnGrowthTests
     }
 
     [Fact]
-    public void A_falling_price_whose_series_the_budget_covers_is_affordable_without_end()
+    public void Affordable_counts_at_the_edges_none_one_and_without_end()
     {
         // 1 + 0.5 + 0.25 + ... never reaches 2.
         Assert.Equal(long.MaxValue, BFN.MaxAffordable(new BFN(2, 0), BFN.One, 0.5, 0));
         Assert.Equal(0, BFN.MaxAffordable(new BFN(9, 0), new BFN(10, 0), 1.15, 0));
+        // Exactly the price of one, and of one more than that.
+        var price = BFN.PurchaseCost(new BFN(15, 0), 1.15, 37);
+        Assert.Equal(1, BFN.MaxAffordable(price, new BFN(15, 0), 1.15, 37));
+        Assert.Equal(price, BFN.PurchaseTotal(new BFN(15, 0), 1.15, 37, 1));
         Assert.Equal(long.MaxValue, BFN.MaxAffordable(new BFN(1, 100), BFN.One, 1.0, 0));
     }
 
