@@ -32,12 +32,11 @@ public partial struct BFN
     /// <exception cref="ArithmeticException">The sum is NaN, as infinity minus infinity is.</exception>
     public static BFN operator +(BFN a, BFN b)
     {
-        var (x, y) = (a, b);
-        ToCommonExponent(ref x, ref y);
-        var sum = x.coefficient + y.coefficient;
-        return double.IsInfinity(sum) && double.IsFinite(a.coefficient) && double.IsFinite(b.coefficient)
-            ? WideSum(a, b, 1)
-            : Normalise(sum, x.exponent);
+        ToCommonExponent(ref a, ref b);
+        var sum = a.coefficient + b.coefficient;
+        var bits = BitConverter.DoubleToUInt64Bits(sum);
+        ref readonly var row = ref FloorLog10.RowOf(bits);
+        return row.Unusual ? UnusualSum(a, b, sum, 1) : NormaliseUsual(in row, bits, sum, a.exponent);
     }
 
     /// <summary>The difference, in compressed form; the operand with the smaller exponent is divided down to the other's first.</summary>
@@ -48,12 +47,11 @@ public partial struct BFN
     /// <exception cref="ArithmeticException">The difference is NaN, as infinity minus infinity is.</exception>
     public static BFN operator -(BFN a, BFN b)
     {
-        var (x, y) = (a, b);
-        ToCommonExponent(ref x, ref y);
-        var difference = x.coefficient - y.coefficient;
-        return double.IsInfinity(difference) && double.IsFinite(a.coefficient) && double.IsFinite(b.coefficient)
-            ? WideSum(a, b, -1)
-            : Normalise(difference, x.exponent);
+        ToCommonExponent(ref a, ref b);
+        var difference = a.coefficient - b.coefficient;
+        var bits = BitConverter.DoubleToUInt64Bits(difference);
+        ref readonly var row = ref FloorLog10.RowOf(bits);
+        return row.Unusual ? UnusualSum(a, b, difference, -1) : NormaliseUsual(in row, bits, difference, a.exponent);
     }
 
     /// <summary>The product, in compressed form.</summary>
@@ -66,7 +64,9 @@ public partial struct BFN
     {
         var product = a.coefficient * b.coefficient;
         var e = checked(a.exponent + b.exponent);
-        return double.IsNormal(product) ? Normalise(product, e) : WideProduct(a, b, product, e);
+        var bits = BitConverter.DoubleToUInt64Bits(product);
+        ref readonly var row = ref FloorLog10.RowOf(bits);
+        return row.Unusual ? UnusualProduct(a, b, product, e) : NormaliseUsual(in row, bits, product, e);
     }
 
     /// <summary>The quotient, in compressed form; dividing a non-zero value by zero gives an infinity.</summary>
@@ -79,7 +79,9 @@ public partial struct BFN
     {
         var quotient = a.coefficient / b.coefficient;
         var e = checked(a.exponent - b.exponent);
-        return double.IsNormal(quotient) ? Normalise(quotient, e) : WideQuotient(a, b, quotient, e);
+        var bits = BitConverter.DoubleToUInt64Bits(quotient);
+        ref readonly var row = ref FloorLog10.RowOf(bits);
+        return row.Unusual ? UnusualQuotient(a, b, quotient, e) : NormaliseUsual(in row, bits, quotient, e);
     }
 
     // The double is compressed first and the result normalised a second time.
@@ -136,18 +138,23 @@ public partial struct BFN
     /// <exception cref="ArithmeticException">The coefficient is NaN.</exception>
     public static BFN operator --(BFN value) => value - One;
 
-    // Two finite doubles whose coefficients alone overflow: compressed, their coefficients stay below 1000.
+    // A zero, subnormal, infinite or NaN result. Two finite operands, aligned, whose coefficients alone overflow:
+    // compressed, their coefficients stay below 1000.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static BFN WideSum(BFN a, BFN b, double sign)
+    private static BFN UnusualSum(BFN a, BFN b, double sum, double sign)
     {
-        a.Compress();
-        b.Compress();
-        ToCommonExponent(ref a, ref b);
-        return Normalise(a.coefficient + (sign * b.coefficient), a.exponent);
+        if (double.IsInfinity(sum) && double.IsFinite(a.coefficient) && double.IsFinite(b.coefficient))
+        {
+            a.Compress();
+            b.Compress();
+            ToCommonExponent(ref a, ref b);
+            sum = a.coefficient + (sign * b.coefficient);
+        }
+        return Normalise(sum, a.exponent);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static BFN WideProduct(BFN a, BFN b, double product, long exponent)
+    private static BFN UnusualProduct(BFN a, BFN b, double product, long exponent)
     {
         if (!Widens(a.coefficient, b.coefficient))
         {
@@ -159,7 +166,7 @@ public partial struct BFN
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static BFN WideQuotient(BFN a, BFN b, double quotient, long exponent)
+    private static BFN UnusualQuotient(BFN a, BFN b, double quotient, long exponent)
     {
         if (!Widens(a.coefficient, b.coefficient))
         {

@@ -48,6 +48,14 @@ public partial struct BFN
         {
             return NormaliseUnusual(coefficient, exponent);
         }
+        return NormaliseUsual(in row, bits, coefficient, exponent);
+    }
+
+    /// <summary>What <see cref="Normalise"/> gives for a coefficient of a row that is not unusual: finite, normal, not zero.</summary>
+    /// <remarks>Apart, so an operator that needs its own road for the unusual rows still reads the row only once.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static BFN NormaliseUsual(in FloorLog10.SignedBinade row, ulong bits, double coefficient, long exponent)
+    {
         // The row holds both powers the shift can take; the remainder lies within [-2, 2].
         var step = bits >= row.StepAt ? 1 : 0;
         var c = coefficient / row.PowerOf(step);

@@ -78,9 +78,10 @@ internal static class PlainBfn
         var (x, y) = (a, b);
         BFN.ToCommonExponent(ref x, ref y);
         var sum = x.coefficient + (sign * y.coefficient);
-        if (double.IsInfinity(sum) && double.IsFinite(a.coefficient) && double.IsFinite(b.coefficient))
+        if (double.IsInfinity(sum) && double.IsFinite(x.coefficient) && double.IsFinite(y.coefficient))
         {
-            (x, y) = (Again(a), Again(b));
+            // The aligned operands, compressed: their coefficients stay below 1000.
+            (x, y) = (Again(x), Again(y));
             BFN.ToCommonExponent(ref x, ref y);
             sum = x.coefficient + (sign * y.coefficient);
         }
