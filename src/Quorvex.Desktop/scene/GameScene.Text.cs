@@ -12,9 +12,6 @@ namespace Quorvex.Desktop.Scene;
 /// </summary>
 public sealed partial class GameScene
 {
-    /// <summary>The room between a field's edge and its text.</summary>
-    public const float FieldPadding = 14;
-
     /// <summary>Room kept at a scroll area's right for its bar.</summary>
     public const float ScrollBarRoom = 14;
 
@@ -67,11 +64,10 @@ public sealed partial class GameScene
         }
         Metrics = metrics;
         Viewport = viewport;
-        Texts.Update(metrics, viewport.Scale, Arrangement);
         // A text that could not be had makes room above its error for the line saying so, and below it for Try again.
-        var a = Arrangement;
-        Fit(RulesScroll, Main.rulesUnreachable.Visible ? a.RulesErrorBounds : a.RulesTextBounds);
-        Fit(InfoScroll, Main.wdInfoUnreachable.Visible ? a.InfoErrorBounds : a.InfoTextBounds);
+        Places.Table.PlaceControls(Arrangement);
+        Texts.Update(metrics, viewport.Scale, Arrangement);
+        Places.Table.PlaceTexts(Arrangement, metrics, viewport.Scale);
         LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut, ref rulesShare);
         LayOutScroll(InfoScroll, InfoText, Main.WDinfo, ref infoLaidOut, ref infoShare);
         foreach (var layer in Layers)
@@ -80,16 +76,6 @@ public sealed partial class GameScene
             {
                 LayOutField(field);
             }
-        }
-    }
-
-    /// <summary>Moves a scroll area to its bounds for the moment, keeping its offset inside what still scrolls.</summary>
-    private static void Fit(ScrollArea area, Rect bounds)
-    {
-        if (area.Bounds != bounds)
-        {
-            area.Bounds = bounds;
-            area.SetContentHeight(area.ContentHeight);
         }
     }
 
@@ -123,7 +109,7 @@ public sealed partial class GameScene
         }
         // The caret stays inside the field: the text scrolls just enough to show it, and no further than its end.
         var caretX = layout.XOf(field.Editor.Caret);
-        var visible = (field.Bounds.Width - 2 * FieldPadding) * Viewport.Scale - 2;
+        var visible = (field.Bounds.Width - 2 * Arrangement.FieldPadding) * Viewport.Scale - 2;
         var scroll = field.Scroll;
         if (caretX - scroll > visible)
         {
@@ -160,6 +146,6 @@ public sealed partial class GameScene
         {
             return field.Text.Length;
         }
-        return field.Layout.IndexAt((x - field.Bounds.X - FieldPadding) * Viewport.Scale + field.Scroll);
+        return field.Layout.IndexAt((x - field.Bounds.X - Arrangement.FieldPadding) * Viewport.Scale + field.Scroll);
     }
 }

@@ -150,8 +150,9 @@ public sealed partial class GameScene
         OrderLayer = new Layer("Order", shop.orderSuccess, default, OrderDone, OrderDone);
         ReceiptLayer = new Layer("Receipt", main.wdSuccess, default, ReceiptDone, ReceiptDone);
         Layers = [MainLayer, RulesLayer, SignInLayer, OrderLayer, ReceiptLayer];
-        Arrange(Arrangement.Portrait);
         Texts = new SceneTexts(this);
+        Places = new ScenePlaces(this);
+        Arrange(Arrangement.Portrait);
         Sync();
     }
 

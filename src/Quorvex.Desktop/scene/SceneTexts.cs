@@ -22,6 +22,7 @@ public sealed class SceneTexts
         Welcome = Add(main.Welcome, TextStyle.Small);
         Name = Add(main.Name1, TextStyle.Title, fit: a => a.NameWidth);
         Initial = Add(new SceneText(() => scene.Initial, TextStyle.Title));
+        ProfileInitial = Add(new SceneText(() => scene.Initial, TextStyle.Title));
         Price = Add(main.Curs1, TextStyle.Caption, fit: a => a.PriceTextWidth);
         BalanceCaption = Add("BALANCE", TextStyle.Caption);
         Balance = Add(main.Balance1, TextStyle.Huge);
@@ -34,7 +35,7 @@ public sealed class SceneTexts
 
         // The shop.
         BoardFullNote = Add(GameScene.BoardFullNote, TextStyle.Small, fit: a => a.ShopNoteBounds.Width);
-        Owned = Add("owned", TextStyle.Caption);
+        Owned = [.. scene.MinerOffers.Select(_ => Add("owned", TextStyle.Caption))];
         MinerTitles = [.. scene.MinerOffers.Select(o => Add(o.Kind.Title, TextStyle.Strong))];
         MinerDescriptions = [.. scene.MinerOffers.Select(o => Add(o.Kind.Description, TextStyle.Caption))];
         MinerCounts = [.. scene.MinerOffers.Select(o => Add(o.Count, TextStyle.Strong))];
@@ -71,12 +72,12 @@ public sealed class SceneTexts
         SignInTitle = Add("Sign in", TextStyle.Heading);
         SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: a => a.SignInBoxBounds.Width - 48);
         NameCaption = Add("Name", TextStyle.Caption);
+        SignInEmailCaption = Add("E-mail", TextStyle.Caption);
         NameRule = Add("at least 3 characters", TextStyle.Caption);
         EmailRule = Add($"13 to {Contract.MailForm.Email.MaxLength} characters", TextStyle.Caption);
         WalletCaptionLong = Add("Wallet address", TextStyle.Caption);
         WalletRule = Add("at least 20 characters", TextStyle.Caption);
         PasteHint = Add("Ctrl+V pastes the address you copied.", TextStyle.Caption);
-        FieldError = Add("!", TextStyle.Strong);
         OrderTitle = Add(shop.oTitle, TextStyle.Heading);
         OrderGreeting = Add(shop.oSubtitle, TextStyle.Small, wrap: a => a.OrderBoxBounds.Width - 56);
         OrderProduct = Add(shop.oProduct, TextStyle.Title);
@@ -85,6 +86,7 @@ public sealed class SceneTexts
         ReceiptAmount = Add(main.wdAmount, TextStyle.Heading);
         ReceiptCaptions = [Add("Date", TextStyle.Small), Add("Time", TextStyle.Small), Add("Amount", TextStyle.Small), Add("Name", TextStyle.Small), Add("Transaction", TextStyle.Small)];
         ReceiptValues = [.. new[] { main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID }.Select(l => Add(l, TextStyle.Strong, fit: a => a.ReceiptBoxBounds.Width - 158))];
+        ReceiptWalletCaption = Add("Wallet", TextStyle.Caption);
         ReceiptWallet = Add(main.wdWallet, TextStyle.Small, wrap: a => a.ReceiptBoxBounds.Width - 56);
 
         // Notices over everything.
@@ -103,6 +105,7 @@ public sealed class SceneTexts
             foreach (var field in layer.Fields)
             {
                 placeholders[field] = Add(new SceneText(() => field.Placeholder, TextStyle.Body));
+                errorMarks[field] = Add("!", TextStyle.Strong);
             }
         }
     }
@@ -112,10 +115,14 @@ public sealed class SceneTexts
 
     private readonly Dictionary<Button, SceneText> captions = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextField, SceneText> placeholders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextField, SceneText> errorMarks = new(ReferenceEqualityComparer.Instance);
 
     public SceneText Welcome { get; }
     public SceneText Name { get; }
     public SceneText Initial { get; }
+
+    /// <summary>The same initial on the profile card.</summary>
+    public SceneText ProfileInitial { get; }
     public SceneText Price { get; }
     public SceneText BalanceCaption { get; }
     public SceneText Balance { get; }
@@ -126,7 +133,7 @@ public sealed class SceneTexts
     public SceneText[] CellNumbers { get; }
     public SceneText[] KindCodes { get; }
     public SceneText BoardFullNote { get; }
-    public SceneText Owned { get; }
+    public SceneText[] Owned { get; }
     public SceneText[] MinerTitles { get; }
     public SceneText[] MinerDescriptions { get; }
     public SceneText[] MinerCounts { get; }
@@ -157,12 +164,12 @@ public sealed class SceneTexts
     public SceneText SignInTitle { get; }
     public SceneText SignInLead { get; }
     public SceneText NameCaption { get; }
+    public SceneText SignInEmailCaption { get; }
     public SceneText NameRule { get; }
     public SceneText EmailRule { get; }
     public SceneText WalletCaptionLong { get; }
     public SceneText WalletRule { get; }
     public SceneText PasteHint { get; }
-    public SceneText FieldError { get; }
     public SceneText OrderTitle { get; }
     public SceneText OrderGreeting { get; }
     public SceneText OrderProduct { get; }
@@ -171,16 +178,20 @@ public sealed class SceneTexts
     public SceneText ReceiptAmount { get; }
     public SceneText[] ReceiptCaptions { get; }
     public SceneText[] ReceiptValues { get; }
+    public SceneText ReceiptWalletCaption { get; }
     public SceneText ReceiptWallet { get; }
     public SceneText Success { get; }
     public SceneText Failed { get; }
     public SceneText SaveProblem { get; }
 
-    /// <summary>The laid-out caption of a control of the scene.</summary>
-    public TextLayout CaptionOf(Button button) => captions[button].Layout;
+    /// <summary>The caption of a control of the scene.</summary>
+    public SceneText CaptionOf(Button button) => captions[button];
 
-    /// <summary>The laid-out placeholder of a field of the scene.</summary>
-    public TextLayout PlaceholderOf(TextField field) => placeholders[field].Layout;
+    /// <summary>The placeholder of a field of the scene.</summary>
+    public SceneText PlaceholderOf(TextField field) => placeholders[field];
+
+    /// <summary>The mark a field shows while what it holds is refused.</summary>
+    public SceneText ErrorMarkOf(TextField field) => errorMarks[field];
 
     /// <summary>Lays out what changed since the last call.</summary>
     public void Update(ITextMetrics metrics, float scale, Arrangement arrangement)
