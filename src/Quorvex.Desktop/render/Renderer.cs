@@ -122,7 +122,7 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
         var p = Px(r);
         if (pass == DrawPass.Still)
         {
-            ClipInStill(p);
+            StillPicture.Clip(p);
             return;
         }
         Raylib.BeginScissorMode((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));

@@ -49,6 +49,9 @@ internal static class Theme
     public const float ScrollTrackWidth = 4;
     public const float ScrollThumbLeast = 28;
 
+    /// <summary>How far around a control the live pass clears the kept picture before drawing it touched (its outline and press).</summary>
+    public const float TouchedClearance = 2;
+
     // How far things move or drop: a pressed control, a sliding notice, the shadows under dialogs and notices.
     public const float PressDepth = 1;
     public const float ToastSlide = 16;
