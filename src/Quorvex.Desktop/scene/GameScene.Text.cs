@@ -20,6 +20,7 @@ public sealed partial class GameScene
     private float? rulesShare;
     private float? infoShare;
     private string initial = "?";
+    private long placedAt = -1;
     private int initialOf = -1;
 
     /// <summary>The metrics of the last layout; until the first, a click puts a field's caret at its end.</summary>
@@ -64,10 +65,18 @@ public sealed partial class GameScene
         }
         Metrics = metrics;
         Viewport = viewport;
-        // A text that could not be had makes room above its error for the line saying so, and below it for Try again.
-        Places.Table.PlaceControls(Arrangement);
+        // Every place hangs on what the tree holds, so a frame in which nothing changed keeps them as they stand.
+        var moved = Root.Revision != placedAt;
+        if (moved)
+        {
+            Places.Table.PlaceControls(Arrangement);
+        }
         Texts.Update(metrics, viewport.Scale, Arrangement);
-        Places.Table.PlaceTexts(Arrangement, metrics, viewport.Scale);
+        if (moved)
+        {
+            Places.Table.PlaceTexts(Arrangement, metrics, viewport.Scale);
+            placedAt = Root.Revision;
+        }
         LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut, ref rulesShare);
         LayOutScroll(InfoScroll, InfoText, Main.WDinfo, ref infoLaidOut, ref infoShare);
         foreach (var layer in Layers)

@@ -7,10 +7,10 @@ using Quorvex.Desktop.Controls;
 namespace Quorvex.Desktop.Scene;
 
 /// <summary>
-/// The whole screen as a tree of plain objects: panels holding the controls, fields and scroll areas with their
-/// places, bound to the two controllers' operations; each dialog's panel is a layer that takes the input while it
-/// is on top. The scene lays its texts out in its update; the renderer draws it and the input feeds it; tests build
-/// it without a window.
+/// The screen the window shows: its state (the area shown, the focus, the flags that follow the save), the sync that
+/// keeps them, input, layout and motion, over the tree <see cref="SceneTree"/> builds and the places
+/// <see cref="ScenePlaces"/> gives. The scene lays its texts out in its update; the renderer draws it and the input
+/// feeds it; tests build it without a window.
 /// </summary>
 public sealed partial class GameScene
 {

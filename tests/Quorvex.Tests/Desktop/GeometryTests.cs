@@ -132,6 +132,25 @@ public sealed class GeometryTests
     }
 
     [Fact]
+    public void A_text_that_changes_width_moves_to_keep_its_anchor_and_the_parts_beside_it_follow()
+    {
+        var game = Filled(540, 960);
+        var scene = game.Scene;
+        game.Click(scene.Nav[(int)Area.Shop]);
+        var scale = scene.Viewport.Scale;
+        var count = scene.Texts.MinerCounts[0];
+        var coins = scene.Places.CoinsChip.Bounds;
+
+        // The game writes both labels from the saved counts on its next frame.
+        scene.Engine.Prefs.SetFloat(MinerKinds.M1.CountKey, 123456);
+        game.Frame();
+
+        Assert.Equal(count.Place.Right, count.Drawn(scale).Right, 2);
+        Assert.True(scene.Places.CoinsChip.Bounds.X > coins.X, "the coins chip stayed where the shorter miners chip ended");
+        Assert.Equal(Arrangement.ChipTextBounds(scene.Places.CoinsChip.Bounds).X, scene.Texts.Coins.X, 2);
+    }
+
+    [Fact]
     public void The_table_lists_each_layers_controls_once_in_reading_order_with_the_fields_in_tab_order()
     {
         var scene = new SceneDriver().Frame().Scene;
