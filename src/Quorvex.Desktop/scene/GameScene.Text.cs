@@ -12,9 +12,6 @@ namespace Quorvex.Desktop.Scene;
 /// </summary>
 public sealed partial class GameScene
 {
-    /// <summary>Room kept at a scroll area's right for its bar.</summary>
-    public const float ScrollBarRoom = 14;
-
     private (int Version, int Generation) rulesLaidOut = (-1, -1);
     private (int Version, int Generation) infoLaidOut = (-1, -1);
     private float? rulesShare;
@@ -93,7 +90,7 @@ public sealed partial class GameScene
         var metrics = Metrics!;
         if (laidOut != (label.Version, metrics.Generation))
         {
-            layout.Build(label.Text, metrics[layout.Style], MathF.Floor((area.Bounds.Width - ScrollBarRoom) * Viewport.Scale));
+            layout.Build(label.Text, metrics[layout.Style], MathF.Floor((area.Bounds.Width - Arrangement.ScrollBarRoom) * Viewport.Scale));
             laidOut = (label.Version, metrics.Generation);
             area.SetContentHeight(layout.Height / Viewport.Scale + 8);
         }

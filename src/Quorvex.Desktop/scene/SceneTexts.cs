@@ -20,10 +20,10 @@ public sealed class SceneTexts
 
         // The header, the balance card and the board.
         Welcome = Add(main.Welcome, TextStyle.Small);
-        Name = Add(main.Name1, TextStyle.Title, fit: a => a.NameWidth);
+        Name = Add(main.Name1, TextStyle.Title, fit: a => a.NameBounds.Width);
         Initial = Add(new SceneText(() => scene.Initial, TextStyle.Title));
         ProfileInitial = Add(new SceneText(() => scene.Initial, TextStyle.Title));
-        Price = Add(main.Curs1, TextStyle.Caption, fit: a => a.PriceTextWidth);
+        Price = Add(main.Curs1, TextStyle.Caption, fit: a => a.PriceTextBounds.Width);
         BalanceCaption = Add("BALANCE", TextStyle.Caption);
         Balance = Add(main.Balance1, TextStyle.Huge);
         Miners = Add(main.mineron, TextStyle.Small);
@@ -46,22 +46,22 @@ public sealed class SceneTexts
         WithdrawTitle = Add("Withdraw TRX", TextStyle.Title);
         Available = Add("Available", TextStyle.Caption);
         WithdrawBalance = Add(main.Balance2, TextStyle.Heading);
-        WithdrawName = Add(main.Name3, TextStyle.Body, fit: a => a.PanelBounds.Width - 40);
-        WithdrawWallet = Add(main.Wallet2, TextStyle.Caption, fit: a => a.PanelBounds.Width - 40);
+        WithdrawName = Add(main.Name3, TextStyle.Body, fit: a => a.WithdrawNameBounds.Width);
+        WithdrawWallet = Add(main.Wallet2, TextStyle.Caption, fit: a => a.WithdrawWalletBounds.Width);
         AmountCaption = Add("Amount (TRX)", TextStyle.Caption);
         InfoCaption = Add("About withdrawals", TextStyle.Strong);
         InfoUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: a => a.InfoUnreachableBounds.Width);
 
         // Profile.
-        ProfileName = Add(main.Name2, TextStyle.Heading, fit: a => a.PanelBounds.Width - 112);
+        ProfileName = Add(main.Name2, TextStyle.Heading, fit: a => a.ProfileNameBounds.Width);
         EmailCaption = Add("E-mail", TextStyle.Caption);
         WalletCaption = Add("Wallet", TextStyle.Caption);
         PriceCaption = Add("TRON price", TextStyle.Caption);
-        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
-        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
-        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
+        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
+        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
+        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.ProfileValueWidth);
         RefusedCaption = Add("Refused requests", TextStyle.Caption);
-        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.PanelBounds.Width - 40);
+        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.ProfileValueWidth);
         QuitHint = Add("Escape twice also quits; your progress is saved.", TextStyle.Caption);
         BackHint = Add("Press Escape again to quit", TextStyle.Small);
 
@@ -70,7 +70,7 @@ public sealed class SceneTexts
         RulesLead = Add("Please read them and accept before you play.", TextStyle.Small);
         RulesUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: a => a.RulesUnreachableBounds.Width);
         SignInTitle = Add("Sign in", TextStyle.Heading);
-        SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: a => a.SignInBoxBounds.Width - 48);
+        SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: a => a.SignInLeadBounds.Width);
         NameCaption = Add("Name", TextStyle.Caption);
         SignInEmailCaption = Add("E-mail", TextStyle.Caption);
         NameRule = Add("at least 3 characters", TextStyle.Caption);
@@ -79,20 +79,20 @@ public sealed class SceneTexts
         WalletRule = Add("at least 20 characters", TextStyle.Caption);
         PasteHint = Add("Ctrl+V pastes the address you copied.", TextStyle.Caption);
         OrderTitle = Add(shop.oTitle, TextStyle.Heading);
-        OrderGreeting = Add(shop.oSubtitle, TextStyle.Small, wrap: a => a.OrderBoxBounds.Width - 56);
+        OrderGreeting = Add(shop.oSubtitle, TextStyle.Small, wrap: a => a.OrderGreetingBounds.Width);
         OrderProduct = Add(shop.oProduct, TextStyle.Title);
         OrderDescription = Add(shop.oDescription, TextStyle.Small);
         ReceiptTitle = Add("Withdrawal requested", TextStyle.Title);
         ReceiptAmount = Add(main.wdAmount, TextStyle.Heading);
         ReceiptCaptions = [Add("Date", TextStyle.Small), Add("Time", TextStyle.Small), Add("Amount", TextStyle.Small), Add("Name", TextStyle.Small), Add("Transaction", TextStyle.Small)];
-        ReceiptValues = [.. new[] { main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID }.Select(l => Add(l, TextStyle.Strong, fit: a => a.ReceiptBoxBounds.Width - 158))];
+        ReceiptValues = [.. new[] { main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID }.Select(l => Add(l, TextStyle.Strong, fit: a => a.ReceiptValueWidth))];
         ReceiptWalletCaption = Add("Wallet", TextStyle.Caption);
-        ReceiptWallet = Add(main.wdWallet, TextStyle.Small, wrap: a => a.ReceiptBoxBounds.Width - 56);
+        ReceiptWallet = Add(main.wdWallet, TextStyle.Small, wrap: a => a.ReceiptWalletBounds.Width);
 
         // Notices over everything.
-        Success = Add(main.Xsuccess, TextStyle.Body, fit: a => a.SuccessToastBounds.Width - 44);
-        Failed = Add(main.Xfailed, TextStyle.Body, fit: a => a.SuccessToastBounds.Width - 44);
-        SaveProblem = Add(new SceneText(() => scene.SaveProblem ?? "", TextStyle.Small, wrap: a => a.Width - 32));
+        Success = Add(main.Xsuccess, TextStyle.Body, fit: a => Arrangement.ToastTextBounds(a.SuccessToastBounds).Width);
+        Failed = Add(main.Xfailed, TextStyle.Body, fit: a => Arrangement.ToastTextBounds(a.SuccessToastBounds).Width);
+        SaveProblem = Add(new SceneText(() => scene.SaveProblem ?? "", TextStyle.Small, wrap: a => a.SaveProblemTextWidth));
 
         // Every control's caption and every field's placeholder.
         foreach (var layer in scene.Layers)

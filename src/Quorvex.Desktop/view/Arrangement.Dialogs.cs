@@ -58,6 +58,9 @@ public sealed partial class Arrangement
     public const int ReceiptRows = 5;
     public Rect ReceiptRowBounds(int row) => new(ReceiptBoxBounds.X + 28, ReceiptBoxBounds.Y + 190 + row * 44, ReceiptBoxBounds.Width - 56, 44);
     public Rect ReceiptRuleBounds(int row) => ReceiptRowBounds(row) with { Height = 1 };
+
+    /// <summary>The room for a row's value, clear of the caption at the row's left.</summary>
+    public float ReceiptValueWidth => ReceiptRowBounds(0).Width - 102;
     public Rect ReceiptWalletCaptionBounds => ReceiptRowBounds(ReceiptRows).Offset(0, 10) with { Height = 20 };
 
     /// <summary>The wallet's lines under its caption; what does not fit above Done is cut.</summary>

@@ -64,6 +64,9 @@ public sealed partial class Arrangement
     /// <summary>How much of a value a profile row shows before it is cut.</summary>
     public const float ProfileValueMost = 72;
 
+    /// <summary>The width a profile row's value wraps at.</summary>
+    public float ProfileValueWidth => ProfileCardBounds.Width - 2 * CardPadding;
+
     public Rect ProfileRuleBounds(float top) => CardRow(ProfileCardBounds, top - ProfileCardBounds.Y, 1);
     public Rect ProfileCaptionBounds(float top) => CardRow(ProfileCardBounds, top - ProfileCardBounds.Y + 12, 20);
 
@@ -89,6 +92,9 @@ public sealed partial class Arrangement
     public static Rect ToastTextBounds(Rect toast) => new(toast.X + 30, toast.Y, toast.Width - 44, toast.Height);
     public Rect SaveProblemBounds(float textHeight) => new(8, 8, Width - 16, textHeight + 16);
     public static Rect SaveProblemTextBounds(Rect box) => box.Inset(8, 8);
+
+    /// <summary>The width the save problem wraps at, inside its box.</summary>
+    public float SaveProblemTextWidth => SaveProblemTextBounds(SaveProblemBounds(0)).Width;
 
     private static Rect CardRow(Rect card, float top, float height) => new(card.X + CardPadding, card.Y + top, card.Width - 2 * CardPadding, height);
 

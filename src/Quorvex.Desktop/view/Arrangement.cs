@@ -58,6 +58,9 @@ public sealed partial class Arrangement
     public int BoardColumns { get; private init; }
     public const float CellGap = 10;
 
+    /// <summary>Room kept at a scroll area's right for its bar.</summary>
+    public const float ScrollBarRoom = 14;
+
     /// <summary>Where the area the bar switches stands (in portrait also the board's).</summary>
     public Rect PanelBounds { get; private init; }
     public Rect NavBarBounds { get; private init; }
