@@ -56,7 +56,7 @@ public static class MailPostEndpoint
             return new TextBadRequest("The form is not valid UTF-8.\n");
         }
 
-        var (fields, malformed) = Web.FormBody.Parse(body);
+        var (fields, malformed) = Forms.FormBody.Parse(body);
         if (fields is null)
         {
             return new TextBadRequest($"Refused: {malformed}.\n");
