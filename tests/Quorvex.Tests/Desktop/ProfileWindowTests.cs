@@ -40,11 +40,13 @@ public sealed class ProfileWindowTests
             await window.Until(_ => window.Viewport == Viewport.Fit(width, height));
             await window.Click(s => s.Nav[(int)Area.Profile]);
             Assert.Equal(landscape, window.Viewport.Arrangement.IsLandscape);
-            var (lines, layouts, room, earlier) = await window.Read(g => (
+            var (lines, layouts, room, earlier, drawn) = await window.Read(g => (
                 g.Main.withdrawalLines.Select(l => l.Text).ToArray(),
                 g.Scene.Texts.WithdrawalLines.Select(t => (t.Layout.Lines, t.Layout.Width, t.Layout.Ellipsised)).ToArray(),
-                (g.Scene.Arrangement.PanelBounds.Width - 40) * window.Viewport.Scale,
-                g.Main.withdrawalsEarlier.Text));
+                g.Scene.Arrangement.ProfileValueWidth * window.Viewport.Scale,
+                g.Main.withdrawalsEarlier.Text,
+                Enumerable.Range(0, g.Main.withdrawalLines.Length).All(g.Scene.Places.WithdrawalShown)));
+            Assert.True(drawn, "a line has no room on the card");
             Assert.Equal(["TXID #555555555555555555", "TXID #444444444444444444", "TXID #333333333333333333"], lines.Select(l => l.Split(" · ")[2]));
             Assert.StartsWith("Jan 2, 2027 · 120 TRX · TXID #555555555555555555 · Waiting", lines[0], StringComparison.Ordinal);
             Assert.StartsWith("Dec 31, 2026 · 200 TRX · TXID #333333333333333333 · Rejected, amount returned: Looks automated reversed Looks", lines[2], StringComparison.Ordinal);
