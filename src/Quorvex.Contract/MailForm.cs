@@ -98,7 +98,8 @@ public static class MailForm
         var summary = values[Summary.Name];
         if (TransactionNumber(summary) is not { } txid)
         {
-            return MailFormResult.Refused($"field \"{Summary.Name}\" does not start with \"{SummaryStart}\" and an 18-digit transaction number");
+            return MailFormResult.Refused(
+                $"field \"{Summary.Name}\" does not start with \"{SummaryStart}\" and a transaction number as the game draws it: two halves of {HalfDigits} digits written together, each from {HalfMin} to {HalfMax - 1} (no leading zero)");
         }
         return MailFormResult.Taken(new MailFormValues(txid, values[Email.Name], values[Sender.Name], amount, coins, values[Wallet.Name], summary));
     }
@@ -124,4 +125,8 @@ public static class MailForm
         var second = int.Parse(rest[HalfDigits..digits], CultureInfo.InvariantCulture);
         return first is >= HalfMin and < HalfMax && second is >= HalfMin and < HalfMax ? rest[..digits].ToString() : null;
     }
+
+    /// <summary>Whether <paramref name="text"/> is a whole transaction number the game draws: 18 digits, each half in its range.</summary>
+    public static bool IsTransactionNumber(string text) =>
+        text.Length == 2 * HalfDigits && TransactionNumber(SummaryStart + text) == text;
 }

@@ -68,8 +68,8 @@ public sealed class GameRoadTests
         var waiting = Assert.Single(game.Main.MailOutbox.Posts);
         Assert.Null(waiting.Refusal);
         Assert.Equal(start + TimeSpan.FromHours(2), waiting.NotBefore);
-        Assert.Equal($"Request TXID #{game.TransactionNumber} waits: This wallet or e-mail address has filed its 1 request for today; the next is taken from 00:00 UTC.",
-            game.Main.refusedRequests.Text);
+        Assert.Equal($"Mar 4, 2026 · 120 TRX · TXID #{game.TransactionNumber} · Waiting to reach the maker: This wallet or e-mail address has filed its 1 request for today; the next is taken from 00:00 UTC.",
+            game.Main.withdrawalLines[0].Text);
         gameClock.Advance(TimeSpan.FromMinutes(5));
         game.Frames(1, 5 * 60).UntilRequestsEnd();
         Assert.Equal(start + TimeSpan.FromHours(2), Assert.Single(game.Main.MailOutbox.Posts).NotBefore);
@@ -80,7 +80,7 @@ public sealed class GameRoadTests
         game.Frames(1, 5 * 60).UntilRequestsEnd();
         Assert.Empty(game.Main.MailOutbox.Posts);
         Assert.Equal(2, (await server.Store.ListRequests(null, 1, 10)).Total);
-        Assert.Equal("", game.Main.refusedRequests.Text);
+        Assert.Equal($"Mar 4, 2026 · 120 TRX · TXID #{game.TransactionNumber} · Waiting", game.Main.withdrawalLines[0].Text);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class GameRoadTests
     }
 
     [Fact]
-    public async Task A_post_an_older_game_padded_past_the_limit_is_refused_once_and_shown_on_the_profile()
+    public async Task A_post_an_older_game_padded_past_the_limit_is_refused_once_given_back_and_shown_on_the_profile()
     {
         await using var server = await MakerServer.Start();
         var prefs = Quorvex.Storage.PreferenceStore.InMemory();
@@ -122,7 +122,8 @@ public sealed class GameRoadTests
         var game = TestGame.Against(server.BaseAddress, prefs).SignedIn(500).Start().UntilRequestsEnd();
         game.Frames(1, 5 * 60).UntilRequestsEnd();
 
-        Assert.Equal("The maker refused request TXID #123456789987654321: Refused: field \"coins\" is longer than 32 characters.", game.Main.refusedRequests.Text);
+        Assert.EndsWith("150 TRX · TXID #123456789987654321 · Refused, amount returned: Refused: field \"coins\" is longer than 32 characters.", game.Main.withdrawalLines[0].Text, StringComparison.Ordinal);
+        Assert.Equal(650m, game.Balance);
         Assert.Empty(game.Main.MailOutbox.Posts);
         Assert.Single(prefs.Posts);
         Assert.Empty((await server.Store.ListRequests(null, 1, 50)).Requests);

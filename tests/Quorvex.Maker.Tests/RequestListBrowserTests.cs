@@ -4,6 +4,7 @@ using Microsoft.Extensions.Time.Testing;
 using Microsoft.Playwright;
 using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
+using Quorvex.Maker.Web;
 
 namespace Quorvex.Maker.Tests;
 
@@ -69,11 +70,15 @@ public sealed class RequestListBrowserTests(Browser browser) : IClassFixture<Bro
         await Seed(server);
         var page = await SignedIn(server, new ViewportSize { Width = 1280, Height = 900 });
 
-        // Nothing selected: refused, nothing changed.
+        // Nothing selected: refused on the same list, with the note as it was typed, and nothing changed.
+        await page.FillAsync("#bulk textarea[name=note]", "Typed before ticking");
         var refused = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button[value=paid]"), r => r.Request.Method == "POST");
         Assert.Equal(400, refused.Status);
-        Assert.Equal("Select at least one request first.", await page.InnerTextAsync(".message"));
-        await page.GoBackAsync();
+        Assert.Equal("Select at least one request first.", await page.InnerTextAsync("#refusal"));
+        Assert.Equal("Typed before ticking", await page.InputValueAsync("#bulk textarea[name=note]"));
+        Assert.Equal(50, await page.Locator("#requests tbody tr").CountAsync());
+        Assert.Equal(0, (await server.Store.ListRequests(RequestState.Paid, 1, 50)).Total);
+        await page.GotoAsync(server.At("/requests").ToString());
 
         // The same post from the signed-in browser without the form's anti-forgery token.
         var form = page.Context.APIRequest.CreateFormData();
@@ -105,16 +110,22 @@ public sealed class RequestListBrowserTests(Browser browser) : IClassFixture<Bro
         }
         Assert.Equal(RequestState.New, (await server.Store.GetRequest(59))!.State);
 
-        // Select all on the second page (no script: the link checks every box), then reject them.
-        await page.GotoAsync(server.At("/requests?page=2").ToString());
+        // Select all on the second page of all requests (no script: the page comes back with every box ticked and the
+        // note kept), then reject them.
+        await page.GotoAsync(server.At("/requests?state=all&page=2").ToString());
+        await page.FillAsync("#bulk textarea[name=note]", "Duplicate wallets");
         await page.ClickAsync("text=Select all on this page");
+        await page.WaitForSelectorAsync("text=Select none");
         Assert.Equal(10, await page.Locator("#requests input[type=checkbox]:checked").CountAsync());
+        Assert.Equal("Duplicate wallets", await page.InputValueAsync("#bulk textarea[name=note]"));
+        Assert.Equal(RequestPages.RejectHint, await page.InnerTextAsync("#bulk #reject-hint"));
         await page.ClickAsync("button[value=rejected]");
         await page.WaitForSelectorAsync("#done");
         Assert.Equal("Marked 10 requests rejected.", await page.InnerTextAsync("#done"));
         Assert.Equal("Page 2 of 2 · 60 requests", await Pager(page));
         Assert.Equal(Enumerable.Repeat("rejected", 10), await page.Locator("#requests td[data-label=State]").AllInnerTextsAsync());
         Assert.Equal(10, (await server.Store.ListRequests(RequestState.Rejected, 1, 50)).Total);
+        Assert.Equal("Duplicate wallets", (await server.Store.GetRequest(1))!.Note);
     }
 
     [BrowserFact]

@@ -120,11 +120,11 @@ public sealed class TestGame
     }
 
     /// <summary>
-    /// Runs frames until every routine's request has ended and no mail post is in flight, then one more, in which the
-    /// routines take their answers.
+    /// Runs frames until every routine's request has ended and no mail post or question about a request is in flight,
+    /// then one more, in which the routines take their answers.
     /// </summary>
     public TestGame UntilRequestsEnd() =>
-        FramesUntil(() => !Engine.Scheduler.AwaitingTasks() && !Main.MailOutbox.Posts.Any(p => p.InFlight)).Frames(1);
+        FramesUntil(() => !Engine.Scheduler.AwaitingTasks() && !Main.MailOutbox.Posts.Any(p => p.InFlight) && Main.Schedule.InFlight == 0).Frames(1);
 
     /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="timeout"/> of real time.</summary>
     public TestGame FramesUntil(Func<bool> done, TimeSpan? timeout = null)

@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Scenes;
 using Raylib_cs;
 using Quorvex.Desktop.Scene;
@@ -146,10 +147,10 @@ internal sealed partial class Renderer
         Draw(texts.ProfileName, Theme.Text);
         DrawProfileRow(scene.Places.ProfileRules[0], texts.EmailCaption, texts.ProfileEmail, Theme.Text);
         DrawProfileRow(scene.Places.ProfileRules[1], texts.WalletCaption, texts.ProfileWallet, Theme.Text);
-        // The price also shows in the header: a request the maker refused takes its row, as the player must see it.
-        if (main.refusedRequests.Text.Length > 0)
+        // The price also shows in the header: the withdrawals take its row, as the player must see what became of them.
+        if (main.withdrawalLines[0].Text.Length > 0)
         {
-            DrawProfileRow(scene.Places.ProfileRules[2], texts.RefusedCaption, texts.ProfileRefused, Theme.Danger);
+            DrawWithdrawals(scene);
         }
         else
         {
@@ -159,6 +160,33 @@ internal sealed partial class Renderer
         DrawButton(scene, scene.ChangeDetails);
         DrawButton(scene, scene.Quit);
         Draw(texts.QuitHint, Theme.Faint);
+    }
+
+    /// <summary>The withdrawals' row: its caption with the count of older ones beside it, then each line the card has room for.</summary>
+    private void DrawWithdrawals(GameScene scene)
+    {
+        var main = scene.Main;
+        var texts = scene.Texts;
+        Fill(scene.Places.ProfileRules[2].Bounds, Theme.Line);
+        Draw(texts.WithdrawalsCaption, Theme.Muted);
+        if (main.withdrawalsEarlier.Text.Length > 0)
+        {
+            Draw(texts.WithdrawalsEarlier, Theme.Faint);
+        }
+        for (var i = 0; i < texts.WithdrawalLines.Length; i++)
+        {
+            if (!scene.Places.WithdrawalShown(i))
+            {
+                continue;
+            }
+            var ink = main.withdrawalLooks[i] switch
+            {
+                WithdrawalLook.Paid => Theme.Accent,
+                WithdrawalLook.Returned => Theme.Danger,
+                _ => Theme.Text,
+            };
+            Draw(texts.WithdrawalLines[i], ink);
+        }
     }
 
     private void DrawProfileRow(PlacedBox rule, SceneText caption, SceneText value, Color ink)

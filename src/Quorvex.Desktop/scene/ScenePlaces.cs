@@ -90,16 +90,23 @@ public sealed class ScenePlaces
         Func<Arrangement, float> emailTop = a => a.ProfileRowsTop;
         Func<Arrangement, float> walletTop = a => Arrangement.ProfileNextRow(emailTop(a), Shows(x.ProfileEmail));
         Func<Arrangement, float> lastTop = a => Arrangement.ProfileNextRow(walletTop(a), Shows(x.ProfileWallet));
-        Func<Arrangement, float> lastShows = a => main.refusedRequests.Text.Length > 0
-            ? Math.Max(0, Math.Min(t.HeightOf(x.ProfileRefused), a.ProfileLastRoom(lastTop(a))))
-            : Shows(x.ProfilePrice);
+        Func<Arrangement, float> lastShows = _ => Shows(x.ProfilePrice);
         ProfileRules = [t.Box("email rule", a => a.ProfileRuleBounds(emailTop(a))), t.Box("wallet rule", a => a.ProfileRuleBounds(walletTop(a))), t.Box("last rule", a => a.ProfileRuleBounds(lastTop(a)))];
         ProfileRow("email", x.EmailCaption, x.ProfileEmail, emailTop, _ => Shows(x.ProfileEmail), profile);
         ProfileRow("wallet", x.WalletCaption, x.ProfileWallet, walletTop, _ => Shows(x.ProfileWallet), profile);
-        // The price also shows in the header: a request the maker refused takes its row, as the player must see it.
-        var refused = () => profile() && main.refusedRequests.Text.Length > 0;
-        ProfileRow("refused", x.RefusedCaption, x.ProfileRefused, lastTop, lastShows, refused);
-        ProfileRow("price", x.PriceCaption, x.ProfilePrice, lastTop, lastShows, () => profile() && !refused());
+        // The price also shows in the header: the withdrawals take its row, as the player must see what became of them.
+        var withdrawals = () => profile() && main.withdrawalLines[0].Text.Length > 0;
+        t.Text("withdrawals caption", x.WithdrawalsCaption, a => a.ProfileCaptionBounds(lastTop(a)), Anchor.TopLeft, a => a.ProfileCardBounds, withdrawals);
+        t.Text("withdrawals earlier", x.WithdrawalsEarlier, a => a.ProfileEarlierBounds(lastTop(a)), Anchor.MiddleRight, a => a.ProfileCardBounds,
+            () => withdrawals() && main.withdrawalsEarlier.Text.Length > 0);
+        withdrawalShown = new Func<bool>[x.WithdrawalLines.Length];
+        for (var i = 0; i < x.WithdrawalLines.Length; i++)
+        {
+            var row = i;
+            withdrawalShown[row] = () => withdrawals() && main.withdrawalLines[row].Text.Length > 0 && scene.Arrangement.ProfileWithdrawalFits(lastTop(scene.Arrangement), row);
+            t.Text($"withdrawal {row + 1}", x.WithdrawalLines[row], a => a.ProfileWithdrawalBounds(lastTop(a), row), Anchor.TopLeft, a => a.ProfileCardBounds, withdrawalShown[row]);
+        }
+        ProfileRow("price", x.PriceCaption, x.ProfilePrice, lastTop, lastShows, () => profile() && !withdrawals());
         Control(scene.ChangeDetails, a => a.ChangeDetailsBounds);
         Control(scene.Quit, a => a.QuitBounds);
         t.Text("quit hint", x.QuitHint, a => a.QuitHintBounds, Anchor.TopCentre, a => a.PanelBounds, profile);
@@ -174,6 +181,11 @@ public sealed class ScenePlaces
     }
 
     private readonly SceneTexts sceneTexts;
+
+    private readonly Func<bool>[] withdrawalShown;
+
+    /// <summary>Whether the profile shows withdrawal line <paramref name="row"/>: it holds one and the card has room for it.</summary>
+    public bool WithdrawalShown(int row) => withdrawalShown[row]();
 
     public PlaceTable Table { get; } = new();
 

@@ -60,8 +60,9 @@ public sealed class SceneTexts
         ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
         ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
         ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.ProfileValueWidth);
-        RefusedCaption = Add("Refused requests", TextStyle.Caption);
-        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.ProfileValueWidth);
+        WithdrawalsCaption = Add("Withdrawals", TextStyle.Caption);
+        WithdrawalLines = [.. main.withdrawalLines.Select(l => Add(l, TextStyle.Small, fit: a => a.ProfileValueWidth))];
+        WithdrawalsEarlier = Add(main.withdrawalsEarlier, TextStyle.Caption, fit: a => a.ProfileValueWidth - 120);
         QuitHint = Add("Escape twice also quits; your progress is saved.", TextStyle.Caption);
         BackHint = Add("Press Escape again to quit", TextStyle.Small);
 
@@ -154,8 +155,9 @@ public sealed class SceneTexts
     public SceneText ProfileEmail { get; }
     public SceneText ProfileWallet { get; }
     public SceneText ProfilePrice { get; }
-    public SceneText RefusedCaption { get; }
-    public SceneText ProfileRefused { get; }
+    public SceneText WithdrawalsCaption { get; }
+    public SceneText[] WithdrawalLines { get; }
+    public SceneText WithdrawalsEarlier { get; }
     public SceneText QuitHint { get; }
     public SceneText BackHint { get; }
     public SceneText RulesTitle { get; }

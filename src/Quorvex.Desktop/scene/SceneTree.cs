@@ -88,7 +88,11 @@ public sealed class SceneTree
         ProfilePanel.Add(main.Email1);
         ProfilePanel.Add(main.Wallet1);
         ProfilePanel.Add(main.Curs2);
-        ProfilePanel.Add(main.refusedRequests);
+        foreach (var line in main.withdrawalLines)
+        {
+            ProfilePanel.Add(line);
+        }
+        ProfilePanel.Add(main.withdrawalsEarlier);
         ChangeDetails = ProfilePanel.Add(new Button("ChangeDetails", "Change details") { Look = ButtonLook.Secondary }.Bind(openChangeDetails));
         Quit = ProfilePanel.Add(new Button(nameof(main.QuitApp), "Quit game") { Look = ButtonLook.Danger }.Bind(main.QuitApp));
         Nav =
@@ -96,7 +100,12 @@ public sealed class SceneTree
             new Button("Nav" + nameof(Area.Mine), "Mine").Bind(() => show(Area.Mine)),
             new Button("Nav" + nameof(Area.Shop), "Shop").Bind(() => show(Area.Shop)),
             new Button("Nav" + nameof(Area.Withdraw), "Withdraw").Bind(() => show(Area.Withdraw)),
-            new Button("Nav" + nameof(Area.Profile), "Profile").Bind(() => show(Area.Profile)),
+            // Opening the profile also asks the maker's server after the withdrawals not asked about in the last minute.
+            new Button("Nav" + nameof(Area.Profile), "Profile").Bind(() =>
+            {
+                show(Area.Profile);
+                main.AskAfterWithdrawals();
+            }),
         ];
         var navBar = Screen.Add(new Panel("NavBar") { Still = true });
         for (var i = 0; i < Nav.Length; i++)

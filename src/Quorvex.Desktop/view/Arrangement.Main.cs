@@ -59,7 +59,7 @@ public sealed partial class Arrangement
     // The profile card: the avatar and name, then rows of caption over value, each under a rule.
     public Rect ProfileAvatarBounds => new(ProfileCardBounds.X + 20, ProfileCardBounds.Y + 22, 60, 60);
     public Rect ProfileNameBounds => new(ProfileCardBounds.X + 94, ProfileCardBounds.Y + 30, ProfileCardBounds.Width - 112, 30);
-    public float ProfileRowsTop => ProfileCardBounds.Y + 110;
+    public float ProfileRowsTop => ProfileCardBounds.Y + 100;
 
     /// <summary>How much of a value a profile row shows before it is cut.</summary>
     public const float ProfileValueMost = 72;
@@ -74,10 +74,20 @@ public sealed partial class Arrangement
     public Rect ProfileValueBounds(float top, float height) => CardRow(ProfileCardBounds, top - ProfileCardBounds.Y + 32, height + 4);
 
     /// <summary>The top of the row after one at <paramref name="top"/> whose value shows <paramref name="height"/> units.</summary>
-    public static float ProfileNextRow(float top, float height) => top + 44 + height;
+    public static float ProfileNextRow(float top, float height) => top + 40 + height;
 
-    /// <summary>The room left for the last row's value, clear of the card's foot.</summary>
-    public float ProfileLastRoom(float top) => ProfileCardBounds.Bottom - top - 52;
+    /// <summary>The withdrawals' count of older ones, at the right of their row's caption.</summary>
+    public Rect ProfileEarlierBounds(float top) => ProfileCaptionBounds(top);
+
+    /// <summary>The withdrawal line <paramref name="row"/> (from 0) of the row at <paramref name="top"/>, one line each.</summary>
+    public Rect ProfileWithdrawalBounds(float top, int row) => CardRow(ProfileCardBounds, top - ProfileCardBounds.Y + 32 + row * ProfileWithdrawalStep, ProfileWithdrawalStep);
+
+    /// <summary>Whether withdrawal line <paramref name="row"/> of the row at <paramref name="top"/> stands clear of the card's foot.</summary>
+    public bool ProfileWithdrawalFits(float top, int row) => ProfileWithdrawalBounds(top, row).Bottom <= ProfileCardBounds.Bottom - 8;
+
+    /// <summary>The height of one withdrawal line, a small text's line and a little air.</summary>
+    public const float ProfileWithdrawalStep = 24;
+
 
     public Rect QuitHintBounds => QuitBounds with { Y = QuitBounds.Bottom + 11, Height = 20 };
 

@@ -11,4 +11,10 @@ public static class AuditActions
     public const string TextSave = "text save";
     public const string PasswordReset = "password reset";
     public const string AccountChange = "account change";
+
+    /// <summary>The game was first told its request was rejected: from then on its amount is back in the player's balance.</summary>
+    public const string AmountReturned = "amount returned";
+
+    /// <summary>The account name the game's own questions are recorded under: the game signs in as no one.</summary>
+    public const string Game = "(the game)";
 }

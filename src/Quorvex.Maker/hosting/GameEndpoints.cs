@@ -1,9 +1,10 @@
 using Quorvex.Maker.Inbox;
+using Quorvex.Maker.Status;
 using Quorvex.Maker.Texts;
 
 namespace Quorvex.Maker.Hosting;
 
-/// <summary>Maps what the game (which sends no credentials) and a load balancer reach: the two texts, the mail post and /healthz.</summary>
+/// <summary>Maps what the game (which sends no credentials) and a load balancer reach: the two texts, the mail post, a request's status and /healthz.</summary>
 public static class GameEndpoints
 {
     public static IEndpointRouteBuilder MapGameEndpoints(this IEndpointRouteBuilder app)
@@ -11,6 +12,7 @@ public static class GameEndpoints
         HealthEndpoint.Map(app);
         TextEndpoints.Map(app);
         MailPostEndpoint.Map(app);
+        StatusEndpoint.Map(app);
         return app;
     }
 }

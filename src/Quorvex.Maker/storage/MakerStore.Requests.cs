@@ -78,15 +78,17 @@ public sealed partial class MakerStore
         }, cancel);
 
     /// <summary>
-    /// Marks a request paid, rejected or new again, with the maker's note; false when there is no such request. With
-    /// an <paramref name="actor"/>, the audit trail records the change in the same transaction.
+    /// Marks a request paid, rejected or new again, with the maker's note; false when there is no such request or the
+    /// game has already been told it was rejected (<see cref="GameContact.ReturnedAt"/>). With an
+    /// <paramref name="actor"/>, the audit trail records the change in the same transaction.
     /// </summary>
     public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
         InTransaction(async tx => await SettleOne(tx, id, state, note, state == RequestState.New ? null : Now(), actor, AuditActions.Settle, cancel), cancel);
 
     /// <summary>
     /// Marks every request in <paramref name="ids"/> paid, rejected or new again with one note, in one transaction;
-    /// returns how many there were (an id no longer stored is passed over). Each change is recorded for its request.
+    /// returns how many were settled (an id not stored, or one whose rejection the game has been told, is passed
+    /// over). Each change is recorded for its request.
     /// </summary>
     public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
         InTransaction(async tx =>
@@ -104,7 +106,8 @@ public sealed partial class MakerStore
     {
         var before = (await Sql.Rows(tx, "SELECT state, note FROM requests WHERE id = @id", r => (State: Sql.Text(r, "state"), Note: Sql.Text(r, "note")), cancel, ("id", id)))
             .SingleOrDefault();
-        var changed = await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id", cancel,
+        // A request whose rejection the game has been told has its amount back in the player's balance: it stays rejected.
+        var changed = await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id AND returned_at IS NULL", cancel,
             ("state", state.Stored()), ("note", note), ("at", at), ("id", id)) == 1;
         if (changed && actor is not null)
         {

@@ -131,6 +131,12 @@ internal static class Migrations
             // /healthz writes here, so a database that still reads but no longer writes fails the check.
             "CREATE TABLE health (id INTEGER PRIMARY KEY CHECK (id = 1), checked_at BIGINT NOT NULL)",
         ],
+        [
+            // When the game last asked after a request, and when it was first told "rejected": from then on the
+            // amount is back in the player's balance, so the request is no longer settled another way.
+            "ALTER TABLE requests ADD COLUMN asked_at BIGINT",
+            "ALTER TABLE requests ADD COLUMN returned_at BIGINT",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -25,7 +25,10 @@ public static class RequestSearch
 
     internal const string PostgresText = "lower((txid || chr(10) || email || chr(10) || wallet || chr(10) || sender) COLLATE \"C\")";
 
-    /// <summary>The search as the store runs it: trimmed, control characters dropped, a leading '#' (as the TXID is shown) taken off; null when nothing is left.</summary>
+    /// <summary>
+    /// The search as the store runs it: trimmed, control characters dropped, and a leading "TXID #" or '#' (as the
+    /// receipt and the page show a TXID) taken off; null when nothing is left.
+    /// </summary>
     public static string? Normalise(string? typed)
     {
         if (typed is null)
@@ -45,6 +48,10 @@ public static class RequestSearch
         if (text.Length > 0 && char.IsHighSurrogate(text[^1]))
         {
             text = text[..^1];
+        }
+        if (text.StartsWith("TXID", StringComparison.OrdinalIgnoreCase) && text.AsSpan(4).TrimStart().StartsWith("#"))
+        {
+            text = text[4..].TrimStart();
         }
         text = text.TrimStart('#').Trim();
         return text.Length == 0 ? null : text;

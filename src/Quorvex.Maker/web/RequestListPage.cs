@@ -17,39 +17,18 @@ public static class RequestListPage
 
     private static readonly string[] Columns = ["#", "Received (UTC)", "TXID", "Amount", "E-mail", "Wallet", "State"];
 
-    public static async Task<IResult> Show(HttpContext context, MakerStore store, string? q, string? state, string? page, string? all, string? settled, string? to)
+    public static Task<IResult> Show(HttpContext context, MakerStore store, string? q, string? state, string? page, string? settled, string? to, string? kept) =>
+        Render(context, store, RequestListView.Read(q, state, page), new ListForm(false, "", Done(settled, to, kept)));
+
+    /// <summary>
+    /// "Select all on this page" and "Select none" post the bulk form here, so the list comes back with every box ticked
+    /// (or none) and the note as it was typed; the pages run no script that could tick them in place.
+    /// </summary>
+    public static async Task<IResult> Select(HttpContext context, MakerStore store)
     {
-        var asked = RequestListView.Read(q, state, page);
-        var list = await store.ListRequests(asked.State, asked.Search, asked.Page, RequestPages.PageSize, context.RequestAborted);
-        var summary = await store.Summarise(ChartDays, context.RequestAborted);
-        var view = asked with { Page = list.Page };
-        var checkAll = all == "1";
-        return Page.Show("Withdrawal requests", Html.Of($"""
-            {Summary(summary)}
-            {Done(settled, to)}
-            <form method="get" action="/requests" class="search" role="search">
-            <input type="search" name="q" value="{view.Search}" maxlength="{RequestSearch.MaxLength}" placeholder="TXID, e-mail, wallet or sender" aria-label="Search requests">
-            {(view.State is { } s ? Html.Of($"""<input type="hidden" name="state" value="{s.Stored()}">""") : Html.Empty)}
-            <button type="submit">Search</button>
-            {(view.Search is null ? Html.Empty : Html.Of($"""<a href="{(view with { Search = null, Page = 1 }).Url()}">Clear search</a>"""))}
-            </form>
-            <p class="filters">{Html.Join(Filters.Select(f => Html.Of($"""<a href="{(view with { State = f.State, Page = 1 }).Url()}" class="{(f.State == view.State ? "current" : "")}">{f.Label}</a>""")))}</p>
-            {(view.Search is null ? Html.Empty : Html.Of($"""<p id="found">{Count(list.Total)} found for “{view.Search}”{(list.Total > 0 ? ", an exact TXID first" : "")}.</p>"""))}
-            <form method="post" action="/requests/settle" id="bulk">{Page.Token(context)}
-            {Hidden("q", view.Search)}{Hidden("state", view.State?.Stored())}{Hidden("page", view.Page > 1 ? view.Page.ToString(CultureInfo.InvariantCulture) : null)}
-            <p class="select">{(checkAll
-                ? Html.Of($"""<a href="{view.Url()}">Select none</a>""")
-                : Html.Of($"""<a href="{view.Url(("all", "1"))}">Select all on this page</a>"""))}</p>
-            <fieldset class="bulk"><legend>Settle the selected requests</legend>
-            <label>One note for all of them<br><textarea name="note" class="note" maxlength="{RequestPages.MaxNoteLength}"></textarea></label>
-            <p><button type="submit" name="to" value="paid">Mark selected paid</button>
-            <button type="submit" name="to" value="rejected">Mark selected rejected</button></p>
-            </fieldset>
-            <table id="requests"><thead><tr><th><span class="hidden">Select</span></th>{Html.Join(Columns.Select(c => Html.Of($"<th>{c}</th>")))}</tr></thead>
-            <tbody>{Rows(list, checkAll)}</tbody></table>
-            </form>
-            {Pager(view, list)}
-            """), true, context);
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        var view = RequestListView.Read(form["q"], form["state"], form["page"]);
+        return await Render(context, store, view, new ListForm(form["select"] == "all", Note(form), Html.Empty));
     }
 
     /// <summary>Marks the checked requests paid or rejected with the one note, then shows the same part of the list again.</summary>
@@ -57,7 +36,7 @@ public static class RequestListPage
     {
         var form = await context.Request.ReadFormAsync(context.RequestAborted);
         var view = RequestListView.Read(form["q"], form["state"], form["page"]);
-        var note = form["note"].ToString().ReplaceLineEndings("\n");
+        var note = Note(form);
         var ids = new List<long>();
         foreach (var text in form["id"])
         {
@@ -69,16 +48,76 @@ public static class RequestListPage
         }
         if (ids.Count == 0)
         {
-            return Page.Message("Not saved", "Select at least one request first.", true, context, StatusCodes.Status400BadRequest, view.Url());
+            // Back to the same list, the note kept, so nothing typed is lost.
+            return await Render(context, store, view, new ListForm(false, note, Refusal("Select at least one request first.")), StatusCodes.Status400BadRequest);
         }
         if (RequestStates.Parse(form["to"]) is not ({ } to and not RequestState.New) || note.Length > RequestPages.MaxNoteLength)
         {
             return Page.Message("Not saved", $"Choose paid or rejected, with a note of at most {RequestPages.MaxNoteLength} characters.", true, context,
                 StatusCodes.Status400BadRequest, view.Url());
         }
-        var settled = await store.SettleMany(ids, to, note, context.RequestAborted, Actor.Of(context));
-        return Results.Redirect(view.Url(("settled", settled.ToString(CultureInfo.InvariantCulture)), ("to", to.Stored())));
+        var unique = ids.Distinct().ToList();
+        var settled = await store.SettleMany(unique, to, note, context.RequestAborted, Actor.Of(context));
+        var done = new List<(string, string)> { ("settled", settled.ToString(CultureInfo.InvariantCulture)), ("to", to.Stored()) };
+        if (unique.Count > settled)
+        {
+            done.Add(("kept", (unique.Count - settled).ToString(CultureInfo.InvariantCulture)));
+        }
+        return Results.Redirect(view.Url([.. done]));
     }
+
+    /// <summary>The line after a settle, one or many; the values come back in the address and are shown only when they read as counts and a state.</summary>
+    public static Html Done(string? settled, string? to, string? kept = null)
+    {
+        if (!int.TryParse(settled, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || RequestStates.Parse(to) is not { } state)
+        {
+            return Html.Empty;
+        }
+        var left = int.TryParse(kept, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? $" {Count(n)} left as {(n == 1 ? "it was" : "they were")}: the game had been told {(n == 1 ? "it was" : "they were")} rejected and the amount went back to the player."
+            : "";
+        return Html.Of($"""<p class="message" id="done" role="status">Marked {Count(count)} {state.Stored()}.{left}</p>""");
+    }
+
+    /// <summary>What the bulk form shows besides the rows: every box ticked or none, the note typed so far, and a line above the list.</summary>
+    private sealed record ListForm(bool CheckAll, string Note, Html Message);
+
+    private static async Task<IResult> Render(HttpContext context, MakerStore store, RequestListView asked, ListForm shown, int status = StatusCodes.Status200OK)
+    {
+        var list = await store.ListRequests(asked.State, asked.Search, asked.Page, RequestPages.PageSize, context.RequestAborted);
+        var summary = await store.Summarise(ChartDays, context.RequestAborted);
+        var view = asked with { Page = list.Page };
+        return Page.Show("Withdrawal requests", Html.Of($"""
+            {Summary(summary)}
+            {shown.Message}
+            <form method="get" action="/requests" class="search" role="search">
+            <input type="search" name="q" value="{view.Search}" maxlength="{RequestSearch.MaxLength}" placeholder="TXID, e-mail, wallet or sender" aria-label="Search requests">
+            <button type="submit">Search</button>
+            {(view.Search is null ? Html.Empty : Html.Of($"""<a href="{(view with { Search = null, Page = 1 }).Url()}">Clear search</a>"""))}
+            </form>
+            <p class="filters">{Html.Join(Filters.Select(f => Html.Of($"""<a href="{(view with { State = f.State, Page = 1 }).Url()}" class="{(f.State == view.State ? "current" : "")}">{f.Label}</a>""")))}</p>
+            {(view.Search is null ? Html.Empty : Html.Of($"""<p id="found">{Count(list.Total)} found for “{view.Search}”{(list.Total > 0 ? ", an exact TXID first" : "")}.</p>"""))}
+            <form method="post" action="/requests/settle" id="bulk">{Page.Token(context)}
+            {Hidden("q", view.Search)}{Hidden("state", view.StateValue)}{Hidden("page", view.Page > 1 ? view.Page.ToString(CultureInfo.InvariantCulture) : null)}
+            <p class="select">{(shown.CheckAll
+                ? Html.Of($"""<button type="submit" formaction="/requests/select" name="select" value="none" class="link">Select none</button>""")
+                : Html.Of($"""<button type="submit" formaction="/requests/select" name="select" value="all" class="link">Select all on this page</button>"""))}</p>
+            <fieldset class="bulk"><legend>Settle the selected requests</legend>
+            <label>One note for all of them (the players can read it)<br><textarea name="note" class="note" maxlength="{RequestPages.MaxNoteLength}">{shown.Note}</textarea></label>
+            <p><button type="submit" name="to" value="paid">Mark selected paid</button>
+            <button type="submit" name="to" value="rejected">Mark selected rejected</button></p>
+            <p class="hint" id="reject-hint">{RequestPages.RejectHint}</p>
+            </fieldset>
+            <table id="requests"><thead><tr><th><span class="hidden">Select</span></th>{Html.Join(Columns.Select(c => Html.Of($"<th>{c}</th>")))}</tr></thead>
+            <tbody>{Rows(list, shown.CheckAll)}</tbody></table>
+            </form>
+            {Pager(view, list)}
+            """), true, context, status);
+    }
+
+    private static string Note(IFormCollection form) => form["note"].ToString().ReplaceLineEndings("\n");
+
+    private static Html Refusal(string text) => Html.Of($"""<p class="message" id="refusal" role="alert">{text}</p>""");
 
     private static Html Summary(InboxSummary summary)
     {
@@ -93,12 +132,6 @@ public static class RequestListPage
             </section>
             """);
     }
-
-    /// <summary>The line after a bulk settle; both values come back in the address and are shown only when they read as a count and a state.</summary>
-    private static Html Done(string? settled, string? to) =>
-        int.TryParse(settled, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && RequestStates.Parse(to) is { } state
-            ? Html.Of($"""<p class="message" id="done" role="status">Marked {Count(count)} {state.Stored()}.</p>""")
-            : Html.Empty;
 
     private static Html Rows(RequestPage list, bool checkAll)
     {

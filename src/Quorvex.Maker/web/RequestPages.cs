@@ -8,13 +8,17 @@ namespace Quorvex.Maker.Web;
 public static class RequestPages
 {
     public const int PageSize = 50;
-    public const int MaxNoteLength = 2000;
+    public const int MaxNoteLength = Quorvex.Contract.WithdrawalStatus.MaxNoteLength;
+
+    /// <summary>Said beside every Reject, so the maker knows what a rejection does on the player's side.</summary>
+    public const string RejectHint = "Rejecting returns the amount to the player's balance; the note is shown to the player.";
 
     public static void Map(RouteGroupBuilder pages)
     {
         pages.MapGet("/", () => Results.Redirect("/requests"));
         pages.MapGet("/requests", RequestListPage.Show);
         pages.MapPost("/requests/settle", RequestListPage.Settle);
+        pages.MapPost("/requests/select", RequestListPage.Select);
         pages.MapGet("/requests.csv", Export);
         pages.MapGet("/requests/{id:long}", Details);
         pages.MapPost("/requests/{id:long}/settle", Settle);
@@ -22,14 +26,15 @@ public static class RequestPages
 
     public static string When(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
 
-    private static async Task<IResult> Details(HttpContext context, MakerStore store, long id)
+    private static async Task<IResult> Details(HttpContext context, MakerStore store, long id, string? settled, string? to)
     {
         if (await store.GetRequest(id, context.RequestAborted) is not { } r)
         {
             return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
         }
+        var game = await store.GameContactFor(id, context.RequestAborted) ?? new GameContact(null, null);
         var summary = Html.Join(RequestSummary.Lines(r.Form.Summary).Select(line => Html.Of($"{line}<br>")));
-        var settled = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
+        var settledRow = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
         var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted);
         var history = await store.AuditTrail(requestId: r.Id, cancel: context.RequestAborted);
         var mailed = (r.MailedAt, waiting) switch
@@ -40,7 +45,9 @@ public static class RequestPages
             (null, { } w) => Html.Of($"""<dt>Forwarded by mail</dt><dd id="mail">waiting after {w.Attempts} tries, next at {When(w.DueAt)}: {w.LastError}</dd>"""),
             _ => Html.Empty,
         };
+        var asked = game.AskedAt is { } last ? When(last) : "not yet";
         return Page.Show($"Request #{r.Id}", Html.Of($"""
+            {RequestListPage.Done(settled, to)}
             <dl id="request">
             <dt>TXID</dt><dd>#{r.Form.TransactionNumber}</dd>
             <dt>Amount</dt><dd>{r.Form.AmountText}</dd>
@@ -50,19 +57,36 @@ public static class RequestPages
             <dt>Summary</dt><dd id="summary">{summary}</dd>
             <dt>Received</dt><dd>{When(r.ReceivedAt)}</dd>
             <dt>State</dt><dd id="state" class="state-{r.State.Stored()}">{r.State.Stored()}</dd>
-            {settled}{mailed}
+            {settledRow}{mailed}
+            <dt>Game last asked</dt><dd id="asked">{asked}</dd>
             <dt>Note</dt><dd id="note">{r.Note}</dd>
             </dl>
-            <form method="post" action="/requests/{r.Id}/settle">{Page.Token(context)}
-            <p><label>Note<br><textarea name="note" class="note" maxlength="{MaxNoteLength}">{r.Note}</textarea></label></p>
-            <p><button type="submit" name="state" value="paid">Mark paid</button>
-            <button type="submit" name="state" value="rejected">Mark rejected</button>
-            <button type="submit" name="state" value="new">Mark new again</button></p>
-            </form>
+            {(game.ReturnedAt is { } returned ? Returned(r, returned) : SettleForm(context, r))}
             <h2>History</h2>
             {AuditPages.Table(history, "history")}
             <p><a href="/requests">All requests</a> · <a href="/audit?request={r.Id}">This request in the audit trail</a></p>
             """), true, context);
+    }
+
+    /// <summary>Once the game has been told "rejected", the amount is back in the player's balance, so nothing more can be settled.</summary>
+    private static Html Returned(WithdrawalRequest r, DateTimeOffset returned) => Html.Of($"""
+        <p class="message" id="returned">The game was told at {When(returned)} that this request was rejected, and the {r.Form.Amount} TRX went back to the player's balance. It can no longer be marked paid or new again.</p>
+        """);
+
+    private static Html SettleForm(HttpContext context, WithdrawalRequest r)
+    {
+        var again = r.State == RequestState.New
+            ? Html.Empty
+            : Html.Of($"""<button type="submit" name="state" value="new">Mark new again</button>""");
+        return Html.Of($"""
+            <form method="post" action="/requests/{r.Id}/settle">{Page.Token(context)}
+            <p><label>Note (the player can read it)<br><textarea name="note" class="note" maxlength="{MaxNoteLength}">{r.Note}</textarea></label></p>
+            <p><button type="submit" name="state" value="paid">Mark paid</button>
+            <button type="submit" name="state" value="rejected">Mark rejected</button>
+            {again}</p>
+            <p class="hint" id="reject-hint">{RejectHint}</p>
+            </form>
+            """);
     }
 
     private static async Task<IResult> Settle(HttpContext context, MakerStore store, long id)
@@ -75,9 +99,12 @@ public static class RequestPages
         }
         if (!await store.Settle(id, state, note, context.RequestAborted, Actor.Of(context)))
         {
-            return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
+            return await store.GetRequest(id, context.RequestAborted) is null
+                ? Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests")
+                : Page.Message("Not saved", "The game has been told this request was rejected and has put the amount back in the player's balance, so it stays rejected.",
+                    true, context, StatusCodes.Status409Conflict, $"/requests/{id}");
         }
-        return Results.Redirect($"/requests/{id}");
+        return Results.Redirect($"/requests/{id}?settled=1&to={state.Stored()}");
     }
 
     /// <summary>The requests of a state, a search and a range of UTC days (all three optional), streamed from the database as CSV.</summary>

@@ -31,8 +31,13 @@ public static class Styles
         #totals li { background: #fff; border: 1px solid #dde1e6; border-radius: 6px; padding: .4em .8em; min-width: 6.5em; }
         #totals .count { font-size: 1.3em; font-weight: 600; } #totals .trx { color: #56606b; }
         figure.chart { flex: 1 1 16em; max-width: 26em; margin: 0; }
+        figure.chart .plot { display: grid; grid-template-columns: auto minmax(0, 1fr); column-gap: .35em; }
         figure.chart svg { display: block; width: 100%; height: 4em; background: #fff; border: 1px solid #dde1e6; }
-        figure.chart rect { fill: #3b6ea5; } figure.chart line { stroke: #9aa4ae; stroke-width: 1; }
+        figure.chart rect { fill: #3b6ea5; } figure.chart line { stroke: #9aa4ae; stroke-width: 1; vector-effect: non-scaling-stroke; }
+        figure.chart line.grid { stroke: #e3e7eb; }
+        figure.chart ol { list-style: none; margin: 0; padding: 0; font-size: .75em; color: #56606b; }
+        figure.chart ol.scale { display: flex; flex-direction: column; justify-content: space-between; text-align: right; line-height: 1; }
+        figure.chart ol.days { grid-column: 2; display: flex; justify-content: space-between; }
         figcaption { font-size: .85em; color: #56606b; }
         form.search { display: flex; flex-wrap: wrap; gap: .5em; align-items: center; margin: .4em 0; }
         form.search input[type=search] { flex: 1 1 16em; max-width: 30em; font: inherit; padding: .25em .5em; }
@@ -41,6 +46,8 @@ public static class Styles
         fieldset.bulk { background: #fff; border: 1px solid #dde1e6; margin: .6em 0 1em; }
         fieldset.bulk textarea.note { min-height: 2.6em; } fieldset.bulk p { margin: .5em 0 0; }
         p.select { margin: .3em 0; font-size: .9em; }
+        button.link { background: none; border: 0; padding: 0; color: #0b57b0; text-decoration: underline; font-size: inherit; }
+        .hint { font-size: .9em; color: #56606b; }
         #requests input[type=checkbox] { width: 1.15em; height: 1.15em; }
         header { flex-wrap: wrap; }
         @media (max-width: 640px) {

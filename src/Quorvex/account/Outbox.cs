@@ -3,38 +3,48 @@ using Quorvex.Storage;
 namespace app;
 
 /// <summary>
-/// Withdrawal posts not yet known to have reached the mail relay, oldest first. They live in the save file with the
-/// values, so the balance deduction and its post reach the disk in one atomic save or not at all; a post is sent only
-/// once a save holding it has succeeded, removed only once the relay has answered it with a 2xx status, and set aside
-/// (kept in the file with the relay's reason, never sent again) once the relay has said it will never take it.
+/// The withdrawal posts in the save file, oldest first. They live there with the values, so the balance deduction and
+/// its post reach the disk in one atomic save or not at all; a post is sent only once a save holding it has succeeded,
+/// marked delivered once the relay has answered it with a 2xx status (it stays, so the game can ask what became of
+/// it), and set aside with the relay's reason once the relay has said it will never take it.
 /// </summary>
 internal sealed class Outbox
 {
     private readonly PreferenceStore prefs;
     private readonly List<OutboxPost> posts;
-    private readonly List<OutboxPost> refused;
 
     private Outbox(PreferenceStore prefs)
     {
         this.prefs = prefs;
-        var all = prefs.Posts.Select(p => new OutboxPost(p)).ToList();
-        posts = [.. all.Where(p => p.Stored.IsWaiting)];
-        refused = [.. all.Where(p => p.Stored.State == StoredPost.Refused)];
+        posts = [.. prefs.Posts.Where(p => p.IsWaiting).Select(p => new OutboxPost(p))];
     }
 
     /// <summary>The posts still to be delivered.</summary>
     public IReadOnlyList<OutboxPost> Posts => posts;
 
-    /// <summary>The posts the relay refused, oldest first; they stay in the save file.</summary>
-    public IReadOnlyList<OutboxPost> Refused => refused;
+    /// <summary>Every post the save keeps, oldest first: waiting, delivered, settled or refused.</summary>
+    public IReadOnlyList<StoredPost> Kept => prefs.Posts;
+
+    /// <summary>The posts the relay took whose outcome the maker's server has not told yet, oldest first.</summary>
+    public IEnumerable<StoredPost> Delivered => prefs.Posts.Where(p => p.State == StoredPost.Delivered);
+
+    /// <summary>The posts the relay refused, oldest first.</summary>
+    public IEnumerable<StoredPost> Refused => prefs.Posts.Where(p => p.State == StoredPost.Refused);
 
     /// <summary>The outbox the store carries.</summary>
     public static Outbox Of(PreferenceStore prefs) => new(prefs);
 
-    /// <summary>Keeps a new post at the end and saves the store with it, so the post and every write before it land together.</summary>
-    public OutboxPost Add(IReadOnlyList<KeyValuePair<string, string>> fields)
+    /// <summary>
+    /// Keeps a new post at the end and saves the store with it, so the post and every write before it land together; a
+    /// post whose amount was not <paramref name="deducted"/> is marked as owing nothing back.
+    /// </summary>
+    public OutboxPost Add(IReadOnlyList<KeyValuePair<string, string>> fields, DateTimeOffset made, bool deducted = true)
     {
-        var post = new OutboxPost(prefs.AddPost(fields));
+        var post = new OutboxPost(prefs.AddPost(fields, made));
+        if (!deducted)
+        {
+            prefs.ReturnPost(post.Stored);
+        }
         posts.Add(post);
         prefs.Save();
         return post;
@@ -42,26 +52,27 @@ internal sealed class Outbox
 
     public bool Holds(OutboxPost post) => posts.Contains(post);
 
-    /// <summary>Drops a post the relay has received.</summary>
-    public void Remove(OutboxPost post)
+    /// <summary>Marks a post the relay has received as delivered; it is kept, to ask the maker's server about.</summary>
+    public void Deliver(OutboxPost post)
     {
         if (posts.Remove(post))
         {
-            prefs.RemovePost(post.Stored);
+            prefs.DeliverPost(post.Stored);
             prefs.Save();
         }
     }
 
-    /// <summary>Sets aside a post the relay will never take, with its reason; it is kept, marked, in the save file.</summary>
-    public void Refuse(OutboxPost post, string reason)
+    /// <summary>
+    /// Sets aside a post the relay will never take, with its reason; <paramref name="giveBack"/> returns its amount
+    /// before the one save that keeps both, so a crash leaves neither or both.
+    /// </summary>
+    public void Refuse(OutboxPost post, string reason, Action<StoredPost> giveBack)
     {
         if (posts.Remove(post))
         {
             prefs.RefusePost(post.Stored, reason);
-            refused.Add(post);
+            giveBack(post.Stored);
             prefs.Save();
-            // The save may have moved the oldest settled posts out to the history file.
-            refused.RemoveAll(p => !prefs.Posts.Contains(p.Stored));
         }
     }
 }

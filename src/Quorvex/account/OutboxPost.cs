@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvex.Contract;
 using Quorvex.Storage;
 
@@ -14,23 +15,37 @@ internal sealed class OutboxPost(StoredPost stored)
     public string? Refusal => Stored.Refusal;
 
     /// <summary>The digits after the summary's "TXID #", as the receipt showed them; empty when the summary has none.</summary>
-    public string TransactionNumber
+    public string TransactionNumber => TransactionNumberOf(Stored);
+
+    /// <summary>The digits after a kept post's "TXID #"; empty when its summary has none.</summary>
+    public static string TransactionNumberOf(StoredPost post)
     {
-        get
+        var summary = post.Fields.FirstOrDefault(f => f.Key == MailForm.Summary.Name).Value ?? "";
+        if (!summary.StartsWith(MailForm.SummaryStart, StringComparison.Ordinal))
         {
-            var summary = Fields.FirstOrDefault(f => f.Key == MailForm.Summary.Name).Value ?? "";
-            if (!summary.StartsWith(MailForm.SummaryStart, StringComparison.Ordinal))
-            {
-                return "";
-            }
-            var rest = summary[MailForm.SummaryStart.Length..];
-            var digits = 0;
-            while (digits < rest.Length && char.IsAsciiDigit(rest[digits]))
-            {
-                digits++;
-            }
-            return rest[..digits];
+            return "";
         }
+        var rest = summary[MailForm.SummaryStart.Length..];
+        var digits = 0;
+        while (digits < rest.Length && char.IsAsciiDigit(rest[digits]))
+        {
+            digits++;
+        }
+        return rest[..digits];
+    }
+
+    /// <summary>
+    /// The whole TRX a kept post asked for, as its "coins" field says (an older game's padded text too); 0 when it says
+    /// no amount the game could have deducted, so nothing is ever given back that was not taken.
+    /// </summary>
+    public static int AmountOf(StoredPost post)
+    {
+        var coins = post.Fields.FirstOrDefault(f => f.Key == MailForm.Amount.Name).Value ?? "";
+        return coins.EndsWith(MailForm.AmountUnit, StringComparison.Ordinal)
+            && int.TryParse(coins.AsSpan(0, coins.Length - MailForm.AmountUnit.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount)
+            && amount is >= MailForm.MinAmount and <= MailForm.MaxAmount
+                ? amount
+                : 0;
     }
 
     /// <summary>Why the relay asked this post to wait (its 429 answer's first line), or null; kept for this run only.</summary>

@@ -9,20 +9,23 @@ namespace app;
 
 public sealed partial class Scripting
 {
-    /// <summary>Posts the mail form again with the latest transaction number and the current amount text and counts.</summary>
-    public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator());
+    /// <summary>
+    /// Posts the mail form again with the latest transaction number and the current amount text and counts; it deducts
+    /// nothing, so nothing of it is ever given back.
+    /// </summary>
+    public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator(deducted: false));
 
     /// <summary>
     /// Builds the form now and saves it into the outbox with the balance, posts it and clears it once the relay has it.
     /// A post whose save failed stays unsent until a later save puts it on disk: sent first, a crash could undo its deduction.
     /// </summary>
-    private IEnumerable<Wait> EmailEnumerator()
+    private IEnumerable<Wait> EmailEnumerator(bool deducted)
     {
         if (Prefs.WaitingPosts >= SaveLimits.MaxWaitingPosts)
         {
             yield break;
         }
-        var post = MailOutbox.Add(MailFormFields());
+        var post = MailOutbox.Add(MailFormFields(), engine.Time.GetUtcNow(), deducted);
         if (!post.MaySend)
         {
             StartResending(sendNow: false);

@@ -17,10 +17,9 @@ public sealed partial class Scripting
 
     internal Outbox MailOutbox => outbox ??= Outbox.Of(Prefs);
 
-    /// <summary>At start-up: shows the refused posts, and when posts wait, sends them now and then every 5 minutes.</summary>
+    /// <summary>At start-up: when posts wait, sends them now and then every 5 minutes.</summary>
     private void StartOutbox()
     {
-        ShowRefusedRequests();
         if (MailOutbox.Posts.Count > 0)
         {
             StartResending(sendNow: true);
@@ -73,36 +72,31 @@ public sealed partial class Scripting
         return engine.Http.PostForm(MailRelayAddress(), post.Fields);
     }
 
-    /// <summary>A 2xx answer delivers the post; a refusal sets it aside for the profile; anything else tries again later.</summary>
+    /// <summary>
+    /// A 2xx answer delivers the post, to be asked after on the maker's server; a refusal sets it aside and gives its
+    /// amount back; anything else tries again later (after a 429's Retry-After).
+    /// </summary>
     private void SettlePost(OutboxPost post, HttpResult result)
     {
         post.InFlight = false;
-        var waited = post.Waiting is not null;
         post.Waiting = result.Status == 429 ? RefusalReason(result) : null;
         if (ReachedRelay(result))
         {
-            MailOutbox.Remove(post);
+            MailOutbox.Deliver(post);
+            KeepAsking();
         }
         else if (result.Refused)
         {
-            MailOutbox.Refuse(post, RefusalReason(result));
-            ShowRefusedRequests();
+            MailOutbox.Refuse(post, RefusalReason(result), GiveBack);
+            ShowNoticeFailed(WithdrawalText.RefusedNotice(ViewOf(post.Stored)));
         }
         else
         {
             post.NotBefore = result.RetryAfter is { } wait ? engine.Time.GetUtcNow() + wait : null;
             StartResending(sendNow: false);
         }
-        if (waited || post.Waiting is not null)
-        {
-            ShowRefusedRequests();
-        }
+        ShowWithdrawals();
     }
-
-    /// <summary>One line per refused post, oldest first, on the profile; then one per post the maker asked to wait (429), with why.</summary>
-    private void ShowRefusedRequests() =>
-        refusedRequests.Text = string.Join('\n', MailOutbox.Refused.Select(p => $"The maker refused request TXID #{p.TransactionNumber}: {p.Refusal}")
-            .Concat(MailOutbox.Posts.Where(p => p.Waiting is not null).Select(p => $"Request TXID #{p.TransactionNumber} waits: {p.Waiting}")));
 
     /// <summary>
     /// The first line of the relay's answer, cleaned like the player's single-line texts (no control or bidirectional

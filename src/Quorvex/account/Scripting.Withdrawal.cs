@@ -7,8 +7,8 @@ namespace app;
 
 public sealed partial class Scripting
 {
-    /// <summary>Shown while as many requests wait for the relay as the save keeps.</summary>
-    internal const string TooManyWaitingNotice = "Failed, too many requests are still waiting to be sent.";
+    /// <summary>Shown while as many requests wait for the relay or the maker as the save keeps open.</summary>
+    internal const string TooManyWaitingNotice = "Failed, too many requests are still waiting.";
 
     private IRandom? generatorA;
     private IRandom? generatorB;
@@ -66,7 +66,7 @@ public sealed partial class Scripting
             return;
         }
         Prefs.SetWhole(SavedKeys.Balance, Prefs.GetWhole(SavedKeys.Balance) - Trx.Units(shibcoin));
-        engine.Scheduler.Start(EmailEnumerator());
+        engine.Scheduler.Start(EmailEnumerator(deducted: true));
         ShowNoticeSuccess("Withdrawal request successful.");
         wdDate.Text = engine.Time.GetLocalNow().ToString("MMM d, yyyy", CultureInfo.CurrentCulture);
         wdTime.Text = engine.Time.GetLocalNow().ToString("t", CultureInfo.CurrentCulture);

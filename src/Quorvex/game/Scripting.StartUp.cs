@@ -2,7 +2,7 @@ namespace app;
 
 public sealed partial class Scripting
 {
-    /// <summary>Runs once at scene start: greeting and profile, rules box, the board, the mining tick, the three fetches, the outbox.</summary>
+    /// <summary>Runs once at scene start: greeting and profile, rules box, the board, the mining tick, the three fetches, the outbox, the withdrawals' outcome.</summary>
     public void Start()
     {
         if (Prefs.GetInt(SavedKeys.IsRegister) != 0)
@@ -24,6 +24,7 @@ public sealed partial class Scripting
         engine.Scheduler.Start(GetRules());
         engine.Scheduler.Start(GetWdInfo());
         StartOutbox();
+        StartWithdrawals();
     }
 
     /// <summary>The greeting and profile labels of a signed-in player, each read anew from the store; sign-in shows the same.</summary>

@@ -61,8 +61,14 @@ public sealed partial class Scripting : IBehaviour
     /// <summary>Shown while the withdrawal information could not be had, as <see cref="rulesUnreachable"/>.</summary>
     public Panel wdInfoUnreachable = new(nameof(wdInfoUnreachable), visible: false);
 
-    /// <summary>On the profile: one line per withdrawal request the maker's relay refused, oldest first; empty when none was.</summary>
-    public Label refusedRequests = new(nameof(refusedRequests));
+    /// <summary>On the profile: the newest withdrawals, newest first, one line each; a line left empty is not shown.</summary>
+    public Label[] withdrawalLines = [.. Enumerable.Range(0, ShownWithdrawals).Select(i => new Label($"withdrawal{i}"))];
+
+    /// <summary>How each of <see cref="withdrawalLines"/> stands, for its colour; set with its text.</summary>
+    public WithdrawalLook[] withdrawalLooks = new WithdrawalLook[ShownWithdrawals];
+
+    /// <summary>Beside the withdrawals' caption: how many older withdrawals the profile has no room for; empty when none.</summary>
+    public Label withdrawalsEarlier = new(nameof(withdrawalsEarlier));
     public Label amount = new(nameof(amount));
     public Label wdTime = new(nameof(wdTime));
     public Label wdDate = new(nameof(wdDate));
@@ -80,6 +86,9 @@ public sealed partial class Scripting : IBehaviour
     public Panel err_Name = new(nameof(err_Name), visible: false);
     public Panel err_Email = new(nameof(err_Email), visible: false);
     public Panel err_Wallet = new(nameof(err_Wallet), visible: false);
+
+    /// <summary>How many withdrawals the profile lists, the newest.</summary>
+    public const int ShownWithdrawals = 3;
 
     private readonly Engine engine;
 

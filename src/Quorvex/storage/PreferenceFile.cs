@@ -8,8 +8,10 @@ namespace Quorvex.Storage;
 /// the posts together. Each value is an object with exactly one of "int" (a 32-bit number), "whole" (a 64-bit whole
 /// number), "float" (a number, or "NaN"/"Infinity"/"-Infinity") or "text" (a string); each post an object whose
 /// "fields" array holds {"name", "value"} objects in the order the form sends them, with its "state", the relay's
-/// "reason" when it refused it, and "returned" once its amount went back. A missing "values", "outbox", "state",
-/// "reason" or "returned" reads as empty, waiting, none or false. Files of format 2 (a refused post's reason as
+/// "reason" when it refused it, "returned" once its amount went back, and what the game learnt of it: "made" (when
+/// the player made it), "note" (the maker's), "settled" and "missing" (since when the maker's server has not known it),
+/// times in UTC. A missing "values", "outbox", "state", "reason" or "returned" reads as empty, waiting, none or false,
+/// and a missing (or unreadable) time or note as none. Files of format 2 (a refused post's reason as
 /// "refused") and of the first format (the values' object alone) still read. Floats are written in their shortest
 /// round-trip form, so they read back with the same bits.
 /// </summary>
@@ -134,12 +136,36 @@ internal static class PreferenceFile
             json.WriteString("reason", reason);
         }
         json.WriteBoolean("returned", post.Returned);
+        WriteTime(json, "made", post.Made);
+        if (post.Note.Length > 0)
+        {
+            json.WriteString("note", post.Note);
+        }
+        WriteTime(json, "settled", post.Settled);
+        WriteTime(json, "missing", post.MissingSince);
         if (moved is { } at)
         {
             json.WriteString("moved", at.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
         }
         json.WriteEndObject();
     }
+
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
+
+    private static void WriteTime(Utf8JsonWriter json, string member, DateTimeOffset? time)
+    {
+        if (time is { } at)
+        {
+            json.WriteString(member, at.UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>A post's time as written, or null when it is missing or not a time this game writes (it is only shown).</summary>
+    private static DateTimeOffset? OptionalTime(JsonElement post, string member) =>
+        OptionalText(post, member) is { } text
+            && DateTimeOffset.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at)
+            ? at
+            : null;
 
     private static List<KeyValuePair<string, Preference>> ReadValues(JsonElement values)
     {
@@ -219,7 +245,19 @@ internal static class PreferenceFile
                 throw new FormatException($"a post's reason is {reason.Length} units long, more than the {SaveLimits.MaxReasonLength} a save file may hold");
             }
             var state = OptionalText(post, "state") is { Length: > 0 } s ? s : reason is null ? StoredPost.Waiting : StoredPost.Refused;
-            posts.Add(new StoredPost(list) { IsSaved = true, State = state, Refusal = reason, Returned = OptionalBool(post, "returned") });
+            posts.Add(new StoredPost(list)
+            {
+                IsSaved = true,
+                State = state,
+                Refusal = reason,
+                Returned = OptionalBool(post, "returned"),
+                Made = OptionalTime(post, "made"),
+                Note = OptionalText(post, "note") is not { } note ? ""
+                    : note.Length <= SaveLimits.MaxNoteLength ? note
+                    : throw new FormatException($"a post's note is longer than the {SaveLimits.MaxNoteLength} units a save file may hold"),
+                Settled = OptionalTime(post, "settled"),
+                MissingSince = OptionalTime(post, "missing"),
+            });
         }
         return posts;
     }

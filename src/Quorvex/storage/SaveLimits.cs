@@ -19,13 +19,16 @@ public static class SaveLimits
     /// <summary>The most UTF-16 units of a post's field names and values together (the withdrawal form's limits come to 1,694).</summary>
     public const int MaxPostLength = 4096;
 
+    /// <summary>The longest maker's note kept with a settled post, in UTF-16 units: the longest the maker's server answers.</summary>
+    public const int MaxNoteLength = Quorvex.Contract.WithdrawalStatus.MaxNoteLength;
+
     /// <summary>The longest reason kept with a refused post, in UTF-16 units.</summary>
     public const int MaxReasonLength = 1024;
 
-    /// <summary>Posts no longer waiting (refused, or settled in any other way) kept in the save, newest; older ones move to <see cref="HistoryName"/>.</summary>
+    /// <summary>Settled posts (paid, or rejected or refused with the amount back) kept in the save, newest; older ones move to <see cref="HistoryName"/>.</summary>
     public const int MaxKeptPosts = 200;
 
-    /// <summary>Posts waiting for the relay; a new withdrawal is refused while this many wait.</summary>
+    /// <summary>Posts waiting for the relay or for the maker; a new withdrawal is refused while this many wait.</summary>
     public const int MaxWaitingPosts = 100;
 
     /// <summary>The file beside the save that older settled posts are appended to, one JSON object a line.</summary>

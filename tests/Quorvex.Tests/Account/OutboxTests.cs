@@ -13,8 +13,9 @@ public sealed class OutboxTests
 
     private static string Txid(RelayPost post) => post.Form[MailForm.Summary.Name].Substring(MailForm.SummaryStart.Length, 18);
 
+    /// <summary>The saved posts the relay has not taken: a delivered one stays in the file, to be asked after, but leaves the outbox.</summary>
     private static List<IReadOnlyList<KeyValuePair<string, string>>> ReadOutbox(TempFolder folder) =>
-        [.. PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts.Select(p => p.Fields)];
+        [.. PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts.Where(p => p.State != StoredPost.Delivered).Select(p => p.Fields)];
 
     [Fact]
     public async Task Posts_that_found_no_relay_survive_a_restart_and_arrive_once_oldest_first()

@@ -2,7 +2,7 @@ using Quorvex.Storage;
 
 namespace Quorvex.Tests.Account;
 
-/// <summary>A relay that says it will never take a post: the post leaves the resend queue, stays in the save and shows on the profile.</summary>
+/// <summary>A relay that says it will never take a post: the post leaves the resend queue, stays in the save, gives its amount back once and shows on the profile.</summary>
 public sealed class RefusalTests
 {
     private const string Txid = "111111111333333333";
@@ -30,7 +30,7 @@ public sealed class RefusalTests
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public async Task A_4xx_other_than_408_and_429_is_kept_refused_and_shown_while_any_other_failure_is_sent_again(int status, string body, string? reason)
+    public async Task A_4xx_other_than_408_and_429_is_kept_refused_given_back_and_shown_while_any_other_failure_is_sent_again(int status, string body, string? reason)
     {
         using var folder = new TempFolder();
         await using var relay = await RecordingRelay.Start();
@@ -41,29 +41,32 @@ public sealed class RefusalTests
         game.Withdraw("150").UntilRequestsEnd();
         game.Frames(5 * 60 + 1, 1.0).UntilRequestsEnd();
 
-        Assert.Equal(350m, game.Balance);
         if (reason is null)
         {
+            Assert.Equal(350m, game.Balance);
             Assert.Equal(2, relay.Posts.Count);
             Assert.Single(game.Main.MailOutbox.Posts);
             // A 429 is the maker asking the request to wait: the profile says so, with the answer's first line.
-            Assert.Equal(status == 429 ? $"Request TXID #{Txid} waits: {body}" : "", game.Main.refusedRequests.Text);
+            Assert.Equal($"Feb 5, 2024 · 150 TRX · TXID #{Txid} · Waiting to reach the maker" + (status == 429 ? $": {body}" : ""), game.Main.withdrawalLines[0].Text);
             return;
         }
-        var line = $"The maker refused request TXID #{Txid}: {reason}";
+        var line = $"Feb 5, 2024 · 150 TRX · TXID #{Txid} · Refused, amount returned: {reason}";
+        Assert.Equal(500m, game.Balance);
         Assert.Single(relay.Posts);
         Assert.Empty(game.Main.MailOutbox.Posts);
-        Assert.Equal(line, game.Main.refusedRequests.Text);
+        Assert.Equal(line, game.Main.withdrawalLines[0].Text);
+        Assert.StartsWith($"Your withdrawal of 150 TRX (TXID #{Txid}) was refused", game.Main.Xfailed.Text, StringComparison.Ordinal);
         var saved = Assert.Single(PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts);
         Assert.Equal(reason, saved.Refusal);
 
-        // The next start shows it again and never sends it.
+        // The next start shows it again, never sends it and gives nothing back a second time.
         game.Engine.Shutdown();
         relay.Status = 200;
         var restarted = FileGame(folder, relay).Start();
         restarted.Frames(2 * 5 * 60, 1.0).UntilRequestsEnd();
         Assert.Single(relay.Posts);
-        Assert.Equal(line, restarted.Main.refusedRequests.Text);
+        Assert.Equal(line, restarted.Main.withdrawalLines[0].Text);
+        Assert.Equal(500m, restarted.Balance);
         Assert.Single(restarted.Prefs.Posts);
     }
 
@@ -81,9 +84,10 @@ public sealed class RefusalTests
         var game = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), relay.Settings).Start();
         game.FramesUntil(() => relay.Posts.Count == 1).UntilRequestsEnd();
 
-        Assert.Equal("The maker refused request TXID #111111111333333333: Refused: no.", game.Main.refusedRequests.Text);
+        Assert.Equal(["TXID #222222222444444444", "TXID #111111111333333333"], game.Main.withdrawalLines.Take(2).Select(l => l.Text.Split(" · ")[1]));
+        Assert.Equal("0 TRX · TXID #111111111333333333 · Refused: Refused: no.", game.Main.withdrawalLines[1].Text);
         Assert.Empty(game.Main.MailOutbox.Posts);
         Assert.StartsWith("SN: TXID #222222222444444444", relay.Posts[0].Form["miner"], StringComparison.Ordinal);
-        Assert.Equal("Refused: no.", Assert.Single(PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts).Refusal);
+        Assert.Equal("Refused: no.", PreferenceFile.Read(File.ReadAllBytes(folder.File("prefs.json"))).Posts.Single(p => p.State == StoredPost.Refused).Refusal);
     }
 }

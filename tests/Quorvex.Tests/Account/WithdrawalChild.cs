@@ -22,6 +22,10 @@ public static class WithdrawalChild
         {
             return DevMakerChild.Run(args[1..]);
         }
+        if (args is [ReturnChild.Mode, ..])
+        {
+            return ReturnChild.Run(args[1..]);
+        }
         if (args is [Game.MiningChild.Mode, var mining])
         {
             return Game.MiningChild.Run(mining);

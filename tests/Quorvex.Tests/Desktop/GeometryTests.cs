@@ -41,10 +41,15 @@ public sealed class GeometryTests
         ["withdraw"] = game => game.Scene.ShowArea(Area.Withdraw),
         ["withdraw, its information unreachable"] = game => { game.Scene.ShowArea(Area.Withdraw); game.Scene.Main.wdInfoUnreachable.Visible = true; },
         ["the profile"] = game => game.Scene.ShowArea(Area.Profile),
-        ["the profile with a refused request"] = game =>
+        ["the profile with its withdrawals, the older ones counted"] = game =>
         {
             game.Scene.ShowArea(Area.Profile);
-            game.Scene.Main.refusedRequests.Text = string.Join("\n", Enumerable.Range(1, 6).Select(i => $"The maker refused request TXID #{i}: the wallet given does not take TRX."));
+            var main = game.Scene.Main;
+            for (var i = 0; i < main.withdrawalLines.Length; i++)
+            {
+                main.withdrawalLines[i].Text = $"Jan {i + 1}, 2027 · 150 TRX · TXID #{i}11111111111111111 · Refused, amount returned: the wallet given does not take TRX";
+            }
+            main.withdrawalsEarlier.Text = "and 197 earlier";
         },
         ["every dialog and notice at once, with every field refused"] = game =>
         {

@@ -26,7 +26,7 @@ public sealed class RevisionTests
         ["a notice's visibility"] = (s => s.Main.noticeSuccess.Visible = true, false),
         ["the rules' unreachable line shown or hidden"] = (s => s.Main.rulesUnreachable.Visible = !s.Main.rulesUnreachable.Visible, false),
         ["the withdrawal information's unreachable line shown or hidden"] = (s => s.Main.wdInfoUnreachable.Visible = !s.Main.wdInfoUnreachable.Visible, false),
-        ["the refused requests' text"] = (s => s.Main.refusedRequests.Text = "The maker refused request TXID #1: Refused: no.", false),
+        ["a withdrawal's line"] = (s => s.Main.withdrawalLines[0].Text = "150 TRX · TXID #1 · Refused: no.", false),
         ["the Sign in control's visibility"] = (s => s.SignInOpen.Visible = false, true),
         ["the area shown"] = (s => s.ShowArea(Area.Shop), true),
         ["hover on a bottom-bar control"] = (s => s.Nav[2].PointerMoved(true), false),

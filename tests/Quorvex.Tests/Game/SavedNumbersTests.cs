@@ -81,7 +81,8 @@ public sealed class SavedNumbersTests
         var reread = PreferenceStore.Open(path);
         Assert.Equal((15050003L, 2L, 50L), (reread.GetWhole(SavedKeys.Balance), reread.GetWhole("m3"), reread.GetWhole(SavedKeys.Coin)));
         var post = Assert.Single(reread.Posts);
-        Assert.Equal((StoredPost.Refused, "Refused: no.", false), (post.State, post.Refusal, post.Returned));
+        // Refused before this version, it is settled at the first start; it names no amount, so nothing came back.
+        Assert.Equal((StoredPost.Refused, "Refused: no.", true), (post.State, post.Refusal, post.Returned));
     }
 
     [Theory]

@@ -41,10 +41,22 @@ public sealed class SaveLimitsTests
         for (var i = 0; i < SaveLimits.MaxKeptPosts + SaveLimits.MaxWaitingPosts; i++)
         {
             var post = store.AddPost(LargestPost(i));
-            if (i % 3 != 0 || i >= 3 * SaveLimits.MaxWaitingPosts)
+            if (i % 3 == 0 && i < 3 * SaveLimits.MaxWaitingPosts)
+            {
+                continue;
+            }
+            // Settled, half refused with the longest reason, half rejected with the longest note, all given back.
+            if (i % 2 == 0)
             {
                 store.RefusePost(post, Fill(SaveLimits.MaxReasonLength));
             }
+            else
+            {
+                store.DeliverPost(post);
+                store.SettlePost(post, StoredPost.Rejected, Fill(SaveLimits.MaxNoteLength), DateTimeOffset.MaxValue.AddDays(-1));
+                store.MarkMissing(post, DateTimeOffset.MaxValue.AddDays(-1));
+            }
+            store.ReturnPost(post);
         }
         Assert.Equal(SaveLimits.MaxWaitingPosts, store.WaitingPosts);
 
@@ -62,13 +74,14 @@ public sealed class SaveLimitsTests
         for (var i = 0; i < store.Posts.Count; i++)
         {
             Assert.True(store.Posts[i].SameFieldsAs(again.Posts[i]), $"post {i}");
-            Assert.Equal((store.Posts[i].State, store.Posts[i].Refusal), (again.Posts[i].State, again.Posts[i].Refusal));
+            Assert.Equal((store.Posts[i].State, store.Posts[i].Refusal, store.Posts[i].Note, store.Posts[i].Returned), (again.Posts[i].State, again.Posts[i].Refusal, again.Posts[i].Note, again.Posts[i].Returned));
+            Assert.Equal((store.Posts[i].Made, store.Posts[i].Settled, store.Posts[i].MissingSince), (again.Posts[i].Made, again.Posts[i].Settled, again.Posts[i].MissingSince));
         }
         Assert.False(File.Exists(again.HistoryPath));
     }
 
     [Fact]
-    public void Past_the_bound_the_oldest_settled_posts_move_to_the_history_and_a_waiting_one_never_does()
+    public void Past_the_bound_the_oldest_settled_posts_move_to_the_history_and_an_open_or_unreturned_one_never_does()
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
@@ -77,23 +90,36 @@ public sealed class SaveLimitsTests
         for (var i = 0; i < SaveLimits.MaxKeptPosts + extra; i++)
         {
             var post = store.AddPost(LargestPost(i));
-            // Among the oldest, every fifth still waits.
-            if (i % 5 != 0 || i >= 2 * extra)
+            // Among the oldest, every fifth still waits for the relay, every seventh for the maker, and every eleventh
+            // was refused with its amount not yet back; the others were refused and given back.
+            var old = i < 2 * extra;
+            if (old && i % 5 == 0)
             {
-                store.RefusePost(post, "Refused: " + i);
+                continue;
+            }
+            if (old && i % 7 == 0)
+            {
+                store.DeliverPost(post);
+                continue;
+            }
+            store.RefusePost(post, "Refused: " + i);
+            if (!old || i % 11 != 0)
+            {
+                store.ReturnPost(post);
             }
         }
-        var waiting = store.Posts.Where(p => p.IsWaiting).ToList();
+        var waiting = store.Posts.Where(p => !p.IsSettled).ToList();
+        Assert.Equal(23, waiting.Count);
 
         Assert.True(store.Save());
         var again = PreferenceStore.Open(path);
 
-        Assert.Equal(SaveLimits.MaxKeptPosts, again.Posts.Count(p => !p.IsWaiting));
-        Assert.Equal(waiting.Count, again.Posts.Count(p => p.IsWaiting));
+        Assert.Equal(SaveLimits.MaxKeptPosts, again.Posts.Count(p => p.IsSettled));
+        Assert.Equal(waiting.Count, again.Posts.Count(p => !p.IsSettled));
         var lines = File.ReadAllLines(again.HistoryPath!);
         var moved = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(extra - waiting.Count, moved.Count);
-        Assert.All(moved, m => Assert.Equal(StoredPost.Refused, m.GetProperty("state").GetString()));
+        Assert.All(moved, m => Assert.Equal((StoredPost.Refused, true), (m.GetProperty("state").GetString(), m.GetProperty("returned").GetBoolean())));
         Assert.All(moved, m => Assert.Equal("2026-01-02T03:04:05Z", m.GetProperty("moved").GetString()));
         // The oldest refused ones went, in order; each is in exactly one of the two files.
         var movedTags = moved.Select(m => m.GetProperty("fields")[0].GetProperty("value").GetString()![..6]).ToList();
@@ -136,7 +162,7 @@ public sealed class SaveLimitsTests
 
         game.Withdraw("100");
 
-        Assert.Equal("Failed, too many requests are still waiting to be sent.", game.Main.Xfailed.Text);
+        Assert.Equal("Failed, too many requests are still waiting.", game.Main.Xfailed.Text);
         Assert.Equal(before, game.Balance);
         Assert.Equal(SaveLimits.MaxWaitingPosts, game.Prefs.WaitingPosts);
     }
