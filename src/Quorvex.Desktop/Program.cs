@@ -61,7 +61,7 @@ using (folder)
     }
     var engine = new Engine(prefs, settings);
     var game = new DesktopGame(engine, new RaylibClipboard());
-    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations, Width = size.Width, Height = size.Height });
+    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations, Width = size.Width, Height = size.Height, PlacementFile = folder.WindowFile });
 
     // A logout or Ctrl+C in the terminal ends the game like closing its window: through the loop, which saves.
     void Close(PosixSignalContext context)

@@ -69,7 +69,7 @@ internal sealed partial class Renderer : IDisposable
     /// </summary>
     private bool CopyStill(GameScene scene)
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (width, height) = (pixelWidth, pixelHeight);
         var resized = still.Id == 0 || still.Texture.Width != width || still.Texture.Height != height;
         if (resized || scene.Root.StillRevision != stillRevision)
         {
@@ -89,6 +89,8 @@ internal sealed partial class Renderer : IDisposable
             pass = DrawPass.Still;
             DrawScreen(scene);
             Raylib.EndTextureMode();
+            // Ending the texture brings back raylib's own projection and scale for the window.
+            Framebuffer.UsePixels(width, height);
             Rlgl.EnableBackfaceCulling();
             stillRevision = scene.Root.StillRevision;
         }
