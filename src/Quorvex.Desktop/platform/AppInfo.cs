@@ -21,7 +21,7 @@ internal static class AppInfo
           --never-idle           hold 60 frames a second even when idle
           --measure-alloc        draw frames back to back and print the bytes the frame loop allocated
           --count-frames         print how many frames were drawn when the game ends
-          --window-size WxH      open the window at W x H pixels instead of fitting the screen
+          --window-size WxH      open the window at W x H desktop units instead of fitting the screen
           --version              print the version and exit
           --help, -h             print this help and exit
 
