@@ -4,7 +4,8 @@ using System.Net.Http.Headers;
 using System.Text;
 
 // Posts the game's withdrawal form as fast as N senders can, each waiting for its answer before the next post, and
-// prints one row: name, concurrency, posts answered 2xx per second, p50 and p99 latency in ms, other answers and errors.
+// prints one row: name, concurrency, posts answered 2xx per second, p50 and p99 latency in ms, other answers and errors,
+// and of those the answers 503.
 //   PostLoad URL CONCURRENCY SECONDS NAME RUN    (RUN, 0..899999998, keeps transaction numbers apart between runs)
 // A first second of warm-up is posted but not counted.
 var target = new Uri(args[0]);
@@ -20,6 +21,7 @@ var measuring = false;
 var stopping = false;
 var latencies = new List<long>[concurrency];
 var failures = new int[concurrency];
+var unavailable = new int[concurrency];
 
 async Task Send(int sender)
 {
@@ -35,11 +37,13 @@ async Task Send(int sender)
         var counted = Volatile.Read(ref measuring);
         var start = Stopwatch.GetTimestamp();
         var ok = false;
+        var status = 0;
         try
         {
             using var answer = await http.PostAsync(target, content);
             await answer.Content.ReadAsByteArrayAsync();
             ok = answer.IsSuccessStatusCode;
+            status = (int)answer.StatusCode;
         }
         catch (HttpRequestException)
         {
@@ -53,6 +57,7 @@ async Task Send(int sender)
             else
             {
                 failures[sender]++;
+                unavailable[sender] += status == 503 ? 1 : 0;
             }
         }
     }
@@ -70,4 +75,4 @@ await Task.WhenAll(senders);
 var all = latencies.SelectMany(l => l).Order().ToArray();
 double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{name,-12} {concurrency,5} {all.Length / elapsed,10:F0} {Percentile(0.50),9:F2} {Percentile(0.99),9:F2} {failures.Sum(),7}"));
+    $"{name,-12} {concurrency,5} {all.Length / elapsed,10:F0} {Percentile(0.50),9:F2} {Percentile(0.99),9:F2} {failures.Sum(),7} {unavailable.Sum(),5}"));

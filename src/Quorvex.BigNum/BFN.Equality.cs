@@ -10,13 +10,21 @@ public partial struct BFN
     private const double EqualBlur = 1.0 / (1L << 36);
 
     /// <summary>Absolute tolerance test on two coefficients, bound included; false when either is NaN.</summary>
+    /// <param name="a">The first coefficient.</param>
+    /// <param name="b">The second coefficient.</param>
+    /// <returns>True when |a − b| ≤ 1e-14.</returns>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Approx(double a, double b)
     {
         return Math.Abs(a - b) <= Tolerance;
     }
 
-    /// <summary>Same compressed exponent and compressed coefficients within the tolerance.</summary>
+    /// <summary>Same compressed exponent and compressed coefficients within the tolerance, or the same infinity: what <c>==</c> answers.</summary>
+    /// <remarks>Unlike the instance <see cref="Equals(BFN)"/>, which is exact: two values can be <c>==</c> yet not <see cref="Equals(BFN)"/>.</remarks>
+    /// <param name="a">The first value.</param>
+    /// <param name="b">The second value.</param>
+    /// <returns>True when the compressed forms share their exponent and their coefficients are within 1e-14 or equal.</returns>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN.</exception>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Equals(BFN a, BFN b)
     {
@@ -57,26 +65,48 @@ public partial struct BFN
     {
         a.Compress();
         b.Compress();
-        return a.exponent == b.exponent && Approx(a.coefficient, b.coefficient);
+        // An infinity is as far from itself as NaN is, yet equal to itself.
+        return a.exponent == b.exponent && (a.coefficient == b.coefficient || Approx(a.coefficient, b.coefficient));
     }
 
-    /// <summary>Whether the two are <see cref="Equals(BFN, BFN)"/>.</summary>
+    /// <summary>Whether the two are <see cref="Equals(BFN, BFN)"/>: within the tolerance, so it can differ from the exact <see cref="Equals(BFN)"/>.</summary>
+    /// <param name="a">The first value.</param>
+    /// <param name="b">The second value.</param>
+    /// <returns>True when the compressed forms share their exponent and their coefficients are within 1e-14 or equal.</returns>
     /// <exception cref="ArithmeticException">Either coefficient is NaN.</exception>
     public static bool operator ==(BFN a, BFN b) => Equals(a, b);
 
-    /// <summary>Whether the two are not <see cref="Equals(BFN, BFN)"/>.</summary>
+    /// <summary>Whether the two are not <see cref="Equals(BFN, BFN)"/>: within the tolerance, so it can differ from the exact <see cref="Equals(BFN)"/>.</summary>
+    /// <param name="a">The first value.</param>
+    /// <param name="b">The second value.</param>
+    /// <returns>The negation of <c>a == b</c>.</returns>
     /// <exception cref="ArithmeticException">Either coefficient is NaN.</exception>
     public static bool operator !=(BFN a, BFN b) => !Equals(a, b);
 
-    // Anything that is not a BFN is simply unequal, so a BFN can sit in a mixed collection.
-
-    /// <summary>Whether <paramref name="obj"/> is a BFN <see cref="Equals(BFN, BFN)"/> to this one.</summary>
-    public override readonly bool Equals(object? obj)
+    /// <summary>Whether the two compress to the same value exactly: what dictionaries, sets and <see cref="CompareTo(BFN)"/> agree on.</summary>
+    /// <remarks><c>==</c> allows a tolerance; this does not, so two values can be <c>==</c> yet not equal here.</remarks>
+    /// <param name="other">The value compared with.</param>
+    /// <returns>True exactly when <see cref="CompareTo(BFN)"/> gives zero.</returns>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN.</exception>
+    public readonly bool Equals(BFN other)
     {
-        return obj is BFN other && Equals(this, other);
+        return CompareTo(other) == 0;
     }
 
-    /// <summary>Hash of the exact compressed bits: values equal only within the tolerance may hash apart.</summary>
+    // Anything that is not a BFN is simply unequal, so a BFN can sit in a mixed collection.
+
+    /// <summary>Whether <paramref name="obj"/> is a BFN that <see cref="Equals(BFN)"/> this one, exactly.</summary>
+    /// <param name="obj">Any value, or null.</param>
+    /// <returns>False for null and for anything that is not a <see cref="BFN"/>.</returns>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN.</exception>
+    public override readonly bool Equals(object? obj)
+    {
+        return obj is BFN other && Equals(other);
+    }
+
+    /// <summary>Hash of the exact compressed bits, so values that are <see cref="Equals(BFN)"/> hash alike.</summary>
+    /// <returns>The hash of the compressed coefficient's bits (every zero alike) and exponent.</returns>
+    /// <exception cref="ArithmeticException">The coefficient is NaN.</exception>
     public override readonly int GetHashCode()
     {
         var c = compressed;

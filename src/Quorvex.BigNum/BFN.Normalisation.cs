@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.Serialization;
+using System.Text.Json.Serialization;
 
 namespace Quorvex.BigNum;
 
@@ -13,6 +15,12 @@ public partial struct BFN
     private const long MinShift = -323;
 
     /// <summary>The compressed form: exponent a multiple of three, coefficient's magnitude in [1, 1000) at or above 1, in [0.01, 10) below.</summary>
+    /// <remarks>A value computed from the two fields, so serialisers leave it out: it would hold its own compressed form, and so on.</remarks>
+    /// <returns>A new value; this one is unchanged.</returns>
+    /// <exception cref="OverflowException">Compressing takes the exponent out of the 64-bit range.</exception>
+    /// <exception cref="ArithmeticException">The coefficient is NaN.</exception>
+    [JsonIgnore]
+    [IgnoreDataMember]
     public readonly BFN compressed => Normalise(coefficient, exponent);
 
     /// <summary>Puts this value in its <see cref="compressed"/> form.</summary>
@@ -40,6 +48,14 @@ public partial struct BFN
         {
             return NormaliseUnusual(coefficient, exponent);
         }
+        return NormaliseUsual(in row, bits, coefficient, exponent);
+    }
+
+    /// <summary>What <see cref="Normalise"/> gives for a coefficient of a row that is not unusual: finite, normal, not zero.</summary>
+    /// <remarks>Apart, so an operator that needs its own road for the unusual rows still reads the row only once.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static BFN NormaliseUsual(in FloorLog10.SignedBinade row, ulong bits, double coefficient, long exponent)
+    {
         // The row holds both powers the shift can take; the remainder lies within [-2, 2].
         var step = bits >= row.StepAt ? 1 : 0;
         var c = coefficient / row.PowerOf(step);

@@ -13,24 +13,75 @@ public partial struct BFN
     // Estimates more than two binades apart are values at least 1.7 times apart, the estimate's own error included.
     private const long EstimateMargin = 2048;
 
-    // Strict and without tolerance, unlike equality.
+    // Exact and without tolerance, unlike ==: every operator and CompareTo give the order of the compressed forms.
 
-    /// <summary>Whether <paramref name="a"/> is larger once both are compressed and aligned to one exponent.</summary>
+    /// <summary>Whether <paramref name="a"/> is larger, by the exact order of the compressed forms.</summary>
+    /// <param name="a">The left operand.</param>
+    /// <param name="b">The right operand.</param>
+    /// <returns>True when <c>a.CompareTo(b)</c> is positive.</returns>
     /// <exception cref="ArithmeticException">Either coefficient is NaN, or compressing takes an exponent out of the 64-bit range.</exception>
     public static bool operator >(BFN a, BFN b)
     {
         return Sorted(a, b, out var gap) ? gap > 0 : OrderedGreater(a, b);
     }
 
-    /// <summary>Whether <paramref name="a"/> is smaller once both are compressed and aligned to one exponent.</summary>
+    /// <summary>Whether <paramref name="a"/> is smaller, by the exact order of the compressed forms.</summary>
+    /// <param name="a">The left operand.</param>
+    /// <param name="b">The right operand.</param>
+    /// <returns>True when <c>a.CompareTo(b)</c> is negative.</returns>
     /// <exception cref="ArithmeticException">Either coefficient is NaN, or compressing takes an exponent out of the 64-bit range.</exception>
     public static bool operator <(BFN a, BFN b)
     {
         return Sorted(a, b, out var gap) ? gap < 0 : OrderedGreater(b, a);
     }
 
+    /// <summary>Whether <paramref name="a"/> is larger or the same compressed value.</summary>
+    /// <param name="a">The left operand.</param>
+    /// <param name="b">The right operand.</param>
+    /// <returns>True when <c>a.CompareTo(b)</c> is zero or positive.</returns>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN, or compressing takes an exponent out of the 64-bit range.</exception>
+    public static bool operator >=(BFN a, BFN b) => !(a < b);
+
+    /// <summary>Whether <paramref name="a"/> is smaller or the same compressed value.</summary>
+    /// <param name="a">The left operand.</param>
+    /// <param name="b">The right operand.</param>
+    /// <returns>True when <c>a.CompareTo(b)</c> is zero or negative.</returns>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN, or compressing takes an exponent out of the 64-bit range.</exception>
+    public static bool operator <=(BFN a, BFN b) => !(a > b);
+
+    /// <summary>The exact order of the compressed forms: by sign, then by magnitude; infinities outrank every finite value.</summary>
+    /// <param name="other">The value compared with.</param>
+    /// <returns>Negative, zero or positive as this value is smaller than, the same as or larger than <paramref name="other"/>.</returns>
+    /// <exception cref="ArithmeticException">Either coefficient is NaN, or compressing takes an exponent out of the 64-bit range.</exception>
+    public readonly int CompareTo(BFN other)
+    {
+        if (Sorted(this, other, out var gap))
+        {
+            return gap > 0 ? 1 : gap < 0 ? -1 : 0;
+        }
+        if (TryOrder(this, other, out var less, out var greater))
+        {
+            return greater ? 1 : less ? -1 : 0;
+        }
+        return CompareCompressed(this, other);
+    }
+
+    /// <summary>The exact order against another <see cref="BFN"/>; any value is larger than null.</summary>
+    /// <param name="obj">A <see cref="BFN"/> or null.</param>
+    /// <returns>As <see cref="CompareTo(BFN)"/>; 1 for null.</returns>
+    /// <exception cref="ArgumentException"><paramref name="obj"/> is neither null nor a <see cref="BFN"/>.</exception>
+    public readonly int CompareTo(object? obj)
+    {
+        return obj switch
+        {
+            null => 1,
+            BFN other => CompareTo(other),
+            _ => throw new ArgumentException("A BFN compares only with another BFN.", nameof(obj)),
+        };
+    }
+
     /// <summary>
-    /// Tells, from the operands as they stand, two values the compress-and-align road would find apart, ordered as
+    /// Tells, from the operands as they stand, two values the compressed order would find apart, ordered as
     /// the sign of <paramref name="gap"/>, or the very same operand twice, with a gap of zero; false where only that
     /// road can tell.
     /// </summary>
@@ -59,21 +110,54 @@ public partial struct BFN
                 || ((bitsA ^ bitsB) | unchecked((ulong)(a.exponent ^ b.exponent))) == 0);
     }
 
-    // Where the estimate cannot tell: the near comparison on plainly sized operands, else the full road.
+    // Where the estimate cannot tell: the near comparison on plainly sized operands, else the compressed forms.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool OrderedGreater(BFN a, BFN b)
     {
-        return TryOrder(a, b, out _, out var greater) ? greater : AlignedGreater(a, b);
+        return TryOrder(a, b, out _, out var greater) ? greater : CompareCompressed(a, b) > 0;
     }
 
-    private static bool AlignedGreater(BFN a, BFN b)
+    /// <summary>The order the estimates and the near comparison stand in for: sign, then compressed exponent, then coefficient.</summary>
+    /// <remarks>
+    /// Compressed magnitudes at one exponent lie in one range and the ranges of successive exponents follow each
+    /// other, so the pair (exponent, coefficient) orders them; zero sits between the signs.
+    /// </remarks>
+    internal static int CompareCompressed(BFN a, BFN b)
     {
-        Align(ref a, ref b);
-        return a.coefficient > b.coefficient;
+        a.Compress();
+        b.Compress();
+        var signA = Math.Sign(a.coefficient);
+        var signB = Math.Sign(b.coefficient);
+        if (signA != signB)
+        {
+            return signA < signB ? -1 : 1;
+        }
+        if (signA == 0)
+        {
+            return 0;
+        }
+        var magnitude = CompareMagnitudes(Math.Abs(a.coefficient), a.exponent, Math.Abs(b.coefficient), b.exponent);
+        return signA > 0 ? magnitude : -magnitude;
+    }
+
+    private static int CompareMagnitudes(double ca, long ea, double cb, long eb)
+    {
+        // An infinity is compressed at exponent 0, yet it outranks every finite value whatever its exponent.
+        var infiniteA = double.IsInfinity(ca);
+        var infiniteB = double.IsInfinity(cb);
+        if (infiniteA | infiniteB)
+        {
+            return infiniteA == infiniteB ? 0 : infiniteA ? 1 : -1;
+        }
+        if (ea != eb)
+        {
+            return ea < eb ? -1 : 1;
+        }
+        return ca.CompareTo(cb);
     }
 
     /// <summary>
-    /// What the compress-and-align comparison would answer, told from the operands as they stand where both are
+    /// What <see cref="CompareCompressed"/> would answer, told from the operands as they stand where both are
     /// <see cref="Plainly"/> sized and clearly apart; false where rounding might decide it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -124,16 +208,5 @@ public partial struct BFN
         // Both exponents plus 2^62 stay below 2^63 exactly when their OR does.
         var exponents = unchecked((ulong)(ea + (1L << 62)) | (ulong)(eb + (1L << 62)));
         return (biasedA - (1023 - 7) < 17) & (biasedB - (1023 - 7) < 17) & (exponents < (1UL << 63));
-    }
-
-    private static void Align(ref BFN a, ref BFN b)
-    {
-        a.Compress();
-        b.Compress();
-        // An infinity outranks every finite value whatever its exponent, so it is compared as it stands.
-        if (double.IsFinite(a.coefficient) && double.IsFinite(b.coefficient))
-        {
-            ToCommonExponent(ref a, ref b);
-        }
     }
 }

@@ -9,18 +9,11 @@ if (AppInfo.Answer(args, Console.Out))
     return 0;
 }
 
-// Measuring switches the settings do not know; taken off before the settings read the rest.
-var measureAllocations = args.Contains("--measure-alloc");
-var neverIdle = args.Contains("--never-idle");
-var countFrames = args.Contains("--count-frames");
-args = [.. args.Where(a => a is not ("--measure-alloc" or "--never-idle" or "--count-frames"))];
-
 GameSettings settings;
-(int? Width, int? Height) size;
+WindowOptions options;
 try
 {
-    size = WindowOptions.TakeSize(ref args);
-    settings = GameSettings.Load(args);
+    (settings, options) = CommandLine.Read(args);
 }
 catch (SettingsException e)
 {
@@ -61,7 +54,7 @@ using (folder)
     }
     var engine = new Engine(prefs, settings);
     var game = new DesktopGame(engine, new RaylibClipboard());
-    var window = new GameWindow(new WindowOptions { Frames = settings.Frames, NeverIdle = neverIdle, MeasureAllocations = measureAllocations, Width = size.Width, Height = size.Height, PlacementFile = folder.WindowFile });
+    var window = new GameWindow(options with { PlacementFile = folder.WindowFile });
 
     // A logout or Ctrl+C in the terminal ends the game like closing its window: through the loop, which saves.
     void Close(PosixSignalContext context)
@@ -80,11 +73,11 @@ using (folder)
         Console.Error.WriteLine($"quorvex: {e.Message}");
         return 2;
     }
-    if (measureAllocations)
+    if (options.MeasureAllocations)
     {
         Console.Error.WriteLine($"quorvex: {window.AllocatedBytes} managed bytes allocated over {window.MeasuredFrames} frames after {window.FramesDrawn - window.MeasuredFrames} warm-up frames");
     }
-    if (countFrames)
+    if (options.CountFrames)
     {
         Console.Error.WriteLine($"quorvex: {window.FramesDrawn} frames drawn");
     }

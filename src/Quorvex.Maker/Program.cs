@@ -8,6 +8,10 @@ if (CommandLine.Answer(args, Console.Out))
 try
 {
     var app = MakerApp.Build(args);
+    if (await app.BackupIfAsked())
+    {
+        return 0;
+    }
     await app.PrepareAsync();
     await app.RunAsync();
     return 0;

@@ -23,7 +23,8 @@ public class BfnEqualityTests
         Assert.Equal(equal, a == b);
         Assert.Equal(equal, b == a);
         Assert.Equal(!equal, a != b);
-        Assert.Equal(equal, a.Equals((object)b));
+        // The tolerance is =='s alone: the object-level equality is the exact one.
+        Assert.Equal(a.CompareTo(b) == 0, a.Equals((object)b));
     }
 
     [Theory]

@@ -116,7 +116,7 @@ public class BfnShortRoadTests
     [InlineData("en-US")]
     [InlineData("de-DE")]
     [InlineData("")]
-    public void Text_is_the_formatted_coefficient_a_space_and_the_name(string cultureName)
+    public void Text_is_the_formatted_coefficient_and_the_name_or_exponent(string cultureName)
     {
         using var culture = new CultureScope(cultureName);
         var random = new Random(5);
@@ -144,8 +144,12 @@ public class BfnShortRoadTests
         Assert.Equal(Interpolated(tiny), tiny.ToString());
     }
 
+    // The coefficient, then the name, nothing at exponent 0, or "e" and the exponent.
     private static string Interpolated(BFN value)
     {
-        return string.Create(CultureInfo.CurrentCulture, $"{value.coefficient} {value.GetExponentName()}");
+        var name = value.GetExponentName();
+        return name is not null ? string.Create(CultureInfo.CurrentCulture, $"{value.coefficient} {name}")
+            : value.exponent == 0 ? string.Create(CultureInfo.CurrentCulture, $"{value.coefficient}")
+            : string.Create(CultureInfo.CurrentCulture, $"{value.coefficient}e{value.exponent}");
     }
 }

@@ -16,10 +16,12 @@ public class BfnTextTests
     [InlineData(7.0, 63, "7 Vigintillions")]
     [InlineData(3.0, -9, "3 Billionth")]
     [InlineData(0.5, -3, "0.5 Thousandth")]
-    [InlineData(250.0, 0, "250 ")]
-    [InlineData(5.0, 1, "5 ")]
-    [InlineData(5.0, 66, "5 ")]
-    [InlineData(1500.0, 0, "1500 ")]
+    // Exponent 0 needs nothing after the coefficient; any other unnamed exponent is written, never dropped.
+    [InlineData(250.0, 0, "250")]
+    [InlineData(5.0, 1, "5e1")]
+    [InlineData(1.5, 66, "1.5e66")]
+    [InlineData(-2.0, -12, "-2e-12")]
+    [InlineData(1500.0, 0, "1500")]
     [InlineData(double.NaN, 3, "NaN Thousands")]
     public void ToString_prints_the_fields_as_they_stand(double coefficient, long exponent, string expected)
     {
@@ -66,8 +68,9 @@ public class BfnTextTests
     [InlineData(1e20, 0, "1E+20e0")]
     [InlineData(-2.5, -6, "-2.5e-6")]
     [InlineData(12.344999999999999, 3, "12.344999999999999e3")]
-    [InlineData(1.0, long.MaxValue, "1e9.2233720368547758E+18")]
-    public void ToStringPrecise_prints_both_fields_with_seventeen_digits(double coefficient, long exponent, string expected)
+    [InlineData(1.0, long.MaxValue, "1e9223372036854775807")]
+    [InlineData(-1.0, long.MinValue, "-1e-9223372036854775808")]
+    public void ToStringPrecise_prints_the_coefficient_with_seventeen_digits_and_every_exponent_digit(double coefficient, long exponent, string expected)
     {
         using var culture = new CultureScope("en-US");
 
@@ -75,12 +78,13 @@ public class BfnTextTests
     }
 
     [Fact]
-    public void Text_forms_follow_the_current_culture()
+    public void Display_forms_follow_the_current_culture_and_the_precise_form_does_not()
     {
         using var culture = new CultureScope("sv-SE");
 
         Assert.Equal("1,5 Thousands", new BFN(1.5, 3).ToString());
-        Assert.Equal("\u22122,5e\u22126", new BFN(-2.5, -6).ToStringPrecise());
+        Assert.Equal("1,5e\u221266", new BFN(1.5, -66).ToString());
+        Assert.Equal("-2.5e-6", new BFN(-2.5, -6).ToStringPrecise());
         new BFN(1, -4).GetExponentName(out var fallback);
         Assert.Equal("E\u22124", fallback);
     }

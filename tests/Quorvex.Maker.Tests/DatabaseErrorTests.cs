@@ -54,7 +54,7 @@ public sealed class DatabaseErrorTests
     {
         await using var test = await TestStore.Open(engine);
         var outage = new OutageLog(NullLogger<OutageLog>.Instance, new FakeTimeProvider());
-        var store = new MakerStore(test.Store.Database, test.Time, outage);
+        var store = new MakerStore(test.Store.Database, new PostWriter(test.Store.Database), test.Time, outage);
         var error = await Assert.ThrowsAnyAsync<DbException>(() => store.SetTexts(new Dictionary<string, string> { [TextNames.Rules] = "a\0b", [TextNames.WithdrawalInfo] = "" }));
         Assert.Contains("22021", error.Message, StringComparison.Ordinal);
         Assert.False(outage.Down);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.Playwright;
 using Quorvex.Maker.Storage;
@@ -160,7 +161,8 @@ public sealed class RequestListBrowserTests(Browser browser) : IClassFixture<Bro
     private static async Task Seed(MakerServer server)
     {
         var time = new FakeTimeProvider(DateTimeOffset.UtcNow.AddDays(-35));
-        var store = new MakerStore(new SqliteDatabase(Path.Combine(server.SameData["DataDir"]!, SqliteDatabase.FileName)), time);
+        // The server's own writer, so the posts are indexed as any other; only the clock is the test's.
+        var store = new MakerStore(server.Store.Database, server.Services.GetRequiredService<PostWriter>(), time);
         for (var n = 1; n <= Stored; n++)
         {
             var wallet = n == 55 ? "T" + Withdrawals.Txid(7) : "TWallet" + n.ToString(CultureInfo.InvariantCulture);

@@ -278,6 +278,11 @@ public class BfnBenchmarks
     }
 
     /// <summary>The text form as one interpolated string, the way it was written before the stack buffer.</summary>
-    private static string PlainText(BFN value) =>
-        string.Create(CultureInfo.CurrentCulture, $"{value.coefficient} {value.GetExponentName()}");
+    private static string PlainText(BFN value)
+    {
+        var name = value.GetExponentName();
+        return name is not null ? string.Create(CultureInfo.CurrentCulture, $"{value.coefficient} {name}")
+            : value.exponent == 0 ? string.Create(CultureInfo.CurrentCulture, $"{value.coefficient}")
+            : string.Create(CultureInfo.CurrentCulture, $"{value.coefficient}e{value.exponent}");
+    }
 }

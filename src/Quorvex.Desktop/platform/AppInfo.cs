@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Text;
+using Quorvex.Hosting;
 
 namespace Quorvex.Desktop.Platform;
 
@@ -7,28 +9,8 @@ internal static class AppInfo
 {
     public const string Title = "Quorvex";
 
-    public const string HelpText = """
-        Usage: quorvex [options]
-
-        Quorvex, an idle-mining game in a window of its own.
-
-        Options:
-          --data-dir DIR         keep the save file and the outbox in DIR
-          --maker-server URL     base address of the server with the rules and withdrawal information
-          --price-service URL    base address of the price service
-          --mail-relay URL       base address of the relay that receives withdrawal requests
-          --frames N             quit after N drawn frames (for measuring start-up)
-          --never-idle           hold 60 frames a second even when idle
-          --measure-alloc        draw frames back to back and print the bytes the frame loop allocated
-          --count-frames         print how many frames were drawn when the game ends
-          --window-size WxH      open the window at W x H desktop units instead of fitting the screen
-          --version              print the version and exit
-          --help, -h             print this help and exit
-
-        Each option can also be set as QUORVEX_<Name> in the environment (QUORVEX_DataDir, QUORVEX_MakerServer, ...)
-        or in an appsettings.json beside the executable; the command line wins over the environment, which wins
-        over the file.
-        """;
+    /// <summary>What --help prints: every option of <see cref="GameSwitches.All"/>, a line each.</summary>
+    public static string HelpText { get; } = BuildHelp();
 
     /// <summary>The release number and, when built from a git checkout, the short commit: "0.1.0 (6ca02f3)".</summary>
     public static string Version { get; } = ReadVersion();
@@ -36,18 +18,45 @@ internal static class AppInfo
     /// <summary>Prints the version or the help and says so when asked for either, so the caller exits before opening anything.</summary>
     public static bool Answer(IReadOnlyList<string> args, TextWriter output)
     {
-        if (args.Contains("--help") || args.Contains("-h"))
+        if (args.Any(GameSwitches.Help.Matches))
         {
             output.WriteLine(HelpText.TrimEnd());
             return true;
         }
-        if (args.Contains("--version"))
+        if (args.Any(GameSwitches.Version.Matches))
         {
             output.WriteLine($"{Title} {Version}");
             return true;
         }
         return false;
     }
+
+    private static string BuildHelp()
+    {
+        var help = new StringBuilder();
+        help.Append("""
+            Usage: quorvex [options]
+
+            Quorvex, an idle-mining game in a window of its own.
+
+            Options:
+
+            """);
+        foreach (var option in GameSwitches.All)
+        {
+            help.Append("  ").Append(option.Usage.PadRight(UsageColumn)).Append(option.Help).Append('\n');
+        }
+        help.Append("""
+
+            Each option can also be set as QUORVEX_<Name> in the environment (QUORVEX_DataDir, QUORVEX_MakerServer, ...)
+            or in an appsettings.json beside the executable; the command line wins over the environment, which wins
+            over the file.
+            """);
+        return help.ToString();
+    }
+
+    /// <summary>How wide the help's column of switches is, so every line of help starts under the one above.</summary>
+    private const int UsageColumn = 23;
 
     private static string ReadVersion()
     {

@@ -15,6 +15,9 @@ public sealed record WindowOptions
     /// <summary>Runs frames back to back and reports the managed bytes the frame path allocated.</summary>
     public bool MeasureAllocations { get; init; }
 
+    /// <summary>Reports how many frames were drawn when the game ends.</summary>
+    public bool CountFrames { get; init; }
+
     /// <summary>The folder holding the fonts; the assets folder beside the executable unless set.</summary>
     public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -30,7 +33,7 @@ public sealed record WindowOptions
     /// <exception cref="SettingsException">The size is missing or not two whole numbers of at least 1.</exception>
     public static (int? Width, int? Height) TakeSize(ref string[] args)
     {
-        var at = Array.IndexOf(args, "--window-size");
+        var at = Array.IndexOf(args, GameSwitches.WindowSize.Name);
         if (at < 0)
         {
             return (null, null);

@@ -9,6 +9,9 @@ namespace Quorvex.Desktop.Render;
 /// </summary>
 internal sealed class AtlasPage(int first, int largest, TextureFilter filter) : IDisposable
 {
+    /// <summary>The most a page's clearing holds at once.</summary>
+    private const int StripBytes = 64 * 1024;
+
     private readonly Dictionary<ShapeKey, Rectangle> placed = [];
     private int size = first;
     private int shelfX;
@@ -55,11 +58,22 @@ internal sealed class AtlasPage(int first, int largest, TextureFilter filter) : 
         }
     }
 
-    private void Open()
+    private unsafe void Open()
     {
-        var blank = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
-        Texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+        Texture = new Texture2D { Id = Rlgl.LoadTexture(null, size, size, Format, 1), Width = size, Height = size, Mipmaps = 1, Format = Format };
+        // Cleared to clear white a strip at a time, so no image of the whole page is ever made (white, so a filtered
+        // edge fades out rather than darkens).
+        var rows = Math.Clamp(StripBytes / (4 * size), 1, size);
+        var strip = new byte[4 * size * rows];
+        for (var i = 0; i < strip.Length; i += 4)
+        {
+            (strip[i], strip[i + 1], strip[i + 2]) = (255, 255, 255);
+        }
+        for (var y = 0; y < size; y += rows)
+        {
+            Raylib.UpdateTextureRec(Texture, new Rectangle(0, y, size, Math.Min(rows, size - y)), strip);
+        }
         Raylib.SetTextureFilter(Texture, filter);
         Clear();
     }

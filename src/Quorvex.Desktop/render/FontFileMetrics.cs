@@ -39,6 +39,44 @@ public sealed class FontFileMetrics(string folder) : ITextMetrics
         Generation++;
     }
 
+    /// <summary>
+    /// How tall a capital stands at <paramref name="pixelSize"/>, as a person counts it on screen: the rows of the H's
+    /// bitmap inked to a quarter or more (fainter edge rows read as background).
+    /// </summary>
+    public static unsafe int CapHeight(byte[] file, int pixelSize)
+    {
+        var h = (int)'H';
+        GlyphInfo* glyph;
+        fixed (byte* data = file)
+        {
+            glyph = Raylib.LoadFontData(data, file.Length, pixelSize, &h, 1, FontType.Default);
+        }
+        if (glyph is null)
+        {
+            throw new InvalidOperationException($"The font could not be read at {pixelSize} px.");
+        }
+        try
+        {
+            var image = glyph->Image;
+            var pixels = (byte*)image.Data;
+            var rows = 0;
+            for (var y = 0; y < image.Height; y++)
+            {
+                var ink = 0;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    ink = Math.Max(ink, pixels[y * image.Width + x]);
+                }
+                rows += ink >= 64 ? 1 : 0;
+            }
+            return rows;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyph, 1);
+        }
+    }
+
     /// <summary>The metrics of one font file at one pixel size.</summary>
     public static unsafe GlyphMetrics Read(byte[] file, int pixelSize)
     {

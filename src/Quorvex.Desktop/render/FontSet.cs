@@ -6,10 +6,11 @@ using Quorvex.Desktop.Text;
 namespace Quorvex.Desktop.Render;
 
 /// <summary>
-/// The scene's fonts: one per <see cref="TextStyle"/>, holding the code points of <see cref="FontCoverage"/> at the
-/// pixel size of the current scale. Nothing is rasterised until a text asks: a style's metrics read its glyphs one
-/// page at a time, on the first code point of the page, and its atlas is packed when it is first drawn and again
-/// after a new page joined. A new scale drops them all. A code point outside the set, or missing from the font
+/// The scene's fonts: one per weight and pixel size the styles of <see cref="TextStyle"/> come to at the current
+/// scale (styles of the same weight and size share one), holding the code points of <see cref="FontCoverage"/>.
+/// Nothing is rasterised until a text asks: a font's metrics read its glyphs one page at a time, on the first code
+/// point of the page, and its atlas holds only the glyphs texts were laid out with, packed when it is first drawn and
+/// again after one more joined. A new scale drops them all. A code point outside the set, or missing from the font
 /// file, draws as '?'.
 /// </summary>
 internal sealed class FontSet : ITextMetrics, IDisposable
@@ -20,6 +21,7 @@ internal sealed class FontSet : ITextMetrics, IDisposable
     private readonly byte[] regular;
     private readonly byte[] bold;
     private readonly StyleFont[] styles = new StyleFont[TypeScale.StyleCount];
+    private readonly List<StyleFont> faces = [];
     private readonly bool drawing;
 
     /// <param name="drawing">False for metrics alone, with no window to hold atlases (tests).</param>
@@ -29,10 +31,6 @@ internal sealed class FontSet : ITextMetrics, IDisposable
         regular = File.ReadAllBytes(Path.Combine(folder, "NotoSans-Regular.ttf"));
         bold = File.ReadAllBytes(Path.Combine(folder, "NotoSans-Bold.ttf"));
         this.drawing = drawing;
-        for (var i = 0; i < styles.Length; i++)
-        {
-            styles[i] = new StyleFont();
-        }
     }
 
     /// <summary>Rises whenever the scale changes the pixel sizes, so laid-out text knows its advances are stale.</summary>
@@ -42,7 +40,7 @@ internal sealed class FontSet : ITextMetrics, IDisposable
     public ref Font Font(TextStyle style)
     {
         var font = Ensure(style);
-        if (font.AtlasStale)
+        if (font.AtlasStale || font.Packed != font.Metrics!.DrawnCount)
         {
             Pack(font);
         }
@@ -55,6 +53,10 @@ internal sealed class FontSet : ITextMetrics, IDisposable
     public (int Pages, bool Packed) State(TextStyle style)
     {
         var font = styles[(int)style];
+        if (font is null)
+        {
+            return (0, false);
+        }
         var pages = 0;
         for (var p = 0; p < font.Pages.Length; p++)
         {
@@ -62,6 +64,9 @@ internal sealed class FontSet : ITextMetrics, IDisposable
         }
         return (pages, font.Font.Texture.Id != 0);
     }
+
+    /// <summary>How many fonts the styles come to at the current scale.</summary>
+    public int FaceCount => faces.Count;
 
     /// <summary>Takes the pixel sizes of <paramref name="viewport"/>; at new sizes every font is dropped, to load again on use.</summary>
     public void Fit(Viewport viewport)
@@ -76,9 +81,17 @@ internal sealed class FontSet : ITextMetrics, IDisposable
             return;
         }
         Unload();
+        faces.Clear();
         for (var i = 0; i < TypeScale.StyleCount; i++)
         {
-            styles[i].Size = viewport.PixelSize(TypeScale.SizeOf((TextStyle)i));
+            var (size, bold) = (viewport.PixelSize(TypeScale.SizeOf((TextStyle)i)), TypeScale.IsBold((TextStyle)i));
+            var face = faces.Find(f => f.Size == size && f.Bold == bold);
+            if (face is null)
+            {
+                face = new StyleFont { Size = size, Bold = bold };
+                faces.Add(face);
+            }
+            styles[i] = face;
         }
         Generation++;
     }
@@ -160,6 +173,7 @@ internal sealed class FontSet : ITextMetrics, IDisposable
         if (!drawing)
         {
             font.AtlasStale = false;
+            font.Packed = font.Metrics!.DrawnCount;
             return;
         }
         var total = FontCoverage.Codepoints.Length;
@@ -174,13 +188,21 @@ internal sealed class FontSet : ITextMetrics, IDisposable
                 Recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)total, (nuint)sizeof(Rectangle)),
             };
         }
+        var metrics = font.Metrics!;
         var count = 0;
         for (var p = 0; p < font.Pages.Length; p++)
         {
-            count += font.Pages[p] == 0 ? 0 : FontCoverage.GlyphsOf(p).Length;
+            if (font.Pages[p] != 0)
+            {
+                foreach (var glyph in FontCoverage.GlyphsOf(p))
+                {
+                    count += metrics.IsDrawn(glyph) ? 1 : 0;
+                }
+            }
         }
-        var read = (GlyphInfo*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(GlyphInfo));
-        var index = new int[count];
+        // Native, not managed: a glyph first laid out while the game runs repacks inside a frame.
+        var read = (GlyphInfo*)NativeMemory.Alloc((nuint)Math.Max(1, count), (nuint)sizeof(GlyphInfo));
+        var index = (int*)NativeMemory.Alloc((nuint)Math.Max(1, count), sizeof(int));
         try
         {
             var n = 0;
@@ -189,18 +211,18 @@ internal sealed class FontSet : ITextMetrics, IDisposable
                 if (font.Pages[p] is not 0 and var page)
                 {
                     var glyphs = FontCoverage.GlyphsOf(p);
-                    for (var k = 0; k < glyphs.Length; k++, n++)
+                    for (var k = 0; k < glyphs.Length; k++)
                     {
-                        read[n] = ((GlyphInfo*)page)[k];
-                        index[n] = glyphs[k];
+                        if (metrics.IsDrawn(glyphs[k]))
+                        {
+                            read[n] = ((GlyphInfo*)page)[k];
+                            index[n++] = glyphs[k];
+                        }
                     }
                 }
             }
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(read, &recs, count, font.Size, GlyphPadding, 0);
-            var texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            var recs = (Rectangle*)NativeMemory.Alloc((nuint)Math.Max(1, count), (nuint)sizeof(Rectangle));
+            var texture = PackAtlas(read, recs, count);
             if (font.Font.Texture.Id != 0)
             {
                 // Glyphs already queued this frame still sample the old atlas: draw them before it goes.
@@ -214,18 +236,81 @@ internal sealed class FontSet : ITextMetrics, IDisposable
                 font.Font.Glyphs[index[k]] = read[k] with { Image = default };
                 font.Font.Recs[index[k]] = recs[k];
             }
-            Raylib.MemFree(recs);
+            NativeMemory.Free(recs);
         }
         finally
         {
             NativeMemory.Free(read);
+            NativeMemory.Free(index);
         }
         font.AtlasStale = false;
+        font.Packed = metrics.DrawnCount;
+    }
+
+    /// <summary>
+    /// Lays <paramref name="count"/> glyph bitmaps out on shelves, each in a cell with <see cref="GlyphPadding"/> clear
+    /// pixels around it, in an atlas as wide as the power of two that holds their area in a square and only as tall as
+    /// the shelves reach; uploads it white with the glyphs' coverage as alpha and writes each glyph's place to
+    /// <paramref name="recs"/>. raylib's own packer takes a square of a guessed size, mostly empty for a few glyphs.
+    /// </summary>
+    private static unsafe Texture2D PackAtlas(GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        long area = 0;
+        var widest = 1;
+        for (var k = 0; k < count; k++)
+        {
+            var (w, h) = (glyphs[k].Image.Width + 2 * GlyphPadding, glyphs[k].Image.Height + 2 * GlyphPadding);
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
+        }
+        var width = Math.Max(widest, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Ceiling(Math.Sqrt(area))));
+        var (x, y, shelf) = (0, 0, 0);
+        for (var k = 0; k < count; k++)
+        {
+            var (w, h) = (glyphs[k].Image.Width + 2 * GlyphPadding, glyphs[k].Image.Height + 2 * GlyphPadding);
+            if (x + w > width)
+            {
+                (x, y, shelf) = (0, y + shelf, 0);
+            }
+            recs[k] = new Rectangle(x + GlyphPadding, y + GlyphPadding, glyphs[k].Image.Width, glyphs[k].Image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        var height = Math.Max(1, y + shelf);
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)(width * height * 2));
+        try
+        {
+            for (var i = 0; i < width * height; i++)
+            {
+                pixels[2 * i] = 255;
+            }
+            for (var k = 0; k < count; k++)
+            {
+                var image = glyphs[k].Image;
+                var source = (byte*)image.Data;
+                var (left, top) = ((int)recs[k].X, (int)recs[k].Y);
+                for (var row = 0; row < image.Height; row++)
+                {
+                    for (var column = 0; column < image.Width; column++)
+                    {
+                        pixels[2 * ((top + row) * width + left + column) + 1] = source[row * image.Width + column];
+                    }
+                }
+            }
+            var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
     }
 
     private unsafe void Unload()
     {
-        foreach (var font in styles)
+        foreach (var font in faces)
         {
             if (font.Font.Texture.Id != 0)
             {
@@ -244,6 +329,7 @@ internal sealed class FontSet : ITextMetrics, IDisposable
             }
             font.Metrics = null;
             font.AtlasStale = false;
+            font.Packed = 0;
         }
     }
 
@@ -251,13 +337,17 @@ internal sealed class FontSet : ITextMetrics, IDisposable
     private static (float Advance, bool Present) MetricsOf(in GlyphInfo glyph) =>
         (glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width, glyph.Image.Width > 0 || glyph.AdvanceX > 0);
 
-    /// <summary>One style at the current size: its metrics, its rasterised pages and its drawing font.</summary>
+    /// <summary>One weight at one size, for every style that comes to it: its metrics, its rasterised pages and its drawing font.</summary>
     private sealed class StyleFont
     {
         public readonly nint[] Pages = new nint[FontCoverage.PageCount];
         public int Size;
+        public bool Bold;
         public GlyphMetrics? Metrics;
         public Font Font;
         public bool AtlasStale;
+
+        /// <summary>How many of the metrics' drawn glyphs the atlas holds.</summary>
+        public int Packed;
     }
 }

@@ -2,7 +2,7 @@ using Quorvex.Scenes;
 using Raylib_cs;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.Controls;
-using Quorvex.Desktop.Text;
+using Quorvex.Desktop.View;
 
 namespace Quorvex.Desktop.Render;
 
@@ -14,128 +14,110 @@ internal sealed partial class Renderer
     {
         Fill(scene.Arrangement.Screen, Theme.Scrim);
         var box = layer.Bounds;
-        Rounded(box.Offset(0, 6), 26, Theme.Fade(Theme.Background, 0.6f));
-        Rounded(box, 26, Theme.Card);
-        Outline(box, 26, 1, Theme.Line);
+        Rounded(box.Offset(0, Theme.DialogShadowDrop), Theme.DialogRadius, Theme.Fade(Theme.Background, 0.6f));
+        Rounded(box, Theme.DialogRadius, Theme.Card);
+        Outline(box, Theme.DialogRadius, 1, Theme.Line);
         if (ReferenceEquals(layer, scene.RulesLayer))
         {
-            DrawRules(scene, box);
+            DrawRules(scene);
         }
         else if (ReferenceEquals(layer, scene.SignInLayer))
         {
-            DrawSignIn(scene, box);
+            DrawSignIn(scene);
         }
         else if (ReferenceEquals(layer, scene.OrderLayer))
         {
-            DrawOrder(scene, box);
+            DrawOrder(scene);
         }
         else if (ReferenceEquals(layer, scene.ReceiptLayer))
         {
-            DrawReceipt(scene, box);
+            DrawReceipt(scene);
         }
     }
 
-    private void DrawRules(GameScene scene, Rect box)
+    private void DrawRules(GameScene scene)
     {
-        Draw(scene.Texts.RulesTitle.Layout, box.X + 24, box.Y + 24, Theme.Text);
-        var lead = scene.Arrangement.RulesLeadBounds;
-        Draw(scene.Texts.RulesLead.Layout, lead.X, lead.Y, Theme.Muted);
-        var text = scene.RulesScroll.Bounds;
-        Rounded(text.Inset(-GameScene.RulesBackdropMargin, -GameScene.RulesBackdropMargin), 14, Theme.Background);
+        Draw(scene.Texts.RulesTitle, Theme.Text);
+        Draw(scene.Texts.RulesLead, Theme.Muted);
+        Rounded(scene.Places.RulesBackdrop.Bounds, Theme.BackdropRadius, Theme.Background);
         DrawScrollText(scene.RulesScroll, scene.RulesText, Theme.Text);
-        DrawUnreachable(scene, scene.RulesTryAgain, scene.Texts.RulesUnreachable.Layout, scene.Arrangement.RulesUnreachableBounds);
+        DrawUnreachable(scene, scene.RulesTryAgain, scene.Texts.RulesUnreachable);
         DrawButton(scene, scene.AcceptRules);
     }
 
     /// <summary>The line over a text that could not be had, and its Try again control; nothing while the text came.</summary>
-    private void DrawUnreachable(GameScene scene, Button tryAgain, TextLayout line, Rect bounds)
+    private void DrawUnreachable(GameScene scene, Button tryAgain, SceneText line)
     {
         if (!tryAgain.Shown)
         {
             return;
         }
-        Draw(line, bounds.X, bounds.Y, Theme.Danger);
+        Draw(line, Theme.Danger);
         DrawButton(scene, tryAgain);
     }
 
-    private void DrawSignIn(GameScene scene, Rect box)
+    private void DrawSignIn(GameScene scene)
     {
         var main = scene.Main;
-        Draw(scene.Texts.SignInTitle.Layout, box.X + 24, box.Y + 24, Theme.Text);
-        Draw(scene.Texts.SignInLead.Layout, box.X + 24, box.Y + 62, Theme.Muted);
         var texts = scene.Texts;
+        Draw(texts.SignInTitle, Theme.Text);
+        Draw(texts.SignInLead, Theme.Muted);
         DrawFieldWithCaption(scene, scene.NameField, texts.NameCaption, texts.NameRule, main.err_Name.Visible);
-        DrawFieldWithCaption(scene, scene.EmailField, texts.EmailCaption, texts.EmailRule, main.err_Email.Visible);
+        DrawFieldWithCaption(scene, scene.EmailField, texts.SignInEmailCaption, texts.EmailRule, main.err_Email.Visible);
         DrawFieldWithCaption(scene, scene.WalletField, texts.WalletCaptionLong, texts.WalletRule, main.err_Wallet.Visible);
-        Draw(texts.PasteHint.Layout, scene.WalletField.Bounds.X, scene.WalletField.Bounds.Bottom + 8, Theme.Faint);
+        Draw(texts.PasteHint, Theme.Faint);
         DrawButton(scene, scene.Register);
         DrawButton(scene, scene.CloseSignIn);
     }
 
     private void DrawFieldWithCaption(GameScene scene, TextField field, SceneText caption, SceneText rule, bool error)
     {
-        var box = field.Bounds;
-        Draw(caption.Layout, box.X, box.Y - 24, error ? Theme.Danger : Theme.Muted);
+        Draw(caption, error ? Theme.Danger : Theme.Muted);
         if (error)
         {
-            DrawRight(rule.Layout, box.Right, box.Y - 15, Theme.Danger);
+            Draw(rule, Theme.Danger);
         }
         DrawField(scene, field, error);
     }
 
-    private void DrawOrder(GameScene scene, Rect box)
+    private void DrawOrder(GameScene scene)
     {
-        var shop = scene.Shop;
-        DrawBadge(box.CenterX, box.Y + 56);
-        var title = scene.Texts.OrderTitle.Layout;
-        Draw(title, box.CenterX - WidthOf(title) / 2, box.Y + 100, Theme.Text);
-        var greeting = scene.Texts.OrderGreeting.Layout;
-        Draw(greeting, box.X + 28, box.Y + 150, Theme.Muted, last: greeting.LineAt(120 * viewport.Scale));
-        var y = box.Y + 166 + Math.Min(HeightOf(greeting), 120);
-        Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
-        Rounded(new Rect(box.X + 28, y + 18, box.Width - 56, 86), 16, Theme.CardRaised);
-        Draw(scene.Texts.OrderProduct.Layout, box.X + 48, y + 32, Theme.Accent);
-        Draw(scene.Texts.OrderDescription.Layout, box.X + 48, y + 68, Theme.Text);
+        var texts = scene.Texts;
+        DrawBadge(scene.Arrangement.OrderBadgeBounds);
+        Draw(texts.OrderTitle, Theme.Text);
+        Draw(texts.OrderGreeting, Theme.Muted);
+        Fill(scene.Places.OrderRule.Bounds, Theme.Line);
+        Rounded(scene.Places.OrderCard.Bounds, Theme.OfferRadius, Theme.CardRaised);
+        Draw(texts.OrderProduct, Theme.Accent);
+        Draw(texts.OrderDescription, Theme.Text);
         DrawButton(scene, scene.OrderDone);
     }
 
-    private void DrawReceipt(GameScene scene, Rect box)
+    private void DrawReceipt(GameScene scene)
     {
-        var main = scene.Main;
-        DrawBadge(box.CenterX, box.Y + 56);
+        var a = scene.Arrangement;
         var texts = scene.Texts;
-        var title = texts.ReceiptTitle.Layout;
-        Draw(title, box.CenterX - WidthOf(title) / 2, box.Y + 98, Theme.Text);
-        var amount = texts.ReceiptAmount.Layout;
-        Draw(amount, box.CenterX - WidthOf(amount) / 2, box.Y + 134, Theme.Accent);
-        var y = box.Y + 190;
+        DrawBadge(a.ReceiptBadgeBounds);
+        Draw(texts.ReceiptTitle, Theme.Text);
+        Draw(texts.ReceiptAmount, Theme.Accent);
         for (var i = 0; i < texts.ReceiptCaptions.Length; i++)
         {
-            y = DrawReceiptRow(texts.ReceiptCaptions[i].Layout, texts.ReceiptValues[i].Layout, box, y);
+            Fill(a.ReceiptRuleBounds(i), Theme.Line);
+            Draw(texts.ReceiptCaptions[i], Theme.Muted);
+            // A value too long for its row keeps its start and ends in an ellipsis.
+            Draw(texts.ReceiptValues[i], Theme.Text);
         }
-        Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
-        Draw(texts.WalletCaption.Layout, box.X + 28, y + 10, Theme.Muted);
-        var wallet = texts.ReceiptWallet.Layout;
-        var room = scene.ReceiptDone.Bounds.Y - y - 40;
-        Clip(new Rect(box.X + 28, y + 30, box.Width - 56, room));
-        Draw(wallet, box.X + 28, y + 30, Theme.Text, last: wallet.LineAt(room * viewport.Scale));
-        Raylib.EndScissorMode();
+        Fill(a.ReceiptRuleBounds(texts.ReceiptCaptions.Length), Theme.Line);
+        Draw(texts.ReceiptWalletCaption, Theme.Muted);
+        Draw(texts.ReceiptWallet, Theme.Text);
         DrawButton(scene, scene.ReceiptDone);
     }
 
-    private float DrawReceiptRow(TextLayout caption, TextLayout text, Rect box, float y)
+    private void DrawBadge(Rect badge)
     {
-        Fill(new Rect(box.X + 28, y, box.Width - 56, 1), Theme.Line);
-        DrawLeft(caption, box.X + 28, y + 22, Theme.Muted);
-        // A value too long for its row keeps its start and ends in an ellipsis.
-        DrawRight(text, box.Right - 28, y + 22, Theme.Text);
-        return y + 44;
-    }
-
-    private void DrawBadge(float x, float y)
-    {
-        Circle(x, y, 30, Theme.Fade(Theme.Accent, 0.16f));
-        Circle(x, y, 21, Theme.Accent);
+        var (x, y) = (badge.CenterX, badge.CenterY);
+        Circle(badge, Theme.Fade(Theme.Accent, 0.16f));
+        Circle(x, y, Theme.BadgeInnerRadius, Theme.Accent);
         // A tick mark of two thick strokes.
         shapes.Line(Px(x - 9, y + 1), Px(x - 3, y + 8), Px(4), Theme.OnAccent);
         shapes.Line(Px(x - 3, y + 8), Px(x + 10, y - 7), Px(4), Theme.OnAccent);
@@ -146,21 +128,23 @@ internal sealed partial class Renderer
         var main = scene.Main;
         if (main.noticeSuccess.Visible)
         {
-            DrawToast(scene.Arrangement.SuccessToastBounds, scene.Texts.Success.Layout, Theme.Accent, scene.SuccessToast);
+            DrawToast(scene.Arrangement.SuccessToastBounds, scene.Texts.Success, Theme.Accent, scene.SuccessToast);
         }
         if (main.noticeFailed.Visible)
         {
-            DrawToast(main.noticeSuccess.Visible ? scene.Arrangement.FailedToastBounds : scene.Arrangement.SuccessToastBounds, scene.Texts.Failed.Layout, Theme.Danger, scene.FailedToast);
+            DrawToast(scene.Places.FailedToast.Bounds, scene.Texts.Failed, Theme.Danger, scene.FailedToast);
         }
     }
 
-    private void DrawToast(Rect box, TextLayout message, Color colour, float eased)
+    private void DrawToast(Rect box, SceneText message, Color colour, float eased)
     {
-        box = box.Offset(0, -16 * (1 - eased));
-        Rounded(box.Offset(0, 4), 16, Theme.Fade(Theme.Background, 0.7f * eased));
-        Rounded(box, 16, Theme.Fade(Theme.CardRaised, eased));
-        Outline(box, 16, 1, Theme.Fade(colour, 0.8f * eased));
-        Rounded(new Rect(box.X + 12, box.Y + 14, 5, box.Height - 28), 2, Theme.Fade(colour, eased));
-        DrawLeft(message, box.X + 30, box.CenterY, Theme.Fade(Theme.Text, eased));
+        // A notice slides down into its place as it appears.
+        var slide = -Theme.ToastSlide * (1 - eased);
+        box = box.Offset(0, slide);
+        Rounded(box.Offset(0, Theme.ToastShadowDrop), Theme.ToastRadius, Theme.Fade(Theme.Background, 0.7f * eased));
+        Rounded(box, Theme.ToastRadius, Theme.Fade(Theme.CardRaised, eased));
+        Outline(box, Theme.ToastRadius, 1, Theme.Fade(colour, 0.8f * eased));
+        Rounded(Arrangement.ToastStripeBounds(box), Theme.BarRadius, Theme.Fade(colour, eased));
+        Draw(message, Theme.Fade(Theme.Text, eased), slide);
     }
 }

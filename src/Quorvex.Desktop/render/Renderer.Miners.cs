@@ -1,6 +1,7 @@
 using Quorvex.Scenes;
 using Raylib_cs;
 using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
 
 namespace Quorvex.Desktop.Render;
 
@@ -14,27 +15,29 @@ internal sealed partial class Renderer
     private void DrawRig(GameScene scene, int kind, Rect box)
     {
         var colour = Theme.Kind(kind);
-        var bar = new Rect(box.X + 10, box.Bottom - 12, box.Width - 20, 4);
+        var bar = Arrangement.RigBarBounds(box);
         if (DrawsStill)
         {
-            Rounded(box, 14, Theme.CardRaised);
-            Outline(box, 14, 1, Theme.Fade(colour, 0.35f));
-            Rounded(new Rect(box.X + 10, box.Y, box.Width - 20, 4), 2, colour);
-            Draw(scene.Texts.KindCodes[kind - 1].Layout, box.X + 10, box.Y + 8, colour);
-            Rounded(bar, 2, Theme.Fade(colour, 0.18f));
+            Rounded(box, Theme.CellRadius, Theme.CardRaised);
+            Outline(box, Theme.CellRadius, 1, Theme.Fade(colour, 0.35f));
+            Rounded(Arrangement.RigStripeBounds(box), Theme.BarRadius, colour);
+            var code = Arrangement.RigCodeBounds(box);
+            Draw(scene.Texts.KindCodes[kind - 1].Layout, code.X, code.Y, colour);
+            Rounded(bar, Theme.BarRadius, Theme.Fade(colour, 0.18f));
         }
         if (DrawsLive)
         {
-            // Three status lights that blink out of step, each kind at its own pace.
-            for (var i = 0; i < 3; i++)
+            // Status lights that blink out of step, each kind at its own pace.
+            for (var i = 0; i < Arrangement.RigLights; i++)
             {
                 var lit = (now * (1.2 + 0.15 * kind) + i * 0.37 + kind * 0.11) % 1 < 0.55;
-                Circle(box.Right - 14 - i * 9, box.Y + 18, 2.6f, lit ? colour : Theme.Fade(colour, 0.25f));
+                var (x, y) = Arrangement.RigLightAt(box, i);
+                Circle(x, y, Theme.RigLightRadius, lit ? colour : Theme.Fade(colour, 0.25f));
             }
         }
 
         var fans = 1 + (kind - 1) / 3;
-        var area = new Rect(box.X + 8, box.Y + 32, box.Width - 16, box.Height - 50);
+        var area = Arrangement.RigFansBounds(box);
         var radius = Math.Min(area.Height / 2 - 2, area.Width / (2 * fans) - 3);
         for (var i = 0; i < fans; i++)
         {
@@ -48,7 +51,7 @@ internal sealed partial class Renderer
 
         // The bar fills over the 2-second mining tick, so the player sees the next payout coming.
         var progress = (float)(gameTime % 2 / 2);
-        Rounded(bar with { Width = Math.Max(4, bar.Width * progress) }, 2, colour);
+        Rounded(bar with { Width = Math.Max(bar.Height, bar.Width * progress) }, Theme.BarRadius, colour);
     }
 
     /// <summary>

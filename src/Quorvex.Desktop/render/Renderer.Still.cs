@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Quorvex.Scenes;
-using Raylib_cs;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.Controls;
 
@@ -15,14 +12,8 @@ namespace Quorvex.Desktop.Render;
 /// </summary>
 internal sealed partial class Renderer : IDisposable
 {
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
+    private readonly StillPicture still = new();
     private DrawPass pass = DrawPass.Whole;
-    private RenderTexture2D still;
-    private long stillRevision = -1;
-    private bool stillUnavailable;
     private bool firstFrameDrawn;
 
     /// <summary>Whether the Mine tab may be drawn from the kept picture; off, every frame is drawn whole.</summary>
@@ -37,15 +28,7 @@ internal sealed partial class Renderer : IDisposable
     /// <summary>Whether this pass draws the parts that move.</summary>
     private bool DrawsLive => pass != DrawPass.Still;
 
-    public void Dispose()
-    {
-        if (still.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(still);
-            still = default;
-        }
-        stillRevision = -1;
-    }
+    public void Dispose() => still.Dispose();
 
     /// <summary>
     /// The board in view (the Mine tab, or any in landscape), with no pulse on the balance card (its glow is part of
@@ -60,7 +43,7 @@ internal sealed partial class Renderer : IDisposable
             firstFrameDrawn = true;
             return false;
         }
-        return !stillUnavailable && scene.MinePanel.Shown && scene.Pulse == 0;
+        return !still.Unavailable && scene.MinePanel.Shown && scene.Pulse == 0;
     }
 
     /// <summary>
@@ -70,37 +53,19 @@ internal sealed partial class Renderer : IDisposable
     private bool CopyStill(GameScene scene)
     {
         var (width, height) = (pixelWidth, pixelHeight);
-        var resized = still.Id == 0 || still.Texture.Width != width || still.Texture.Height != height;
-        if (resized || scene.Root.StillRevision != stillRevision)
+        if (still.IsStale(width, height, scene.Root.StillRevision))
         {
-            if (!Prepare(width, height))
+            if (!still.BeginRedraw(width, height))
             {
                 return false;
             }
-            Raylib.BeginTextureMode(still);
-            // Drawn top row first, as the window keeps its rows, so the copy below moves rows without turning them
-            // over: a software renderer then copies memory instead of shading every pixel of the window.
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, width, 0, height, 0, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            // Turned over, every quad winds the other way round.
-            Rlgl.DisableBackfaceCulling();
             pass = DrawPass.Still;
             DrawScreen(scene);
-            Raylib.EndTextureMode();
+            still.EndRedraw(scene.Root.StillRevision);
             // Ending the texture brings back raylib's own projection and scale for the window.
             Framebuffer.UsePixels(width, height);
-            Rlgl.EnableBackfaceCulling();
-            stillRevision = scene.Root.StillRevision;
         }
-        // A framebuffer copy, not a textured quad: same size and format, so every pixel lands unchanged and unblended;
-        // the picture's first row is its top, so the copy names the window's rows top to bottom.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, still.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit);
-        Rlgl.DisableFramebuffer();
+        still.CopyToWindow(width, height);
         pass = DrawPass.Live;
         return true;
     }
@@ -112,7 +77,7 @@ internal sealed partial class Renderer : IDisposable
         if (signIn.Shown && Touched(signIn))
         {
             // The header stands on the screen's colour; the patch also covers where a press moves the control.
-            Fill(signIn.Bounds.Inset(-2, -2), Theme.Background);
+            Fill(signIn.Bounds.Inset(-Theme.TouchedClearance, -Theme.TouchedClearance), Theme.Background);
             DrawButton(scene, signIn);
         }
         for (var i = 0; i < scene.Nav.Length; i++)
@@ -124,7 +89,7 @@ internal sealed partial class Renderer : IDisposable
                 continue;
             }
             var box = button.Bounds;
-            Fill(new Rect(box.X, box.Y + 1, box.Width, box.Height - 1), Theme.Bars);
+            Fill(box with { Y = box.Y + Theme.Hairline, Height = box.Height - Theme.Hairline }, Theme.Bars);
             pass = DrawPass.Whole;
             DrawNavItem(scene, i);
             pass = DrawPass.Live;
@@ -146,7 +111,7 @@ internal sealed partial class Renderer : IDisposable
             }
             var tab = ReferenceEquals(button, scene.MinersTab) || ReferenceEquals(button, scene.CoinsTab);
             var onScreen = tab || ReferenceEquals(button, scene.ChangeDetails) || ReferenceEquals(button, scene.Quit);
-            Fill(button.Bounds.Inset(-2, -2), onScreen ? Theme.Background : Theme.Card);
+            Fill(button.Bounds.Inset(-Theme.TouchedClearance, -Theme.TouchedClearance), onScreen ? Theme.Background : Theme.Card);
             if (tab)
             {
                 DrawTab(scene, button, ReferenceEquals(button, scene.MinersTab) == scene.Main.TABMinerTools.Visible);
@@ -159,65 +124,4 @@ internal sealed partial class Renderer : IDisposable
     }
 
     private static bool Touched(Button button) => button.Hovered || button.Pressed;
-
-    /// <summary>A render texture of the window's size; false when none can be made, and then frames are drawn whole.</summary>
-    private bool Prepare(int width, int height)
-    {
-        if (still.Id != 0 && still.Texture.Width == width && still.Texture.Height == height)
-        {
-            return true;
-        }
-        // A window of no size (minimised on some systems) draws whole frames until it has one again.
-        if (width <= 0 || height <= 0)
-        {
-            return false;
-        }
-        Dispose();
-        still = Raylib.LoadRenderTexture(width, height);
-        StoreAsWindow(still.Texture.Id, width, height);
-        if (still.Id == 0 || !Raylib.IsRenderTextureValid(still))
-        {
-            Dispose();
-            stillUnavailable = true;
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>
-    /// Gives the picture the byte order of the window's pixels (blue first), so the copy to the window needs no
-    /// conversion; where the GL library cannot be reached by name the picture keeps raylib's order and the copy converts.
-    /// </summary>
-    private static void StoreAsWindow(uint texture, int width, int height)
-    {
-        const int Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
-        try
-        {
-            Rlgl.EnableTexture(texture);
-            TexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, 0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-        finally
-        {
-            Rlgl.DisableTexture();
-        }
-    }
-
-    /// <summary>Within the kept picture's pass the rows run top down, so a clip names its rows as they are drawn.</summary>
-    private void ClipInStill(Rectangle p)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
-    }
-
-    // An unsized internal format with blue-first data: GL keeps the texture in the order it is given.
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
-    private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, nint pixels);
-
-    // raylib's own copy between framebuffers; Raylib-cs binds an older form that takes no arguments.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

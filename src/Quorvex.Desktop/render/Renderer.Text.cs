@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorvex.Scenes;
 using Raylib_cs;
+using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.Text;
 
 namespace Quorvex.Desktop.Render;
@@ -49,12 +49,16 @@ internal sealed partial class Renderer
     /// <summary>The logical distance from a line's top to the middle of its capitals, for centring text on a point.</summary>
     private float MiddleOf(TextStyle style) => fonts[style].CapMiddle / viewport.Scale;
 
-    private void DrawLeft(TextLayout block, float x, float centerY, Color color) =>
-        Draw(block, x, centerY - MiddleOf(block.Style), color);
-
-    private void DrawRight(TextLayout block, float right, float centerY, Color color) =>
-        Draw(block, right - WidthOf(block), centerY - MiddleOf(block.Style), color);
-
-    private void DrawCentered(TextLayout block, Rect box, Color color) =>
-        Draw(block, box.CenterX - WidthOf(block) / 2, box.CenterY - MiddleOf(block.Style), color);
+    /// <summary>Draws a scene text where the layout step placed it, cut to its clip when it has one; <paramref name="dy"/> moves it with a sliding or pressed part.</summary>
+    private void Draw(SceneText text, Color color, float dy = 0)
+    {
+        if (text.Clip is not { } clip)
+        {
+            Draw(text.Layout, text.X, text.Y + dy, color, last: text.LastLine);
+            return;
+        }
+        Clip(clip.Offset(0, dy));
+        Draw(text.Layout, text.X, text.Y + dy, color, last: text.LastLine);
+        Raylib.EndScissorMode();
+    }
 }

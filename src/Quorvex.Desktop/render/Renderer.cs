@@ -86,11 +86,10 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
     {
         if (scene.SaveProblem is not null)
         {
-            var text = scene.Texts.SaveProblem.Layout;
-            var box = new Rect(8, 8, scene.Arrangement.Width - 16, HeightOf(text) + 16);
-            Rounded(box, 10, Theme.CardRaised);
-            Outline(box, 10, 1, Theme.Danger);
-            Draw(text, box.X + 8, box.Y + 8, Theme.Text);
+            var box = scene.Places.SaveProblem.Bounds;
+            Rounded(box, Theme.NoticeRadius, Theme.CardRaised);
+            Outline(box, Theme.NoticeRadius, 1, Theme.Danger);
+            Draw(scene.Texts.SaveProblem, Theme.Text);
         }
     }
 
@@ -119,12 +118,15 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
 
     private void Circle(float x, float y, float radius, Color color) => shapes.Circle(Px(x, y), Px(radius), color);
 
+    /// <summary>The circle inside a square place.</summary>
+    private void Circle(Rect r, Color color) => Circle(r.CenterX, r.CenterY, r.Width / 2, color);
+
     private void Clip(Rect r)
     {
         var p = Px(r);
         if (pass == DrawPass.Still)
         {
-            ClipInStill(p);
+            StillPicture.Clip(p);
             return;
         }
         Framebuffer.Clip((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height), pixelHeight);
@@ -142,10 +144,9 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
         // The kept picture holds every control untouched; hover and press are drawn over it.
         var hovered = button.Hovered && pass != DrawPass.Still;
         var pressed = button.Pressed && hovered;
-        if (pressed)
-        {
-            box = box.Offset(0, 1);
-        }
+        // A pressed control sinks a little under the pointer, its caption with it.
+        var sink = pressed ? Theme.PressDepth : 0;
+        box = box.Offset(0, sink);
         var (fill, ink) = look switch
         {
             ButtonLook.Primary => (Theme.Accent, Theme.OnAccent),
@@ -164,50 +165,51 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
         {
             fill = Theme.Mix(fill, Theme.Text, 0.14f);
         }
-        var radius = Math.Min(14, box.Height / 2);
+        var radius = Math.Min(Theme.ButtonRadius, box.Height / 2);
         Rounded(box, radius, fill);
         if (look != ButtonLook.Primary && button.Enabled && !unavailable)
         {
             Outline(box, radius, 1, hovered ? Theme.Fade(ink, 0.7f) : (look == ButtonLook.Danger ? Theme.Fade(Theme.Danger, 0.5f) : Theme.Line));
         }
-        DrawCentered(scene.Texts.CaptionOf(button), box, ink);
+        Draw(scene.Texts.CaptionOf(button), ink, sink);
     }
 
     private void DrawField(GameScene scene, TextField field, bool error)
     {
         var box = field.Bounds;
-        Rounded(box, 12, Theme.Background);
+        Rounded(box, Theme.FieldRadius, Theme.Background);
         var border = error ? Theme.Danger : field.Focused ? Theme.Accent : Theme.Line;
-        Outline(box, 12, field.Focused || error ? 2 : 1, border);
+        Outline(box, Theme.FieldRadius, field.Focused || error ? 2 : 1, border);
 
-        var inner = box.Inset(GameScene.FieldPadding, 0);
+        var inner = Arrangement.FieldTextBounds(box, error);
         if (error)
         {
-            inner = new Rect(inner.X, inner.Y, inner.Width - 30, inner.Height);
-            Circle(box.Right - 24, box.CenterY, 10, Theme.Danger);
-            DrawCentered(scene.Texts.FieldError.Layout, new Rect(box.Right - 34, box.CenterY - 10, 20, 20), Theme.OnAccent);
+            Circle(Arrangement.FieldErrorBounds(box), Theme.Danger);
+            Draw(scene.Texts.ErrorMarkOf(field), Theme.OnAccent);
         }
         if (field.Text.Length == 0)
         {
-            DrawLeft(scene.Texts.PlaceholderOf(field), inner.X, inner.CenterY, Theme.Faint);
+            Draw(scene.Texts.PlaceholderOf(field), Theme.Faint);
         }
 
         var block = field.Layout;
         var editor = field.Editor;
-        Clip(new Rect(inner.X - 2, box.Y + 2, inner.Width + 4, box.Height - 4));
+        // The text scrolls inside the field, cut a little inside its border.
+        Clip(inner.Inset(-Theme.FieldClipSlack, Theme.FieldClipSlack));
         var textX = inner.X - field.Scroll / viewport.Scale;
         var textY = inner.CenterY - MiddleOf(TextStyle.Body);
+        var caretTop = inner.CenterY - Theme.CaretHeight / 2;
         if (editor.HasSelection && field.Focused)
         {
             var from = block.XOf(editor.SelectionStart) / viewport.Scale;
             var to = block.XOf(editor.SelectionEnd) / viewport.Scale;
-            Rounded(new Rect(textX + from, inner.CenterY - 13, to - from, 26), 4, Theme.Fade(Theme.Accent, 0.35f));
+            Rounded(new Rect(textX + from, caretTop, to - from, Theme.CaretHeight), Theme.SelectionRadius, Theme.Fade(Theme.Accent, 0.35f));
         }
         Draw(block, textX, textY, Theme.Text);
         if (field.Focused && field.CaretLit)
         {
             // One pixel past the glyph's advance, so the caret never covers the last letter's edge.
-            Fill(new Rect(textX + (field.CaretX + 1) / viewport.Scale, inner.CenterY - 13, Math.Max(2, 2 / viewport.Scale), 26), Theme.Accent);
+            Fill(new Rect(textX + (field.CaretX + 1) / viewport.Scale, caretTop, Math.Max(2, 2 / viewport.Scale), Theme.CaretHeight), Theme.Accent);
         }
         Raylib.EndScissorMode();
     }
@@ -223,11 +225,11 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
         Raylib.EndScissorMode();
         if (area.CanScroll)
         {
-            var track = new Rect(box.Right - 5, box.Y, 4, box.Height);
-            Rounded(track, 2, Theme.Fade(Theme.Line, 0.6f));
-            var thumbHeight = Math.Max(28, box.Height * box.Height / area.ContentHeight);
+            var track = new Rect(box.Right - Theme.ScrollTrackWidth - 1, box.Y, Theme.ScrollTrackWidth, box.Height);
+            Rounded(track, Theme.BarRadius, Theme.Fade(Theme.Line, 0.6f));
+            var thumbHeight = Math.Max(Theme.ScrollThumbLeast, box.Height * box.Height / area.ContentHeight);
             var thumbY = box.Y + (box.Height - thumbHeight) * (area.Offset / area.MaxOffset);
-            Rounded(new Rect(track.X, thumbY, track.Width, thumbHeight), 2, Theme.Muted);
+            Rounded(track with { Y = thumbY, Height = thumbHeight }, Theme.BarRadius, Theme.Muted);
         }
     }
 }

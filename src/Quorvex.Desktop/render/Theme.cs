@@ -20,6 +20,44 @@ internal static class Theme
     public static readonly Color Scrim = new(3, 6, 12, 190);
     public static readonly Color Disabled = new(60, 68, 88, 255);
 
+    // Corner radii, in logical units.
+    public const float BalanceRadius = 22;
+    public const float CardRadius = 20;
+    public const float DialogRadius = 26;
+    public const float OfferRadius = 16;
+    public const float RailRadius = 16;
+    public const float ToastRadius = 16;
+    public const float CellRadius = 14;
+    public const float ButtonRadius = 14;
+    public const float BackdropRadius = 14;
+    public const float FieldRadius = 12;
+    public const float NoticeRadius = 10;
+    public const float SelectionRadius = 4;
+
+    /// <summary>The radius of thin bars: marks, stripes, scroll tracks, progress.</summary>
+    public const float BarRadius = 2;
+
+    // Sizes of drawn parts that no place holds.
+    public const float BalanceCoinRadius = 24;
+    public const float OfferFanRadius = 16;
+    public const float OfferCoinRadius = 14;
+    public const float BadgeInnerRadius = 21;
+    public const float RigLightRadius = 2.6f;
+    public const float Hairline = 1;
+    public const float CaretHeight = 26;
+    public const float FieldClipSlack = 2;
+    public const float ScrollTrackWidth = 4;
+    public const float ScrollThumbLeast = 28;
+
+    /// <summary>How far around a control the live pass clears the kept picture before drawing it touched (its outline and press).</summary>
+    public const float TouchedClearance = 2;
+
+    // How far things move or drop: a pressed control, a sliding notice, the shadows under dialogs and notices.
+    public const float PressDepth = 1;
+    public const float ToastSlide = 16;
+    public const float DialogShadowDrop = 6;
+    public const float ToastShadowDrop = 4;
+
     private static readonly Color[] Kinds =
     [
         new(96, 165, 250, 255),

@@ -13,9 +13,6 @@ public sealed partial class GameScene
     /// <summary>What the shop says above the bottom bar while every board cell holds a miner.</summary>
     public const string BoardFullNote = "The board is full: every cell holds a miner.";
 
-    // The rules text sits on a backdrop this much wider than itself on every side, clear of the lead above it.
-    public const float RulesBackdropMargin = 10;
-
     private Area panelArea = Area.Shop;
 
     /// <summary>Where everything stands now; portrait until the first layout says otherwise.</summary>
@@ -27,46 +24,15 @@ public sealed partial class GameScene
     /// </summary>
     public Area PanelArea => Arrangement.IsLandscape && Area == Area.Mine ? panelArea : Area;
 
+    /// <summary>Every control's, text's and text-bound part's place, in reading order.</summary>
+    public ScenePlaces Places { get; }
+
     /// <summary>Moves every control, field, scroll area and layer to <paramref name="arrangement"/>'s places.</summary>
     private void Arrange(Arrangement arrangement)
     {
-        var a = Arrangement = arrangement;
-        SignInOpen.Bounds = a.SignInOpenBounds;
-        MinersTab.Bounds = a.MinersTabBounds;
-        CoinsTab.Bounds = a.CoinsTabBounds;
-        for (var i = 0; i < MinerOffers.Length; i++)
-        {
-            MinerOffers[i].Buy.Bounds = a.BuyBounds(i);
-        }
-        for (var i = 0; i < CoinOffers.Length; i++)
-        {
-            CoinOffers[i].Buy.Bounds = a.BuyBounds(i);
-        }
-        AmountField.Bounds = a.AmountFieldBounds;
-        Withdraw.Bounds = a.WithdrawBounds;
-        InfoTryAgain.Bounds = a.InfoTryAgainBounds;
-        ChangeDetails.Bounds = a.ChangeDetailsBounds;
-        Quit.Bounds = a.QuitBounds;
-        for (var i = 0; i < Nav.Length; i++)
-        {
-            Nav[i].Bounds = a.NavBounds(i);
-        }
-        Nav[(int)Area.Mine].Visible = a.ShowsMineControl;
-        RulesTryAgain.Bounds = a.RulesTryAgainBounds;
-        AcceptRules.Bounds = a.AcceptRulesBounds;
-        NameField.Bounds = a.NameFieldBounds;
-        EmailField.Bounds = a.EmailFieldBounds;
-        WalletField.Bounds = a.WalletFieldBounds;
-        Register.Bounds = a.RegisterBounds;
-        CloseSignIn.Bounds = a.CloseSignInBounds;
-        OrderDone.Bounds = a.OrderDoneBounds;
-        ReceiptDone.Bounds = a.ReceiptDoneBounds;
-
-        MainLayer.Bounds = a.Screen;
-        RulesLayer.Bounds = a.RulesBoxBounds;
-        SignInLayer.Bounds = a.SignInBoxBounds;
-        OrderLayer.Bounds = a.OrderBoxBounds;
-        ReceiptLayer.Bounds = a.ReceiptBoxBounds;
+        Arrangement = arrangement;
+        Places.Table.PlaceControls(arrangement);
+        Nav[(int)Area.Mine].Visible = arrangement.ShowsMineControl;
         ShowPanels();
     }
 

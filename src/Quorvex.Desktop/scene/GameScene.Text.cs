@@ -12,17 +12,12 @@ namespace Quorvex.Desktop.Scene;
 /// </summary>
 public sealed partial class GameScene
 {
-    /// <summary>The room between a field's edge and its text.</summary>
-    public const float FieldPadding = 14;
-
-    /// <summary>Room kept at a scroll area's right for its bar.</summary>
-    public const float ScrollBarRoom = 14;
-
     private (int Version, int Generation) rulesLaidOut = (-1, -1);
     private (int Version, int Generation) infoLaidOut = (-1, -1);
     private float? rulesShare;
     private float? infoShare;
     private string initial = "?";
+    private long placedAt = -1;
     private int initialOf = -1;
 
     /// <summary>The metrics of the last layout; until the first, a click puts a field's caret at its end.</summary>
@@ -67,11 +62,18 @@ public sealed partial class GameScene
         }
         Metrics = metrics;
         Viewport = viewport;
+        // Every place hangs on what the tree holds, so a frame in which nothing changed keeps them as they stand.
+        var moved = Root.Revision != placedAt;
+        if (moved)
+        {
+            Places.Table.PlaceControls(Arrangement);
+        }
         Texts.Update(metrics, viewport.Scale, Arrangement);
-        // A text that could not be had makes room above its error for the line saying so, and below it for Try again.
-        var a = Arrangement;
-        Fit(RulesScroll, Main.rulesUnreachable.Visible ? a.RulesErrorBounds : a.RulesTextBounds);
-        Fit(InfoScroll, Main.wdInfoUnreachable.Visible ? a.InfoErrorBounds : a.InfoTextBounds);
+        if (moved)
+        {
+            Places.Table.PlaceTexts(Arrangement, metrics, viewport.Scale);
+            placedAt = Root.Revision;
+        }
         LayOutScroll(RulesScroll, RulesText, Main.readfirst, ref rulesLaidOut, ref rulesShare);
         LayOutScroll(InfoScroll, InfoText, Main.WDinfo, ref infoLaidOut, ref infoShare);
         foreach (var layer in Layers)
@@ -83,22 +85,12 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>Moves a scroll area to its bounds for the moment, keeping its offset inside what still scrolls.</summary>
-    private static void Fit(ScrollArea area, Rect bounds)
-    {
-        if (area.Bounds != bounds)
-        {
-            area.Bounds = bounds;
-            area.SetContentHeight(area.ContentHeight);
-        }
-    }
-
     private void LayOutScroll(ScrollArea area, TextLayout layout, Label label, ref (int Version, int Generation) laidOut, ref float? share)
     {
         var metrics = Metrics!;
         if (laidOut != (label.Version, metrics.Generation))
         {
-            layout.Build(label.Text, metrics[layout.Style], MathF.Floor((area.Bounds.Width - ScrollBarRoom) * Viewport.Scale));
+            layout.Build(label.Text, metrics[layout.Style], MathF.Floor((area.Bounds.Width - Arrangement.ScrollBarRoom) * Viewport.Scale));
             laidOut = (label.Version, metrics.Generation);
             area.SetContentHeight(layout.Height / Viewport.Scale + 8);
         }
@@ -123,7 +115,7 @@ public sealed partial class GameScene
         }
         // The caret stays inside the field: the text scrolls just enough to show it, and no further than its end.
         var caretX = layout.XOf(field.Editor.Caret);
-        var visible = (field.Bounds.Width - 2 * FieldPadding) * Viewport.Scale - 2;
+        var visible = (field.Bounds.Width - 2 * Arrangement.FieldPadding) * Viewport.Scale - 2;
         var scroll = field.Scroll;
         if (caretX - scroll > visible)
         {
@@ -160,6 +152,6 @@ public sealed partial class GameScene
         {
             return field.Text.Length;
         }
-        return field.Layout.IndexAt((x - field.Bounds.X - FieldPadding) * Viewport.Scale + field.Scroll);
+        return field.Layout.IndexAt((x - field.Bounds.X - Arrangement.FieldPadding) * Viewport.Scale + field.Scroll);
     }
 }

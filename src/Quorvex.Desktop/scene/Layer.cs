@@ -23,6 +23,8 @@ public sealed class Layer
         Scrolls = [.. below.OfType<ScrollArea>()];
     }
 
+    private Rect bounds;
+
     public string Name { get; }
 
     /// <summary>The panel that holds the layer and shows or hides it.</summary>
@@ -32,7 +34,18 @@ public sealed class Layer
     public bool Modal { get; }
 
     /// <summary>Where the layer stands in the screen's arrangement; the scene moves it when the arrangement changes.</summary>
-    public Rect Bounds { get; set; }
+    public Rect Bounds
+    {
+        get => bounds;
+        set
+        {
+            if (bounds != value)
+            {
+                bounds = value;
+                Panel.Invalidate();
+            }
+        }
+    }
 
     /// <summary>Every control of the layer's subtree, in drawing order.</summary>
     public Button[] Buttons { get; }

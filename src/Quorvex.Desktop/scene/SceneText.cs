@@ -1,3 +1,4 @@
+using Quorvex.Scenes;
 using Quorvex.Desktop.View;
 using Quorvex.Desktop.Text;
 
@@ -7,7 +8,8 @@ namespace Quorvex.Desktop.Scene;
 /// A text the scene shows, with its style and room: the scene lays it out in its layout step, again only when the
 /// text, the fonts, the scale or its room changed, and the renderer draws the layout it left. The source is read each
 /// layout; it returns the same string object while the text is unchanged (a label's text, a caption), so nothing
-/// allocates. Its room (the width it wraps at, or the one line is cut to) comes from the screen's arrangement.
+/// allocates. Its room (the width it wraps at, or the one line is cut to) comes from the screen's arrangement, and so
+/// does its place, which the layout step turns into the point the renderer draws it from.
 /// </summary>
 public sealed class SceneText(Func<string> source, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null)
 {
@@ -25,6 +27,58 @@ public sealed class SceneText(Func<string> source, TextStyle style, Func<Arrange
 
     /// <summary>The text as last laid out, in pixels of the current scale.</summary>
     public TextLayout Layout { get; } = new() { Style = style };
+
+    /// <summary>Where the first line's top-left corner stands, in logical units, as the layout step placed it.</summary>
+    public float X { get; private set; }
+
+    public float Y { get; private set; }
+
+    /// <summary>The place the text was given.</summary>
+    public Rect Place { get; private set; }
+
+    /// <summary>The rectangle a long text is cut to while drawn, or null when nothing cuts it.</summary>
+    public Rect? Clip { get; private set; }
+
+    /// <summary>The last line drawn: every line, unless the layout step kept fewer.</summary>
+    public int LastLine { get; private set; } = int.MaxValue;
+
+    /// <summary>What the text covers on the screen, in logical units: the lines drawn from its point, cut to its clip.</summary>
+    public Rect Drawn(float scale)
+    {
+        var lines = LastLine >= Layout.Lines ? Layout.Lines : LastLine + 1;
+        var drawn = new Rect(X, Y, Layout.Width / scale, lines * Layout.LineHeight / scale);
+        if (Clip is not { } clip)
+        {
+            return drawn;
+        }
+        var top = Math.Max(drawn.Y, clip.Y);
+        return drawn with { Y = top, Height = Math.Max(0, Math.Min(drawn.Bottom, clip.Bottom) - top) };
+    }
+
+    /// <summary>Puts the laid-out text at <paramref name="anchor"/> of <paramref name="place"/>, every line drawn; call after <see cref="Update"/>.</summary>
+    public void PlaceAt(Rect place, Anchor anchor, float capMiddle, float scale)
+    {
+        var width = Layout.Width / scale;
+        var middle = place.CenterY - capMiddle / scale;
+        (X, Y) = anchor switch
+        {
+            Anchor.TopLeft => (place.X, place.Y),
+            Anchor.TopCentre => (place.CenterX - width / 2, place.Y),
+            Anchor.MiddleLeft => (place.X, middle),
+            Anchor.MiddleRight => (place.Right - width, middle),
+            _ => (place.CenterX - width / 2, middle),
+        };
+        Place = place;
+        Clip = null;
+        LastLine = int.MaxValue;
+    }
+
+    /// <summary>Draws only the lines that start within <paramref name="height"/> units of the top, cut to <paramref name="clip"/> when given.</summary>
+    public void Keep(float height, float scale, Rect? clip = null)
+    {
+        LastLine = Layout.LineAt(height * scale);
+        Clip = clip;
+    }
 
     /// <summary>Lays the text out if it, the fonts, the scale or its room changed since the last time.</summary>
     public void Update(ITextMetrics metrics, float scale, Arrangement arrangement)

@@ -20,9 +20,10 @@ public sealed class SceneTexts
 
         // The header, the balance card and the board.
         Welcome = Add(main.Welcome, TextStyle.Small);
-        Name = Add(main.Name1, TextStyle.Title, fit: a => a.NameWidth);
+        Name = Add(main.Name1, TextStyle.Title, fit: a => a.NameBounds.Width);
         Initial = Add(new SceneText(() => scene.Initial, TextStyle.Title));
-        Price = Add(main.Curs1, TextStyle.Caption, fit: a => a.PriceTextWidth);
+        ProfileInitial = Add(new SceneText(() => scene.Initial, TextStyle.Title));
+        Price = Add(main.Curs1, TextStyle.Caption, fit: a => a.PriceTextBounds.Width);
         BalanceCaption = Add("BALANCE", TextStyle.Caption);
         Balance = Add(main.Balance1, TextStyle.Huge);
         Miners = Add(main.mineron, TextStyle.Small);
@@ -34,7 +35,7 @@ public sealed class SceneTexts
 
         // The shop.
         BoardFullNote = Add(GameScene.BoardFullNote, TextStyle.Small, fit: a => a.ShopNoteBounds.Width);
-        Owned = Add("owned", TextStyle.Caption);
+        Owned = [.. scene.MinerOffers.Select(_ => Add("owned", TextStyle.Caption))];
         MinerTitles = [.. scene.MinerOffers.Select(o => Add(o.Kind.Title, TextStyle.Strong))];
         MinerDescriptions = [.. scene.MinerOffers.Select(o => Add(o.Kind.Description, TextStyle.Caption))];
         MinerCounts = [.. scene.MinerOffers.Select(o => Add(o.Count, TextStyle.Strong))];
@@ -45,22 +46,22 @@ public sealed class SceneTexts
         WithdrawTitle = Add("Withdraw TRX", TextStyle.Title);
         Available = Add("Available", TextStyle.Caption);
         WithdrawBalance = Add(main.Balance2, TextStyle.Heading);
-        WithdrawName = Add(main.Name3, TextStyle.Body, fit: a => a.PanelBounds.Width - 40);
-        WithdrawWallet = Add(main.Wallet2, TextStyle.Caption, fit: a => a.PanelBounds.Width - 40);
+        WithdrawName = Add(main.Name3, TextStyle.Body, fit: a => a.WithdrawNameBounds.Width);
+        WithdrawWallet = Add(main.Wallet2, TextStyle.Caption, fit: a => a.WithdrawWalletBounds.Width);
         AmountCaption = Add("Amount (TRX)", TextStyle.Caption);
         InfoCaption = Add("About withdrawals", TextStyle.Strong);
         InfoUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: a => a.InfoUnreachableBounds.Width);
 
         // Profile.
-        ProfileName = Add(main.Name2, TextStyle.Heading, fit: a => a.PanelBounds.Width - 112);
+        ProfileName = Add(main.Name2, TextStyle.Heading, fit: a => a.ProfileNameBounds.Width);
         EmailCaption = Add("E-mail", TextStyle.Caption);
         WalletCaption = Add("Wallet", TextStyle.Caption);
         PriceCaption = Add("TRON price", TextStyle.Caption);
-        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
-        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
-        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.PanelBounds.Width - 40);
+        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
+        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
+        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.ProfileValueWidth);
         RefusedCaption = Add("Refused requests", TextStyle.Caption);
-        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.PanelBounds.Width - 40);
+        ProfileRefused = Add(main.refusedRequests, TextStyle.Small, wrap: a => a.ProfileValueWidth);
         QuitHint = Add("Escape twice also quits; your progress is saved.", TextStyle.Caption);
         BackHint = Add("Press Escape again to quit", TextStyle.Small);
 
@@ -69,28 +70,29 @@ public sealed class SceneTexts
         RulesLead = Add("Please read them and accept before you play.", TextStyle.Small);
         RulesUnreachable = Add(Scripting.ServerUnreachable, TextStyle.Strong, wrap: a => a.RulesUnreachableBounds.Width);
         SignInTitle = Add("Sign in", TextStyle.Heading);
-        SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: a => a.SignInBoxBounds.Width - 48);
+        SignInLead = Add("Your name, your e-mail and the TRON wallet that receives withdrawals.", TextStyle.Small, wrap: a => a.SignInLeadBounds.Width);
         NameCaption = Add("Name", TextStyle.Caption);
+        SignInEmailCaption = Add("E-mail", TextStyle.Caption);
         NameRule = Add("at least 3 characters", TextStyle.Caption);
         EmailRule = Add($"13 to {Contract.MailForm.Email.MaxLength} characters", TextStyle.Caption);
         WalletCaptionLong = Add("Wallet address", TextStyle.Caption);
         WalletRule = Add("at least 20 characters", TextStyle.Caption);
         PasteHint = Add("Ctrl+V pastes the address you copied.", TextStyle.Caption);
-        FieldError = Add("!", TextStyle.Strong);
         OrderTitle = Add(shop.oTitle, TextStyle.Heading);
-        OrderGreeting = Add(shop.oSubtitle, TextStyle.Small, wrap: a => a.OrderBoxBounds.Width - 56);
+        OrderGreeting = Add(shop.oSubtitle, TextStyle.Small, wrap: a => a.OrderGreetingBounds.Width);
         OrderProduct = Add(shop.oProduct, TextStyle.Title);
         OrderDescription = Add(shop.oDescription, TextStyle.Small);
         ReceiptTitle = Add("Withdrawal requested", TextStyle.Title);
         ReceiptAmount = Add(main.wdAmount, TextStyle.Heading);
         ReceiptCaptions = [Add("Date", TextStyle.Small), Add("Time", TextStyle.Small), Add("Amount", TextStyle.Small), Add("Name", TextStyle.Small), Add("Transaction", TextStyle.Small)];
-        ReceiptValues = [.. new[] { main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID }.Select(l => Add(l, TextStyle.Strong, fit: a => a.ReceiptBoxBounds.Width - 158))];
-        ReceiptWallet = Add(main.wdWallet, TextStyle.Small, wrap: a => a.ReceiptBoxBounds.Width - 56);
+        ReceiptValues = [.. new[] { main.wdDate, main.wdTime, main.wdAmount, main.wdName, main.wdTXID }.Select(l => Add(l, TextStyle.Strong, fit: a => a.ReceiptValueWidth))];
+        ReceiptWalletCaption = Add("Wallet", TextStyle.Caption);
+        ReceiptWallet = Add(main.wdWallet, TextStyle.Small, wrap: a => a.ReceiptWalletBounds.Width);
 
         // Notices over everything.
-        Success = Add(main.Xsuccess, TextStyle.Body, fit: a => a.SuccessToastBounds.Width - 44);
-        Failed = Add(main.Xfailed, TextStyle.Body, fit: a => a.SuccessToastBounds.Width - 44);
-        SaveProblem = Add(new SceneText(() => scene.SaveProblem ?? "", TextStyle.Small, wrap: a => a.Width - 32));
+        Success = Add(main.Xsuccess, TextStyle.Body, fit: a => Arrangement.ToastTextBounds(a.SuccessToastBounds).Width);
+        Failed = Add(main.Xfailed, TextStyle.Body, fit: a => Arrangement.ToastTextBounds(a.SuccessToastBounds).Width);
+        SaveProblem = Add(new SceneText(() => scene.SaveProblem ?? "", TextStyle.Small, wrap: a => a.SaveProblemTextWidth));
 
         // Every control's caption and every field's placeholder.
         foreach (var layer in scene.Layers)
@@ -103,6 +105,7 @@ public sealed class SceneTexts
             foreach (var field in layer.Fields)
             {
                 placeholders[field] = Add(new SceneText(() => field.Placeholder, TextStyle.Body));
+                errorMarks[field] = Add("!", TextStyle.Strong);
             }
         }
     }
@@ -112,10 +115,14 @@ public sealed class SceneTexts
 
     private readonly Dictionary<Button, SceneText> captions = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextField, SceneText> placeholders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextField, SceneText> errorMarks = new(ReferenceEqualityComparer.Instance);
 
     public SceneText Welcome { get; }
     public SceneText Name { get; }
     public SceneText Initial { get; }
+
+    /// <summary>The same initial on the profile card.</summary>
+    public SceneText ProfileInitial { get; }
     public SceneText Price { get; }
     public SceneText BalanceCaption { get; }
     public SceneText Balance { get; }
@@ -126,7 +133,7 @@ public sealed class SceneTexts
     public SceneText[] CellNumbers { get; }
     public SceneText[] KindCodes { get; }
     public SceneText BoardFullNote { get; }
-    public SceneText Owned { get; }
+    public SceneText[] Owned { get; }
     public SceneText[] MinerTitles { get; }
     public SceneText[] MinerDescriptions { get; }
     public SceneText[] MinerCounts { get; }
@@ -157,12 +164,12 @@ public sealed class SceneTexts
     public SceneText SignInTitle { get; }
     public SceneText SignInLead { get; }
     public SceneText NameCaption { get; }
+    public SceneText SignInEmailCaption { get; }
     public SceneText NameRule { get; }
     public SceneText EmailRule { get; }
     public SceneText WalletCaptionLong { get; }
     public SceneText WalletRule { get; }
     public SceneText PasteHint { get; }
-    public SceneText FieldError { get; }
     public SceneText OrderTitle { get; }
     public SceneText OrderGreeting { get; }
     public SceneText OrderProduct { get; }
@@ -171,16 +178,23 @@ public sealed class SceneTexts
     public SceneText ReceiptAmount { get; }
     public SceneText[] ReceiptCaptions { get; }
     public SceneText[] ReceiptValues { get; }
+    public SceneText ReceiptWalletCaption { get; }
     public SceneText ReceiptWallet { get; }
     public SceneText Success { get; }
     public SceneText Failed { get; }
     public SceneText SaveProblem { get; }
 
-    /// <summary>The laid-out caption of a control of the scene.</summary>
-    public TextLayout CaptionOf(Button button) => captions[button].Layout;
+    /// <summary>Every text of the screen, in the order they were made.</summary>
+    public IReadOnlyList<SceneText> All => all;
 
-    /// <summary>The laid-out placeholder of a field of the scene.</summary>
-    public TextLayout PlaceholderOf(TextField field) => placeholders[field].Layout;
+    /// <summary>The caption of a control of the scene.</summary>
+    public SceneText CaptionOf(Button button) => captions[button];
+
+    /// <summary>The placeholder of a field of the scene.</summary>
+    public SceneText PlaceholderOf(TextField field) => placeholders[field];
+
+    /// <summary>The mark a field shows while what it holds is refused.</summary>
+    public SceneText ErrorMarkOf(TextField field) => errorMarks[field];
 
     /// <summary>Lays out what changed since the last call.</summary>
     public void Update(ITextMetrics metrics, float scale, Arrangement arrangement)

@@ -14,6 +14,7 @@ public sealed class GlyphMetrics
 
     private readonly int[] glyphOf;
     private readonly float[] advances;
+    private readonly bool[] drawn;
     private readonly Action<int>? readPage;
 
     /// <param name="codepoints">The code point of each glyph, in the font's glyph order.</param>
@@ -47,6 +48,7 @@ public sealed class GlyphMetrics
         glyphOf = new int[highest + 1];
         Array.Fill(glyphOf, -1);
         this.advances = advances.ToArray();
+        drawn = new bool[codepoints.Length];
         for (var i = 0; i < codepoints.Length; i++)
         {
             if (readPage is not null && FontCoverage.PageOf(codepoints[i]) != 0)
@@ -63,6 +65,9 @@ public sealed class GlyphMetrics
         Ellipsis = glyphOf.Length > FontCoverage.Ellipsis && glyphOf[FontCoverage.Ellipsis] >= 0 ? glyphOf[FontCoverage.Ellipsis] : Replacement;
         // Fonts store advances as whole pixels; at small sizes a space would shrink to nearly nothing.
         SpaceAdvance = MathF.Max(this.advances[Space], MathF.Round(pixelSize * 0.28f));
+        // A layout puts these in without asking for them by code point.
+        MarkDrawn(Replacement);
+        MarkDrawn(Ellipsis);
     }
 
     public int PixelSize { get; }
@@ -80,6 +85,12 @@ public sealed class GlyphMetrics
     public int Ellipsis { get; }
 
     public float SpaceAdvance { get; }
+
+    /// <summary>How many glyphs a layout has used so far; rises whenever one more joins, so a drawing font knows to repack.</summary>
+    public int DrawnCount { get; private set; }
+
+    /// <summary>Whether a layout has used <paramref name="glyph"/>, so a drawing font's atlas must hold it.</summary>
+    public bool IsDrawn(int glyph) => drawn[glyph];
 
     /// <summary>Every code point of <see cref="FontCoverage"/> at <paramref name="advance"/> pixels, for tests that want round numbers.</summary>
     public static GlyphMetrics Fixed(int pixelSize, float advance)
@@ -110,6 +121,7 @@ public sealed class GlyphMetrics
     {
         if ((uint)codepoint < (uint)glyphOf.Length && glyphOf[codepoint] is >= 0 and var glyph)
         {
+            MarkDrawn(glyph);
             return glyph;
         }
         if ((uint)codepoint < (uint)glyphOf.Length && glyphOf[codepoint] == Unread)
@@ -122,6 +134,15 @@ public sealed class GlyphMetrics
     }
 
     public float Advance(int glyph) => glyph == Space ? SpaceAdvance : advances[glyph];
+
+    private void MarkDrawn(int glyph)
+    {
+        if (!drawn[glyph])
+        {
+            drawn[glyph] = true;
+            DrawnCount++;
+        }
+    }
 
     private void ReadPage(int page)
     {

@@ -10,8 +10,8 @@ public static class TypeScale
 
     private static readonly (TextStyle Style, float Size, bool Bold)[] Styles =
     [
-        (TextStyle.Caption, 16, false),
-        (TextStyle.Small, 17, false),
+        (TextStyle.Caption, 18, false),
+        (TextStyle.Small, 18, false),
         (TextStyle.Body, 18, false),
         (TextStyle.Strong, 18, true),
         (TextStyle.Title, 22, true),

@@ -8,7 +8,7 @@ namespace Quorvex.Desktop.View;
 /// (1120 x 630, the board on the left, the bar as a rail and the area it switches on the right, the header across the
 /// top). The scene takes one in its layout step; the same objects then stand where it says.
 /// </summary>
-public sealed class Arrangement
+public sealed partial class Arrangement
 {
     public const float Margin = 24;
 
@@ -58,6 +58,9 @@ public sealed class Arrangement
     public int BoardColumns { get; private init; }
     public const float CellGap = 10;
 
+    /// <summary>Room kept at a scroll area's right for its bar.</summary>
+    public const float ScrollBarRoom = 14;
+
     /// <summary>Where the area the bar switches stands (in portrait also the board's).</summary>
     public Rect PanelBounds { get; private init; }
     public Rect NavBarBounds { get; private init; }
@@ -88,30 +91,6 @@ public sealed class Arrangement
     public Rect ProfileCardBounds { get; private init; }
     public Rect ChangeDetailsBounds => new(ProfileCardBounds.X, ProfileCardBounds.Bottom + 18, ProfileCardBounds.Width, 54);
     public Rect QuitBounds => new(ProfileCardBounds.X, ProfileCardBounds.Bottom + 84, ProfileCardBounds.Width, 54);
-
-    // The rules dialog: title, lead, the text on its backdrop, and the accept control at the foot.
-    public Rect RulesBoxBounds { get; private init; }
-    public Rect RulesLeadBounds => new(RulesBoxBounds.X + 24, RulesBoxBounds.Y + 62, RulesBoxBounds.Width - 48, 24);
-    public Rect RulesTextBounds => new(RulesBoxBounds.X + 24, RulesBoxBounds.Y + 102, RulesBoxBounds.Width - 48, RulesBoxBounds.Height - 208);
-    public Rect AcceptRulesBounds => new(RulesBoxBounds.X + 24, RulesBoxBounds.Bottom - 82, RulesBoxBounds.Width - 48, 58);
-
-    // Rules that could not be had: the line saying so over the error's backdrop, and Try again under it.
-    public Rect RulesUnreachableBounds => new(RulesBoxBounds.X + 24, RulesBoxBounds.Y + 98, RulesBoxBounds.Width - 48, 22);
-    public Rect RulesErrorBounds => new(RulesBoxBounds.X + 24, RulesBoxBounds.Y + 140, RulesBoxBounds.Width - 48, RulesBoxBounds.Height - 304);
-    public Rect RulesTryAgainBounds => new(RulesBoxBounds.X + 24, RulesBoxBounds.Bottom - 146, 160, 48);
-
-    public Rect SignInBoxBounds { get; private init; }
-    public Rect NameFieldBounds => SignInRow(140);
-    public Rect EmailFieldBounds => SignInRow(242);
-    public Rect WalletFieldBounds => SignInRow(344);
-    public Rect RegisterBounds => new(SignInBoxBounds.X + 24, SignInBoxBounds.Y + 516, 260, 58);
-    public Rect CloseSignInBounds => new(SignInBoxBounds.X + 296, SignInBoxBounds.Y + 516, 160, 58);
-
-    public Rect OrderBoxBounds { get; private init; }
-    public Rect OrderDoneBounds => new(OrderBoxBounds.X + 24, OrderBoxBounds.Y + 392, OrderBoxBounds.Width - 48, 58);
-
-    public Rect ReceiptBoxBounds { get; private init; }
-    public Rect ReceiptDoneBounds => new(ReceiptBoxBounds.X + 24, ReceiptBoxBounds.Y + 526, ReceiptBoxBounds.Width - 48, 58);
 
     public Rect SuccessToastBounds => new((Width - 460) / 2, 20, 460, 60);
     public Rect FailedToastBounds => new((Width - 460) / 2, 88, 460, 60);
@@ -156,8 +135,6 @@ public sealed class Arrangement
     }
 
     public override string ToString() => Name;
-
-    private Rect SignInRow(float y) => new(SignInBoxBounds.X + 24, SignInBoxBounds.Y + y, SignInBoxBounds.Width - 48, 54);
 
     private static Arrangement MakePortrait()
     {
@@ -213,7 +190,8 @@ public sealed class Arrangement
             PanelBounds = panel,
             NavBarBounds = new(railX, top, rail, bottom - top),
             OfferGap = 4,
-            ShopNoteBounds = new(panelX, top + 56 + 7 * (OfferHeight + 4), panelWidth, 24),
+            // Just under the last offer, tall enough for its line of small text, centred where it always stood.
+            ShopNoteBounds = new(panelX, top + 56 + 7 * (OfferHeight + 4) - 4, panelWidth, 33),
             WithdrawCardBounds = withdraw,
             AmountFieldBounds = new(panelX + 20, withdraw.Y + 208, 256, 54),
             WithdrawBounds = new(panelX + 288, withdraw.Y + 208, panelWidth - 308, 54),

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quorvex.Maker.Hosting;
@@ -21,11 +22,13 @@ public static class CommandLine
           --postgres CONNECTION    keep everything in this PostgreSQL database instead
           --password PASSWORD      the maker's password (at least 12 characters), taken at first start
           --reset-password NAME    give account NAME (true: maker) the --password, its second factor off, its sessions ended
+          --backup FILE            write a consistent copy of the SQLite database to FILE and exit
           --generate-password true with no password stored or given, make one and print it once
           --stop-with-input true   stop when standard input ends
           --Launch TAG             a tag of letters, digits and '-' sent back in the health answer's Quorvex-Maker header
           --Name value             any other setting by its name: --AllowedHosts, --KnownProxies,
-                                   --SignInAttemptsPerMinute, --Limits:PostsPerMinute, --Smtp:Host, --Kestrel:...,
+                                   --SignInAttemptsPerMinute, --Limits:PostsPerMinute, --PostgresPoolSize,
+                                   --DailyBackups, --Metrics, --Smtp:Host, --Kestrel:...,
                                    --Logging:...
           --version                print the version and exit
           --help, -h               print this help and exit
@@ -125,7 +128,7 @@ public static class CommandLine
         return keys is null || (parts.Length == 2 && keys.Contains(parts[1], StringComparer.OrdinalIgnoreCase));
     }
 
-    private static string[] Keys<T>() =>
+    private static string[] Keys<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] T>() =>
         [.. typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).Select(p => p.Name)];
 
     private static string ReadVersion()

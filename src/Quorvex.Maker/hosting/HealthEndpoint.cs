@@ -20,16 +20,14 @@ public static class HealthEndpoint
         response.Headers[MakerHealth.Header] = MakerHealth.HeaderValue(config[MakerHealth.LaunchSetting]);
         try
         {
-            await using var connection = await store.Database.Open(cancel);
-            await using var command = connection.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM schema_version";
-            await command.ExecuteScalarAsync(cancel);
+            // A write, not a read: a database that still reads but cannot write is not healthy.
+            await store.ProbeWrite(cancel);
             return new TextOk("ok\n");
         }
         catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
         {
-            logs.CreateLogger(typeof(HealthEndpoint)).LogWarning("The database does not answer: {Reason}", e.Message);
-            return new TextUnavailable("the database does not answer\n");
+            logs.CreateLogger(typeof(HealthEndpoint)).LogWarning("The database does not take a write: {Reason}", e.Message);
+            return new TextUnavailable("the database does not take a write\n");
         }
     }
 }

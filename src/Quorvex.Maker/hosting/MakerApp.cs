@@ -59,6 +59,9 @@ public static class MakerApp
         services.AddSingleton<RefusalLog>();
         services.AddSingleton<MailForwarder>();
         services.AddHostedService(s => s.GetRequiredService<MailForwarder>());
+        services.AddSingleton<Inbox.ReceivedCount>();
+        services.AddHostedService(s => s.GetRequiredService<Inbox.ReceivedCount>());
+        services.AddMakerMetrics(settings);
         if (settings.StopWithInput)
         {
             services.AddHostedService<InputWatch>();
@@ -100,6 +103,7 @@ public static class MakerApp
         app.UseAuthorization();
         app.MapGameEndpoints();
         app.MapMakerPages();
+        app.MapMakerMetrics(settings);
         return app;
     }
 

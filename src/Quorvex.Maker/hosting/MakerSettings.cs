@@ -22,6 +22,7 @@ public sealed record MakerSettings
         ["--reset-password"] = nameof(ResetPassword),
         ["--generate-password"] = nameof(GeneratePassword),
         ["--stop-with-input"] = nameof(StopWithInput),
+        ["--backup"] = nameof(Backup),
     };
 
     /// <summary>The address Kestrel listens on; loopback unless the maker opens it up.</summary>
@@ -47,6 +48,18 @@ public sealed record MakerSettings
 
     /// <summary>The account whose stored password <see cref="Password"/> replaces (turning its second factor off); empty for none.</summary>
     public string ResetPassword { get; init; } = "";
+
+    /// <summary>Connections to PostgreSQL this instance keeps at most; checked at start against what the server gives ordinary users.</summary>
+    public int PostgresPoolSize { get; init; } = Storage.PostgresDatabase.DefaultPoolSize;
+
+    /// <summary>A file to write a consistent copy of the SQLite database to, while a server may run on it; the program then ends.</summary>
+    public string Backup { get; init; } = "";
+
+    /// <summary>How many daily copies of the SQLite database to keep in the data folder's backups/; 0 makes none.</summary>
+    public int DailyBackups { get; init; }
+
+    /// <summary>Serves the server's metrics for Prometheus at /metrics.</summary>
+    public bool Metrics { get; init; }
 
     /// <summary>Sign-in attempts allowed per minute from one address.</summary>
     public int SignInAttemptsPerMinute { get; init; } = 5;
@@ -86,6 +99,10 @@ public sealed record MakerSettings
             Password = config[nameof(Password)] ?? "",
             ResetPassword = Parse(config, nameof(ResetPassword), "", ResetTarget, "true, false or an account name"),
             SignInAttemptsPerMinute = Number(config, nameof(SignInAttemptsPerMinute), 5, 1, 10000),
+            PostgresPoolSize = Number(config, nameof(PostgresPoolSize), Storage.PostgresDatabase.DefaultPoolSize, 1, 10000),
+            Backup = config[nameof(Backup)] ?? "",
+            DailyBackups = Number(config, nameof(DailyBackups), 0, 0, 3650),
+            Metrics = Parse(config, nameof(Metrics), false, text => (bool.TryParse(text, out var b), b), "true or false"),
             KnownProxies = Proxies(config),
             AllowedHosts = Hosts(config),
             GeneratePassword = Parse(config, nameof(GeneratePassword), false, text => (bool.TryParse(text, out var b), b), "true or false"),

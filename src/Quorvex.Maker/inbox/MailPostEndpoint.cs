@@ -56,7 +56,7 @@ public static class MailPostEndpoint
             return new TextBadRequest("The form is not valid UTF-8.\n");
         }
 
-        var (fields, malformed) = Web.FormBody.Parse(body);
+        var (fields, malformed) = Forms.FormBody.Parse(body);
         if (fields is null)
         {
             return new TextBadRequest($"Refused: {malformed}.\n");
@@ -75,7 +75,8 @@ public static class MailPostEndpoint
         {
             return new TextOk($"Already received: TXID #{form.TransactionNumber}.\n");
         }
-        logs.CreateLogger(typeof(MailPostEndpoint)).LogInformation("Withdrawal request TXID #{Txid} for {Amount} TRX received", form.TransactionNumber, form.Amount);
+        // Counted, not logged: a line per post costs throughput under load and fills the disk.
+        context.RequestServices.GetRequiredService<ReceivedCount>().Add();
         forwarder.Wake();
         return new TextOk($"Received: TXID #{form.TransactionNumber}.\n");
     }

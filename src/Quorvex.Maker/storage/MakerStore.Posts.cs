@@ -6,18 +6,12 @@ public sealed partial class MakerStore
     /// <summary>
     /// Stores a request, and its forwarding mail when <paramref name="forward"/>, in one transaction, and returns once
     /// it is committed. A transaction number already stored is the same request sent again: nothing is stored and the
-    /// result is false. On SQLite the posts waiting at once share one transaction (see <see cref="PostWriter"/>).
+    /// result is false. The posts waiting at once share one transaction (see <see cref="PostWriter"/>).
     /// </summary>
     public Task<bool> AddRequest(MailFormValues form, bool forward, CancellationToken cancel = default)
     {
         cancel.ThrowIfCancellationRequested();
         var post = new PendingPost(form, forward, Now());
-        return posts is null
-            ? InTransaction(async tx =>
-            {
-                await using var inserts = new PostInserts(tx.Connection!);
-                return await inserts.Run(tx, post, cancel);
-            }, cancel)
-            : Watched(() => posts.Add(post).WaitAsync(cancel));
+        return Watched(() => posts.Add(post).WaitAsync(cancel));
     }
 }

@@ -25,21 +25,7 @@ public sealed partial class MakerStore
     public Task<RequestPage> ListRequests(RequestState? state, string? search, int page, int pageSize, CancellationToken cancel = default) =>
         Reading(async tx =>
         {
-            var conditions = new List<string>();
-            var parameters = new List<(string, object?)>();
-            if (state is { } only)
-            {
-                conditions.Add("state = @state");
-                parameters.Add(("state", only.Stored()));
-            }
-            var text = RequestSearch.Normalise(search);
-            if (text is not null)
-            {
-                var (condition, values) = RequestSearch.Condition(database, text);
-                conditions.Add(condition);
-                parameters.AddRange(values);
-            }
-            var where = conditions.Count == 0 ? "" : "WHERE " + string.Join(" AND ", conditions);
+            var (where, parameters, text) = new RequestFilter(state, search).Sql(database);
             var total = await Sql.Scalar<long>(tx, $"SELECT COUNT(*) FROM requests {where}", cancel, [.. parameters]);
             var shown = Math.Clamp(page, 1, RequestPage.PagesFor(total, pageSize));
             var order = text is null ? "id DESC" : "CASE WHEN txid = @exact THEN 0 ELSE 1 END, id DESC";
@@ -48,10 +34,48 @@ public sealed partial class MakerStore
             return new RequestPage(rows, shown, pageSize, total);
         }, cancel);
 
-    /// <summary>Every request in <paramref name="state"/>, or all, oldest first, for the export.</summary>
-    public Task<List<WithdrawalRequest>> AllRequests(RequestState? state, CancellationToken cancel = default) =>
-        Reading(tx => Sql.Rows(tx, $"SELECT {RequestColumns} FROM requests {(state is null ? "" : "WHERE state = @state")} ORDER BY id", ReadRequest, cancel,
-            ("state", state?.Stored())), cancel);
+    /// <summary>Every request in <paramref name="state"/>, or all, oldest first.</summary>
+    public async Task<List<WithdrawalRequest>> AllRequests(RequestState? state, CancellationToken cancel = default)
+    {
+        var all = new List<WithdrawalRequest>();
+        await EachRequest(new RequestFilter(state), r =>
+        {
+            all.Add(r);
+            return ValueTask.CompletedTask;
+        }, cancel);
+        return all;
+    }
+
+    /// <summary>
+    /// Hands every request <paramref name="filter"/> takes to <paramref name="row"/>, oldest first, as it is read, in
+    /// one reading transaction: the export streams them without holding them all. Returns how many there were.
+    /// </summary>
+    public Task<long> EachRequest(RequestFilter filter, Func<WithdrawalRequest, ValueTask> row, CancellationToken cancel = default) =>
+        Reading(async tx =>
+        {
+            var (where, parameters, _) = filter.Sql(database);
+            await using var command = Sql.Command(tx, $"SELECT {RequestColumns} FROM requests {where} ORDER BY id", [.. parameters]);
+            await using var reader = await command.ExecuteReaderAsync(System.Data.CommandBehavior.SequentialAccess, cancel);
+            long count = 0;
+            while (await reader.ReadAsync(cancel))
+            {
+                await row(ReadRequestInOrder(reader));
+                count++;
+            }
+            return count;
+        }, cancel);
+
+    /// <summary>
+    /// Hands every request <paramref name="filter"/> takes to <paramref name="row"/>, oldest first, as it is read, in
+    /// one reading transaction, its columns at the positions of <see cref="RequestRow"/>: the export streams them
+    /// without a list, and on SQLite without a string per cell. Returns how many there were.
+    /// </summary>
+    public Task<long> EachRequestRow(RequestFilter filter, Func<StoredRow, ValueTask> row, CancellationToken cancel = default) =>
+        Reading(tx =>
+        {
+            var (where, parameters, _) = filter.Sql(database);
+            return database.EachRow(tx, $"SELECT {RequestColumns} FROM requests {where} ORDER BY id", parameters, row, cancel);
+        }, cancel);
 
     /// <summary>
     /// Marks a request paid, rejected or new again, with the maker's note; false when there is no such request. With

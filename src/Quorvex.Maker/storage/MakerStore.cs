@@ -8,21 +8,20 @@ namespace Quorvex.Maker.Storage;
 /// password hash. Each operation is one transaction, so a failure stores nothing half; a database that cannot be
 /// reached (<see cref="DatabaseErrors"/>) is reported to the <see cref="OutageLog"/> (when given) and the error passes on.
 /// </summary>
-public sealed partial class MakerStore(Database database, TimeProvider? time = null, OutageLog? outage = null)
+public sealed partial class MakerStore(Database database, PostWriter posts, TimeProvider? time = null, OutageLog? outage = null)
 {
+    // RequestRow names these positions; the export reads them by position.
     private const string RequestColumns =
         "id, txid, email, sender, amount, amount_text, wallet, summary, received_at, state, note, settled_at, mailed_at";
 
     private readonly TimeProvider time = time ?? TimeProvider.System;
-
-    // On SQLite every post goes through one writer; PostgreSQL takes concurrent writers as they come.
-    private readonly PostWriter? posts = database is SqliteDatabase sqlite ? new PostWriter(sqlite) : null;
 
     public Database Database => database;
 
     /// <summary>Migrates the schema and puts in the default texts where none are stored yet.</summary>
     public async Task Prepare(CancellationToken cancel = default)
     {
+        await database.CheckCapacity(cancel);
         await Migrations.Run(database, cancel);
         await InTransaction(async tx =>
         {
@@ -33,8 +32,6 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
             }
             return 0;
         }, cancel);
-        // Requests stored before a crash, or a search file that was removed, are indexed in the background.
-        posts?.CatchUpSearch();
     }
 
     private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -82,6 +79,19 @@ public sealed partial class MakerStore(Database database, TimeProvider? time = n
             outage?.Worked();
             throw;
         }
+    }
+
+    /// <summary>A row of <see cref="RequestColumns"/> read by position, for the export's many rows.</summary>
+    private static WithdrawalRequest ReadRequestInOrder(DbDataReader r)
+    {
+        var id = r.GetInt64(0);
+        var form = new MailFormValues(r.GetString(1), r.GetString(2), r.GetString(3), (int)r.GetInt64(4), r.GetString(5), r.GetString(6), r.GetString(7));
+        var received = Time(r.GetInt64(8));
+        var state = RequestStates.Parse(r.GetString(9)) ?? RequestState.New;
+        var note = r.GetString(10);
+        DateTimeOffset? settled = r.IsDBNull(11) ? null : Time(r.GetInt64(11));
+        DateTimeOffset? mailed = r.IsDBNull(12) ? null : Time(r.GetInt64(12));
+        return new WithdrawalRequest(id, form, received, state, note, settled, mailed);
     }
 
     private static WithdrawalRequest ReadRequest(DbDataReader r) => new(

@@ -127,6 +127,10 @@ internal static class Migrations
             "ALTER TABLE sessions ADD COLUMN account TEXT NOT NULL DEFAULT 'maker'",
             "CREATE TABLE server_flags (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
         ],
+        [
+            // /healthz writes here, so a database that still reads but no longer writes fails the check.
+            "CREATE TABLE health (id INTEGER PRIMARY KEY CHECK (id = 1), checked_at BIGINT NOT NULL)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

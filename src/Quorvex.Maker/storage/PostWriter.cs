@@ -1,115 +1,57 @@
-using System.Data.Common;
 using System.Threading.Channels;
-using Microsoft.Data.Sqlite;
 
 namespace Quorvex.Maker.Storage;
 
 /// <summary>
-/// Group commit for SQLite. SQLite takes one writer at a time, and writers that find the lock taken sleep on the busy
-/// timeout; so posts wait in a queue instead, and one loop writes everything waiting in one transaction, one fsync for
-/// the lot. Each caller's task completes only after that commit. The loop keeps its connection and prepared inserts
-/// from batch to batch, and opens them afresh after a failure.
+/// Group commit. SQLite takes one writer at a time, and writers that find the lock taken sleep on the busy timeout;
+/// PostgreSQL takes many, but a transaction and a connection per post run its pool dry under load. So posts wait in a
+/// queue, and the engine's number of lanes (<see cref="Database.Writers"/>) each write everything waiting in one
+/// transaction, one sync for the lot. Each caller's task completes only after that commit. On stop the queue is
+/// closed, and what it still holds is written before the lanes end.
 /// </summary>
-internal sealed class PostWriter
+public sealed class PostWriter(Database database, Hosting.MakerMetrics? metrics = null) : BackgroundService
 {
-    // A batch this size commits in a few milliseconds; more waiting posts go in the next one.
-    private const int MaxBatch = 512;
+    private readonly Channel<PendingPost> waiting = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = database.Writers == 1 });
 
-    private const int ConstraintFailed = 19;
+    /// <summary>Raised after each commit that stored a post (the search indexer listens).</summary>
+    public event Action? Committed;
 
-    private readonly SqliteDatabase database;
-    private readonly SearchIndexer search;
-    private readonly Channel<PendingPost> waiting = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
-    private DbConnection? connection;
-    private PostInserts? inserts;
-
-    public PostWriter(SqliteDatabase database)
+    /// <exception cref="InvalidOperationException">The server is stopping and its writer has closed.</exception>
+    internal Task<bool> Add(PendingPost post)
     {
-        this.database = database;
-        search = new SearchIndexer(database);
-        _ = Task.Run(Loop);
-    }
-
-    /// <summary>Brings the search index up to the stored requests, in the background.</summary>
-    public void CatchUpSearch() => search.Wake();
-
-    public Task<bool> Add(PendingPost post)
-    {
-        // The queue is unbounded and never closed, so the write always succeeds.
-        waiting.Writer.TryWrite(post);
+        if (!waiting.Writer.TryWrite(post))
+        {
+            throw new InvalidOperationException("The server is stopping; the post was not stored.");
+        }
         return post.Stored.Task;
     }
 
-    private async Task Loop()
+    protected override Task ExecuteAsync(CancellationToken stoppingToken)
     {
+        // Closing the queue ends each lane once it has written what the queue held: Kestrel has stopped taking posts by then.
+        stoppingToken.Register(() => waiting.Writer.TryComplete());
+        return Task.WhenAll(Enumerable.Range(0, database.Writers).Select(_ => Task.Run(Lane, CancellationToken.None)));
+    }
+
+    private async Task Lane()
+    {
+        await using var lane = new WriteLane(database, metrics);
         var batch = new List<PendingPost>();
         while (await waiting.Reader.WaitToReadAsync())
         {
-            while (batch.Count < MaxBatch && waiting.Reader.TryRead(out var post))
+            while (batch.Count < WriteLane.MaxBatch && waiting.Reader.TryRead(out var post))
             {
                 batch.Add(post);
             }
-            await Write(batch);
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+            if (await lane.Write(batch))
+            {
+                Committed?.Invoke();
+            }
             batch.Clear();
-        }
-    }
-
-    private async Task Write(List<PendingPost> batch)
-    {
-        try
-        {
-            var stored = await Store(batch);
-            search.Wake();
-            for (var i = 0; i < batch.Count; i++)
-            {
-                batch[i].Stored.TrySetResult(stored[i]);
-            }
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintFailed && batch.Count > 1)
-        {
-            // One post broke a rule and the batch was rolled back: each post again on its own, so only that one fails.
-            foreach (var post in batch)
-            {
-                await Write([post]);
-            }
-        }
-        catch (Exception e)
-        {
-            // Nothing of the batch was committed (a full disk, an unreadable file): every post in it fails and is resent.
-            await Close();
-            foreach (var post in batch)
-            {
-                post.Stored.TrySetException(e);
-            }
-        }
-    }
-
-    private async Task<bool[]> Store(List<PendingPost> batch)
-    {
-        var stored = new bool[batch.Count];
-        connection ??= await database.Open();
-        inserts ??= new PostInserts(connection);
-        // Deferred, so the transaction locks only the file it writes, never the search file.
-        await using var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: true);
-        for (var i = 0; i < batch.Count; i++)
-        {
-            stored[i] = await inserts.Run(transaction, batch[i], CancellationToken.None);
-        }
-        await transaction.CommitAsync();
-        return stored;
-    }
-
-    private async Task Close()
-    {
-        if (inserts is not null)
-        {
-            await inserts.DisposeAsync();
-            inserts = null;
-        }
-        if (connection is not null)
-        {
-            await connection.DisposeAsync();
-            connection = null;
         }
     }
 }

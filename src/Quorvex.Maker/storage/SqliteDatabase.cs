@@ -6,7 +6,7 @@ namespace Quorvex.Maker.Storage;
 /// <summary>
 /// A SQLite file in write-ahead-log mode, so the page can read while a post is written. The search index lives in a
 /// second file beside it, attached to every connection as "search": it has a write lock of its own, so indexing never
-/// holds up a post, and it is rebuilt from the requests when it is missing.
+/// holds up a post, and it is rebuilt from the requests when it is missing, at a start or while the server runs.
 /// </summary>
 public sealed class SqliteDatabase : Database
 {
@@ -15,8 +15,9 @@ public sealed class SqliteDatabase : Database
     public const string SearchFileName = "maker-search.db";
 
     private readonly string connectionString;
+    private readonly Lock searchGate = new();
     private bool prepared;
-    private bool searchPrepared;
+    private volatile bool searchPrepared;
 
     public SqliteDatabase(string path)
     {
@@ -37,6 +38,9 @@ public sealed class SqliteDatabase : Database
 
     public override string Name => "sqlite";
 
+    /// <summary>Raised once each time the search file is found removed while the server runs; the indexer then rebuilds it.</summary>
+    public event Action? SearchFileLost;
+
     public override string IdentityColumn => "INTEGER PRIMARY KEY";
 
     public override async Task<DbConnection> Open(CancellationToken cancel = default)
@@ -44,6 +48,10 @@ public sealed class SqliteDatabase : Database
         if (!prepared)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        }
+        if (searchPrepared && !File.Exists(SearchFilePath))
+        {
+            StartSearchAnew();
         }
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancel);
@@ -83,6 +91,51 @@ public sealed class SqliteDatabase : Database
               """;
         await command.ExecuteNonQueryAsync(cancel);
         searchPrepared = true;
+    }
+
+    /// <summary>
+    /// A removed search file: pooled connections still hold the old one open, so they are let go, the old file's log
+    /// goes too (it belongs to the removed file), and the next connection makes a new file that the indexer fills
+    /// from the first request. Searches read the requests past the new file's mark (all of them) until then.
+    /// </summary>
+    private void StartSearchAnew()
+    {
+        lock (searchGate)
+        {
+            if (!searchPrepared || File.Exists(SearchFilePath))
+            {
+                return;
+            }
+            foreach (var leftover in new[] { SearchFilePath + "-wal", SearchFilePath + "-shm", SearchFilePath + "-journal" })
+            {
+                File.Delete(leftover);
+            }
+            using (var pooled = new SqliteConnection(connectionString))
+            {
+                SqliteConnection.ClearPool(pooled);
+            }
+            searchPrepared = false;
+        }
+        SearchFileLost?.Invoke();
+    }
+
+    public override Task<DbTransaction> BeginPosts(DbConnection connection, CancellationToken cancel = default) =>
+        // Deferred, so the transaction locks only the file it writes, never the search file.
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
+
+    /// <summary>Steps SQLite's own statement, so the rows' texts are handed over as the stored bytes, with no string made.</summary>
+    public override async Task<long> EachRow(DbTransaction transaction, string sql, IReadOnlyList<(string, object?)> parameters,
+        Func<StoredRow, ValueTask> row, CancellationToken cancel)
+    {
+        using var rows = new SqliteRows((SqliteConnection)transaction.Connection!, sql, parameters);
+        long count = 0;
+        while (rows.Next())
+        {
+            cancel.ThrowIfCancellationRequested();
+            await row(rows);
+            count++;
+        }
+        return count;
     }
 
     public override Task<DbTransaction> BeginRead(DbConnection connection, CancellationToken cancel = default) =>

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Antiforgery;
+using Quorvex.Maker.Forms;
 
 namespace Quorvex.Maker.Web;
 

@@ -1,5 +1,5 @@
-using System.Globalization;
-using System.Text;
+using System.IO.Pipelines;
+using Quorvex.Maker.Storage;
 
 namespace Quorvex.Maker.Web;
 
@@ -9,33 +9,52 @@ public static class RequestCsv
     public static readonly string[] Header =
         ["id", "received_utc", "txid", "amount", "amount_text", "email", "wallet", "sender", "summary", "state", "note", "settled_utc", "mailed_utc"];
 
-    public static string Write(IEnumerable<WithdrawalRequest> requests)
+    /// <summary>Streams every request <paramref name="filter"/> takes from the store to <paramref name="pipe"/> as it is read; returns how many.</summary>
+    public static async Task<long> Write(MakerStore store, RequestFilter filter, PipeWriter pipe, CancellationToken cancel)
     {
-        var csv = new StringBuilder();
-        Row(csv, Header);
-        foreach (var r in requests)
+        var csv = new CsvWriter(pipe);
+        foreach (var name in Header)
         {
-            Row(csv,
-            [
-                r.Id.ToString(CultureInfo.InvariantCulture), Utc(r.ReceivedAt), r.Form.TransactionNumber, r.Form.Amount.ToString(CultureInfo.InvariantCulture),
-                r.Form.AmountText, r.Form.Email, r.Form.Wallet, r.Form.Sender, r.Form.Summary, r.State.Stored(), r.Note,
-                r.SettledAt is { } s ? Utc(s) : "", r.MailedAt is { } m ? Utc(m) : "",
-            ]);
+            csv.Cell(name);
         }
-        return csv.ToString();
+        csv.EndRow();
+        var rows = await store.EachRequestRow(filter, async r =>
+        {
+            Row(csv, r);
+            await csv.FlushWhenFull(cancel);
+        }, cancel);
+        await csv.Flush(cancel);
+        return rows;
     }
 
-    private static string Utc(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-
-    private static void Row(StringBuilder csv, IEnumerable<string> cells)
+    private static void Row(CsvWriter csv, StoredRow r)
     {
-        csv.AppendJoin(',', cells.Select(Cell)).Append("\r\n");
+        csv.Cell(r.Long(RequestRow.Id));
+        csv.Cell(Time(r, RequestRow.ReceivedAt));
+        csv.Cell(r.Utf8(RequestRow.Txid));
+        csv.Cell(r.Long(RequestRow.Amount));
+        csv.Cell(r.Utf8(RequestRow.AmountText));
+        csv.Cell(r.Utf8(RequestRow.Email));
+        csv.Cell(r.Utf8(RequestRow.Wallet));
+        csv.Cell(r.Utf8(RequestRow.Sender));
+        csv.Cell(r.Utf8(RequestRow.Summary));
+        csv.Cell(r.Utf8(RequestRow.State));
+        csv.Cell(r.Utf8(RequestRow.Note));
+        csv.Cell(Time(r, RequestRow.SettledAt));
+        csv.Cell(Time(r, RequestRow.MailedAt));
+        csv.EndRow();
     }
 
-    /// <summary>Quoted, with a leading apostrophe on a cell a spreadsheet would run as a formula (a player's text can start with "=").</summary>
+    private static DateTimeOffset? Time(StoredRow r, int column) =>
+        r.IsNull(column) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.Long(column));
+
+    /// <summary>True for a cell a spreadsheet would run as a formula (a player's text can start with "=").</summary>
+    internal static bool RunsAsFormula(ReadOnlySpan<char> value) => value.Length > 0 && "=+-@\t\r".Contains(value[0]);
+
+    /// <summary>Quoted, with a leading apostrophe on a cell a spreadsheet would run as a formula.</summary>
     public static string Cell(string value)
     {
-        if (value.Length > 0 && "=+-@\t\r".Contains(value[0], StringComparison.Ordinal))
+        if (RunsAsFormula(value))
         {
             value = "'" + value;
         }

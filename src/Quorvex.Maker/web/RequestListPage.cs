@@ -119,12 +119,13 @@ public static class RequestListPage
     private static Html Pager(RequestListView view, RequestPage list)
     {
         Html To(int page, string label) => Html.Of($""" <a href="{(view with { Page = page }).Url()}">{label}</a>""");
-        var export = view.State is { } state ? "/requests.csv?state=" + state.Stored() : "/requests.csv";
         return Html.Of($"""
             <p class="pager"><span id="position">Page {list.Page} of {list.Pages} · {Count(list.Total)}</span>
             {(list.Page > 1 ? Html.Join([To(1, "Newest"), To(list.Page - 1, "Newer")]) : Html.Empty)}
-            {(list.Page < list.Pages ? Html.Join([To(list.Page + 1, "Older"), To(list.Pages, "Oldest")]) : Html.Empty)}
-            · <a href="{export}">Export CSV</a></p>
+            {(list.Page < list.Pages ? Html.Join([To(list.Page + 1, "Older"), To(list.Pages, "Oldest")]) : Html.Empty)}</p>
+            <form method="get" action="/requests.csv" class="export">{Hidden("q", view.Search)}{Hidden("state", view.State?.Stored())}
+            <label>From <input type="date" name="from"></label> <label>to <input type="date" name="to"></label>
+            <button type="submit">Export CSV</button> <span class="hint">these requests{(view.Search is null && view.State is null ? "" : ", as filtered")}, all days unless given (UTC)</span></form>
             """);
     }
 

@@ -80,12 +80,35 @@ public static class RequestPages
         return Results.Redirect($"/requests/{id}");
     }
 
-    private static async Task<IResult> Export(HttpContext context, MakerStore store, string? state)
+    /// <summary>The requests of a state, a search and a range of UTC days (all three optional), streamed from the database as CSV.</summary>
+    private static async Task<IResult> Export(HttpContext context, MakerStore store, string? state, string? q, string? from, string? to)
     {
-        var requests = await store.AllRequests(RequestStates.Parse(state), context.RequestAborted);
-        context.Response.Headers.ContentDisposition = "attachment; filename=\"withdrawal-requests.csv\"";
+        if (!Day(from, out var first) || !Day(to, out var last))
+        {
+            return Page.Message("Not exported", "Give the days to export from and to as YYYY-MM-DD.", true, context, StatusCodes.Status400BadRequest, "/requests");
+        }
+        var response = context.Response;
+        response.Headers.ContentDisposition = "attachment; filename=\"withdrawal-requests.csv\"";
         // Players' addresses and wallets: no cache, shared or the browser's, keeps a copy.
-        context.Response.Headers.CacheControl = "no-store";
-        return Results.Text(RequestCsv.Write(requests), "text/csv; charset=utf-8");
+        response.Headers.CacheControl = "no-store";
+        response.ContentType = "text/csv; charset=utf-8";
+        await RequestCsv.Write(store, new RequestFilter(RequestStates.Parse(state), q, first, last), response.BodyWriter, context.RequestAborted);
+        return Results.Empty;
+    }
+
+    /// <summary>An empty or missing day is no bound; anything else must be a plain ISO date.</summary>
+    private static bool Day(string? text, out DateOnly? day)
+    {
+        day = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return true;
+        }
+        if (DateOnly.TryParseExact(text.Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed))
+        {
+            day = parsed;
+            return true;
+        }
+        return false;
     }
 }

@@ -36,6 +36,8 @@ public static class Styles
         figcaption { font-size: .85em; color: #56606b; }
         form.search { display: flex; flex-wrap: wrap; gap: .5em; align-items: center; margin: .4em 0; }
         form.search input[type=search] { flex: 1 1 16em; max-width: 30em; font: inherit; padding: .25em .5em; }
+        form.export { display: flex; flex-wrap: wrap; gap: .5em; align-items: center; margin: .4em 0 1em; }
+        form.export input[type=date] { font: inherit; } form.export .hint { font-size: .85em; color: #56606b; }
         fieldset.bulk { background: #fff; border: 1px solid #dde1e6; margin: .6em 0 1em; }
         fieldset.bulk textarea.note { min-height: 2.6em; } fieldset.bulk p { margin: .5em 0 0; }
         p.select { margin: .3em 0; font-size: .9em; }

@@ -53,7 +53,7 @@ public sealed class Engine
 
     public Scheduler Scheduler { get; }
 
-    public Scene Scene { get; } = new(app.MinerKinds.All.Length);
+    public Scene Scene { get; } = new();
 
     public GameInput Input { get; } = new();
 

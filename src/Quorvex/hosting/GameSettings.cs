@@ -18,14 +18,8 @@ public sealed record GameSettings
     /// <summary>The maker's server run from the source tree (src/Quorvex.Maker's own default address), the default in Development.</summary>
     public static readonly Uri LocalMakerServer = new("http://127.0.0.1:5080");
 
-    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
-    {
-        ["--data-dir"] = nameof(DataDir),
-        ["--price-service"] = nameof(PriceService),
-        ["--maker-server"] = nameof(MakerServer),
-        ["--mail-relay"] = nameof(MailRelay),
-        ["--frames"] = nameof(Frames),
-    };
+    /// <summary>Each settings switch and the key it sets, from the table of the game's options.</summary>
+    private static readonly Dictionary<string, string> Switches = GameSwitches.Settings.ToDictionary(s => s.Name, s => s.Setting!, StringComparer.Ordinal);
 
     private readonly Uri? mailRelay;
 

@@ -11,13 +11,10 @@ public sealed class Scene
 
     private readonly List<Card> cards = [];
     private readonly Card?[] cells = new Card?[Cells];
-    private readonly CardTemplate[] templates;
+    private readonly List<CardTemplate> templates = [];
     private long serial;
 
-    /// <param name="kinds">How many kinds of miner there are: one template each, numbered from 1.</param>
-    public Scene(int kinds) => templates = [.. Enumerable.Range(1, kinds).Select(n => new CardTemplate($"m{n}miner", n, this))];
-
-    /// <summary>The miner card templates, kind 1 to 7, built once with the scene; every card placed by any controller is a copy of one.</summary>
+    /// <summary>The miner card templates made so far, kind 1 upward; every card placed by any controller is a copy of one.</summary>
     public IReadOnlyList<CardTemplate> Templates => templates;
 
     /// <summary>Every live placed card, in placement order.</summary>
@@ -33,7 +30,17 @@ public sealed class Scene
     public Panel Board { get; } = new(nameof(Board));
 
     /// <summary>The template of the cards of miner kind <paramref name="number"/>.</summary>
-    public CardTemplate TemplateOf(int number) => templates[number - 1];
+    /// <remarks>Made the first time a kind is asked for (with every kind below it), and the same one ever after; the scene knows no game's kinds.</remarks>
+    public CardTemplate TemplateOf(int number)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
+        while (templates.Count < number)
+        {
+            var kind = templates.Count + 1;
+            templates.Add(new CardTemplate($"m{kind}miner", kind, this));
+        }
+        return templates[number - 1];
+    }
 
     internal Card Place(CardTemplate template, Position position)
     {

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.Maker.Storage;
 
@@ -8,6 +10,7 @@ public sealed class TestStore : IAsyncDisposable
 {
     private readonly TempFolder folder = new();
     private readonly List<Database> opened = [];
+    private readonly List<BackgroundService> running = [];
     private string postgres = "";
     private Func<Task>? drop;
 
@@ -46,9 +49,25 @@ public sealed class TestStore : IAsyncDisposable
     /// <summary>A second store on the same data, as a restarted server or another instance sees it.</summary>
     public async Task<MakerStore> Reopen()
     {
-        var store = new MakerStore(NewDatabase(), Time);
-        await store.Prepare();
+        var store = await Started(NewDatabase(), Time, running);
         Store ??= store;
+        return store;
+    }
+
+    /// <summary>A prepared store on <paramref name="database"/> with its writer (and on SQLite its indexer) running, as the server hosts them; each is added to <paramref name="running"/> to stop.</summary>
+    public static async Task<MakerStore> Started(Database database, TimeProvider time, List<BackgroundService> running)
+    {
+        var writer = new PostWriter(database);
+        var store = new MakerStore(database, writer, time);
+        await store.Prepare();
+        await writer.StartAsync(CancellationToken.None);
+        running.Add(writer);
+        if (database is SqliteDatabase sqlite)
+        {
+            var indexer = new SearchIndexer(sqlite, writer, NullLogger<SearchIndexer>.Instance);
+            await indexer.StartAsync(CancellationToken.None);
+            running.Add(indexer);
+        }
         return store;
     }
 
@@ -65,6 +84,11 @@ public sealed class TestStore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var service in Enumerable.Reverse(running))
+        {
+            await service.StopAsync(CancellationToken.None);
+            service.Dispose();
+        }
         foreach (var database in opened.OfType<IDisposable>())
         {
             database.Dispose();

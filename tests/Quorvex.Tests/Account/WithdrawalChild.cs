@@ -1,4 +1,5 @@
 using Quorvex.Storage;
+using Quorvex.Tests.Desktop;
 using Quorvex.Tests.Hosting;
 
 namespace Quorvex.Tests.Account;
@@ -7,11 +8,13 @@ namespace Quorvex.Tests.Account;
 /// The test assembly's entry point. Started with "--withdraw-until-killed DIR RELAY" it is a game that withdraws 150 TRX
 /// again and again on the save in DIR, posting to RELAY, until a test kills it; with <see cref="DevMakerChild.Mode"/>
 /// it is a game that started the maker's server; with <see cref="Game.MiningChild.Mode"/> a game that mines until
-/// killed; otherwise it does nothing.
+/// killed; with <see cref="WhyWindowTestsSkipMode"/> it prints why the window tests would be skipped here, if they
+/// would; otherwise it does nothing.
 /// </summary>
 public static class WithdrawalChild
 {
     public const string Mode = "--withdraw-until-killed";
+    public const string WhyWindowTestsSkipMode = "--why-window-tests-skip";
 
     public static int Main(string[] args)
     {
@@ -22,6 +25,14 @@ public static class WithdrawalChild
         if (args is [Game.MiningChild.Mode, var mining])
         {
             return Game.MiningChild.Run(mining);
+        }
+        if (args is [WhyWindowTestsSkipMode])
+        {
+            if (!WindowFactAttribute.Required && WindowFactAttribute.Missing() is { } missing)
+            {
+                Console.WriteLine(WindowFactAttribute.SkipReason(missing));
+            }
+            return 0;
         }
         if (args is not [Mode, var folder, var relay])
         {

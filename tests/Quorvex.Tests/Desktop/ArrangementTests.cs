@@ -1,3 +1,4 @@
+using Quorvex.Desktop.Render;
 using Quorvex.Desktop.Text;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.View;
@@ -50,6 +51,30 @@ public sealed class ArrangementTests
         }
         fonts.Fit(Viewport.Fit(800, 450));
         Assert.True(fonts[TextStyle.Caption].PixelSize >= 11);
+    }
+
+    [Theory]
+    [InlineData(800, 450, 7)]
+    [InlineData(1200, 675, 9)]
+    [InlineData(450, 800, 7)]
+    [InlineData(800, 690, 7)]
+    [InlineData(540, 960, 9)]
+    public void Every_texts_capitals_stand_at_least_so_many_pixels_tall(int width, int height, int least)
+    {
+        var metrics = SceneFonts.Real();
+        var game = new SceneDriver(metrics: metrics);
+        game.Devices.Size = (width, height);
+        game.Frame();
+        var scene = game.Scene;
+        var styles = scene.Texts.All.Select(t => t.Layout.Style)
+            .Concat(scene.Layers.SelectMany(l => l.Fields).Select(f => f.Layout.Style))
+            .Distinct();
+        var files = new Dictionary<bool, byte[]> { [false] = SceneFonts.Regular, [true] = File.ReadAllBytes(Path.Combine(SceneFonts.Folder, "NotoSans-Bold.ttf")) };
+        var low = styles.Select(style => (style, px: metrics[style].PixelSize, cap: FontFileMetrics.CapHeight(files[TypeScale.IsBold(style)], metrics[style].PixelSize)))
+            .Where(s => s.cap < least)
+            .Select(s => $"{s.style}: {s.px} px font, capitals {s.cap} px")
+            .ToList();
+        Assert.True(low.Count == 0, $"In {width} x {height}: {string.Join("; ", low)}");
     }
 
     [Theory]

@@ -37,12 +37,52 @@ public sealed class FontSetTests
 
         Laid("Mining board", fonts[TextStyle.Body]);
         Laid("Zoë Łukasiewicz – Ω", fonts[TextStyle.Title]);
-        Laid("Привет, мир…", fonts[TextStyle.Small]);
+        Laid("Привет, мир…", fonts[TextStyle.Heading]);
 
         Assert.Equal(Latin, fonts.State(TextStyle.Body).Pages);
         Assert.Equal(Latin | LatinExtended | Greek, fonts.State(TextStyle.Title).Pages);
-        Assert.Equal(Latin | Cyrillic, fonts.State(TextStyle.Small).Pages);
-        Assert.All([TextStyle.Caption, TextStyle.Strong, TextStyle.Heading, TextStyle.Huge], style => Assert.Equal(0, fonts.State(style).Pages));
+        Assert.Equal(Latin | Cyrillic, fonts.State(TextStyle.Heading).Pages);
+        Assert.All([TextStyle.Strong, TextStyle.Huge], style => Assert.Equal(0, fonts.State(style).Pages));
+    }
+
+    /// <summary>Styles that come to the same weight and pixel size are one font, read once; another size or weight is a font of its own.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(1.07f)]
+    public void StylesOfOneWeightAndSizeShareOneFont(float scale)
+    {
+        var viewport = new Viewport(scale, 0, 0);
+        using var fonts = Fitted(viewport);
+        Laid("Привет", fonts[TextStyle.Caption]);
+        foreach (var style in Enum.GetValues<TextStyle>())
+        {
+            var same = TypeScale.IsBold(style) == TypeScale.IsBold(TextStyle.Caption)
+                && viewport.PixelSize(TypeScale.SizeOf(style)) == viewport.PixelSize(TypeScale.SizeOf(TextStyle.Caption));
+            Assert.Equal(same ? Latin | Cyrillic : 0, fonts.State(style).Pages);
+            if (same)
+            {
+                Assert.Same(fonts[TextStyle.Caption], fonts[style]);
+            }
+        }
+        Assert.Equal(Enum.GetValues<TextStyle>().Select(s => (TypeScale.IsBold(s), viewport.PixelSize(TypeScale.SizeOf(s)))).Distinct().Count(), fonts.FaceCount);
+    }
+
+    /// <summary>A font's atlas holds the glyphs its texts were laid out with (and '?' and '…', which a layout puts in by itself), not its whole page.</summary>
+    [Fact]
+    public void TheGlyphsATextWasLaidOutWithAreTheOnesToPack()
+    {
+        using var fonts = Fitted(Full);
+        var metrics = fonts[TextStyle.Huge];
+        Laid("0.01328 TRX", metrics);
+        // Asking the metrics for a glyph would mark it: its place in the code points is its glyph.
+        var drawn = FontCoverage.Codepoints.Where(c => metrics.IsDrawn(Array.IndexOf(FontCoverage.Codepoints, c))).Select(c => (char)c);
+        Assert.Equal(".01238?RTX\u2026", string.Concat(drawn.Where(c => c != ' ').Order()));
+        var count = metrics.DrawnCount;
+        Laid("0.01329 TRX", metrics);
+        Assert.Equal(count + 1, metrics.DrawnCount);
+        Laid("0.01329 TRX", metrics);
+        Assert.Equal(count + 1, metrics.DrawnCount);
     }
 
     [Fact]

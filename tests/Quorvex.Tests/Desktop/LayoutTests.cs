@@ -29,8 +29,8 @@ public sealed class LayoutTests
         fonts.Fit(Viewport.Fit(540, 960));
         // Descenders reach the bottom of the line box, so the whole line must clear the backdrop.
         Assert.True(fonts[TextStyle.Small].LineHeight <= lead.Height);
-        Assert.True(lead.Bottom <= Arrangement.Portrait.RulesTextBounds.Y - GameScene.RulesBackdropMargin);
-        Assert.True(Arrangement.Portrait.RulesTextBounds.Bottom + GameScene.RulesBackdropMargin <= Arrangement.Portrait.AcceptRulesBounds.Y);
+        Assert.True(lead.Bottom <= Arrangement.Portrait.RulesTextBounds.Y - Arrangement.RulesBackdropMargin);
+        Assert.True(Arrangement.Portrait.RulesTextBounds.Bottom + Arrangement.RulesBackdropMargin <= Arrangement.Portrait.AcceptRulesBounds.Y);
     }
 
     [Theory]

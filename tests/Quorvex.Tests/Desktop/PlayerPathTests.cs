@@ -1,4 +1,5 @@
 using Quorvex.Desktop.Scene;
+using Quorvex.Desktop.View;
 using Quorvex.Desktop.Text;
 using Quorvex.Desktop.Platform;
 using Quorvex.Storage;
@@ -112,7 +113,7 @@ public sealed class PlayerPathTests
         var field = scene.AmountField;
         game.Click(scene.Nav[(int)Area.Withdraw]).Click(field.Bounds).Type("12345").Frame();
         var layout = field.Layout;
-        float At(int glyph) => field.Bounds.X + GameScene.FieldPadding + (layout.X[glyph] + layout.X[glyph + 1]) / 2 / scene.Viewport.Scale;
+        float At(int glyph) => field.Bounds.X + Arrangement.FieldPadding + (layout.X[glyph] + layout.X[glyph + 1]) / 2 / scene.Viewport.Scale;
         game.Click(new Quorvex.Scenes.Rect(At(1) + 1, field.Bounds.Y, 2, field.Bounds.Height));
         Assert.Equal(2, field.Editor.Caret);
         game.Click(new Quorvex.Scenes.Rect(field.Bounds.X + 2, field.Bounds.Y, 2, field.Bounds.Height));
@@ -127,7 +128,7 @@ public sealed class PlayerPathTests
         var scene = game.Scene;
         game.Click(scene.SignInOpen).Type(new string('W', 80)).Frame();
         var field = scene.NameField;
-        var visible = (field.Bounds.Width - 2 * GameScene.FieldPadding) * scene.Viewport.Scale;
+        var visible = (field.Bounds.Width - 2 * Arrangement.FieldPadding) * scene.Viewport.Scale;
         Assert.True(field.Scroll > 0);
         Assert.InRange(field.CaretX - field.Scroll, 0, visible);
         game.Key(UiKey.Home).Frame();

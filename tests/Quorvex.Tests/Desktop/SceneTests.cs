@@ -275,8 +275,10 @@ public sealed class SceneTests
     public void Both_controllers_place_cards_from_one_set_of_templates()
     {
         var game = RulesAccepted();
-        var templates = game.Game.Engine.Scene.Templates;
+        var scene = game.Game.Engine.Scene;
+        var templates = app.MinerKinds.All.Select(k => scene.TemplateOf(k.Number)).ToArray();
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], templates.Select(t => t.Kind));
+        Assert.Equal(templates, scene.Templates);
         game.Click(game.Scene.Nav[(int)Area.Shop]).Click(game.Scene.BuyMiner[2]);
         Assert.Same(templates[2], game.Game.Engine.Scene.CellCards[0]!.Template);
         // The board lays out the bought miner again, from the very template the shop placed it from.

@@ -11,7 +11,7 @@ public sealed class SceneTextsTests
         var game = new SceneDriver().Frame();
         var scene = game.Scene;
         Assert.Equal(scene.Main.Curs1.Text, scene.Texts.Price.Layout.Text);
-        Assert.Equal("Shop", scene.Texts.CaptionOf(scene.Nav[1]).Text);
+        Assert.Equal("Shop", scene.Texts.CaptionOf(scene.Nav[1]).Layout.Text);
 
         scene.Main.Curs1.Text = "Price $ 0.31\nand a second line far too long for the pill it has to fit in, whatever its font";
         scene.Nav[1].Caption = "Store";
@@ -21,7 +21,7 @@ public sealed class SceneTextsTests
         Assert.Same(scene.Main.Curs1.Text, scene.Texts.Price.Layout.Text);
         Assert.Equal(1, scene.Texts.Price.Layout.Lines);
         Assert.True(scene.Texts.Price.Layout.Width <= Arrangement.Portrait.PriceTextWidth * scene.Viewport.Scale);
-        Assert.Equal("Store", scene.Texts.CaptionOf(scene.Nav[1]).Text);
+        Assert.Equal("Store", scene.Texts.CaptionOf(scene.Nav[1]).Layout.Text);
         Assert.Equal("Z", scene.Texts.Initial.Layout.Text);
     }
 }

@@ -1,3 +1,4 @@
+using Quorvex.Hosting;
 using System.Diagnostics;
 using Quorvex.Desktop.Platform;
 
@@ -55,15 +56,73 @@ public sealed class ShippingTests
     }
 
     [Fact]
-    public void The_help_names_every_option_the_game_reads()
+    public void The_help_lists_every_option_of_the_table_in_its_order_and_answers_nothing_else()
     {
-        foreach (var option in new[] { "--data-dir", "--maker-server", "--price-service", "--mail-relay", "--frames", "--never-idle", "--measure-alloc", "--count-frames", "--window-size", "--version", "--help" })
+        var lines = AppInfo.HelpText.Split('\n');
+        var at = -1;
+        foreach (var option in GameSwitches.All)
         {
-            Assert.Contains("  " + option, AppInfo.HelpText, StringComparison.Ordinal);
+            var line = Array.FindIndex(lines, l => l.StartsWith("  " + option.Usage + " ", StringComparison.Ordinal));
+            Assert.True(line > at, $"{option.Usage} is missing from the help or out of the table's order");
+            Assert.EndsWith(option.Help, lines[line].TrimEnd(), StringComparison.Ordinal);
+            at = line;
         }
         var output = new StringWriter();
         Assert.False(AppInfo.Answer(["--data-dir", "/tmp/x", "--frames", "1"], output));
         Assert.Equal("", output.ToString());
+    }
+
+    /// <summary>A value for each value name the table uses.</summary>
+    private static readonly Dictionary<string, string> Examples = new()
+    {
+        ["DIR"] = "/tmp/quorvex-switch-example",
+        ["URL"] = "https://example.org/",
+        ["N"] = "7",
+        ["WxH"] = "800x600",
+    };
+
+    public static TheoryData<string> Switches => [.. GameSwitches.All.Select(s => s.Name)];
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Each_option_of_the_table_is_read_and_feeds_the_setting_it_names(string name)
+    {
+        var option = GameSwitches.All.Single(s => s.Name == name);
+        string[] args = option.Value is null ? [option.Name] : [option.Name, Examples[option.Value]];
+        using var folder = new TempFolder();
+        switch (option.Use)
+        {
+            case SwitchUse.Answer:
+                Assert.True(AppInfo.Answer(args, new StringWriter()));
+                Assert.True(option.Alias is null || AppInfo.Answer([option.Alias], new StringWriter()));
+                break;
+            case SwitchUse.Setting:
+                var (settings, _) = CommandLine.Read(args, folder.Path, new Dictionary<string, string?>());
+                var fed = typeof(GameSettings).GetProperty(option.Setting!)!.GetValue(settings);
+                Assert.Equal(Examples[option.Value!], Convert.ToString(fed, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case SwitchUse.Window:
+                var (_, window) = CommandLine.Read(args, folder.Path, new Dictionary<string, string?>());
+                foreach (var property in option.Setting!.Split(", "))
+                {
+                    Assert.NotEqual(typeof(WindowOptions).GetProperty(property)!.GetValue(new WindowOptions()), typeof(WindowOptions).GetProperty(property)!.GetValue(window));
+                }
+                break;
+        }
+    }
+
+    [Fact]
+    public void Every_setting_and_window_option_has_its_row_in_the_table()
+    {
+        var fed = GameSwitches.All.Where(s => s.Setting is not null).SelectMany(s => s.Setting!.Split(", ")).ToHashSet();
+        // Development comes from DOTNET_ENVIRONMENT; the assets are found beside the executable; the window's frame limit is the settings' own;
+        // the maker's-server problem is what the start-up found answering at the maker's address, never a player's choice;
+        // the window's file stands in the data folder.
+        string[] unswitched = [nameof(GameSettings.Development), nameof(WindowOptions.AssetsFolder), nameof(WindowOptions.Frames), nameof(GameSettings.MakerServerProblem), nameof(WindowOptions.PlacementFile)];
+        foreach (var property in typeof(GameSettings).GetProperties().Concat(typeof(WindowOptions).GetProperties()).Where(p => p.CanWrite))
+        {
+            Assert.True(fed.Contains(property.Name) || unswitched.Contains(property.Name), $"{property.DeclaringType!.Name}.{property.Name} has no switch in the table");
+        }
     }
 
     [WindowFact]

@@ -32,30 +32,34 @@ public sealed class SmokeTests
         try
         {
             var window = await Until(async () => (await Xdotool("search", "--onlyvisible", "--name", "^Quorvex$")).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault());
-            // The window is mapped before its first frame; a press and release that both wait for that frame would land in one poll.
-            await Task.Delay(1500);
             var geometry = await Xdotool("getwindowgeometry", "--shell", window);
             var width = int.Parse(Field(geometry, "WIDTH"), CultureInfo.InvariantCulture);
             var height = int.Parse(Field(geometry, "HEIGHT"), CultureInfo.InvariantCulture);
             var view = Viewport.Fit(width, height);
 
-            // A real click on the rules box's accept control: pointer moved, button held a moment, released inside.
+            // The window is mapped before its first frame: the rules box's accept control in its own colour says a frame is up.
             var accept = view.Arrangement.AcceptRulesBounds;
-            await Xdotool("mousemove", "--window", window, Pixel(view.ToPixelX(accept.CenterX)), Pixel(view.ToPixelY(accept.CenterY)));
-            await Task.Delay(200);
-            await Xdotool("mousedown", "1");
-            await Task.Delay(120);
-            await Xdotool("mouseup", "1");
-            await Task.Delay(300);
+            var (x, y) = ((int)MathF.Round(view.ToPixelX(accept.CenterX)), (int)MathF.Round(view.ToPixelY(accept.Y + 6)));
+            var drawn = await Shows(window, x, y, c => c == Accent, "the rules box's accept control was never drawn");
 
-            // Escape twice within a second ends the game, which saves the accepted rules as it goes.
-            foreach (var _ in new[] { 1, 2 })
-            {
-                await Xdotool("keydown", "Escape");
-                await Task.Delay(40);
-                await Xdotool("keyup", "Escape");
-                await Task.Delay(150);
-            }
+            // A real click on it: the pointer lights it, the held button presses it, the release closes the rules; each
+            // event is sent once the game showed it saw the last, so a press and its release never land in one frame.
+            await Xdotool("mousemove", "--window", window, Text(x), Text(y));
+            var lit = await Shows(window, x, y, c => c != drawn, "the accept control did not light up under the pointer");
+            await Xdotool("mousedown", "1");
+            var pressed = await Shows(window, x, y, c => c != lit, "the accept control did not show the press");
+            await Xdotool("mouseup", "1");
+            await Shows(window, x, y, c => c != pressed, "the rules box did not close on the release");
+
+            // Escape twice ends the game, which saves the accepted rules as it goes: the first press shows the hint
+            // asking for the second, which is sent once the hint is up.
+            var (hintX, hintY) = ((int)MathF.Round(view.ToPixelX(view.Arrangement.Width / 2)), (int)MathF.Round(view.ToPixelY(view.Arrangement.BackHintY + 6)));
+            var under = await WindowPixels.At(window, hintX, hintY);
+            await Xdotool("keydown", "Escape");
+            await Shows(window, hintX, hintY, c => c == CardRaised && c != under, "the first Escape did not show the hint");
+            await Xdotool("keyup", "Escape");
+            await Xdotool("keydown", "Escape");
+            await Xdotool("keyup", "Escape");
             await process.WaitForExitAsync().WaitAsync(Patience);
         }
         finally
@@ -122,23 +126,28 @@ public sealed class SmokeTests
         return File.Exists(path) ? path : throw new FileNotFoundException("The game's build was not found.", path);
     }
 
-    private static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
+    // The theme's accent (a primary control's fill) and raised card (the hint's fill), as the window shows them.
+    private static readonly (byte R, byte G, byte B) Accent = (34, 211, 238);
+    private static readonly (byte R, byte G, byte B) CardRaised = (32, 41, 62);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Waits until the window's pixel at (x, y) satisfies <paramref name="shows"/>, and returns its colour then.</summary>
+    private static async Task<(byte R, byte G, byte B)> Shows(string window, int x, int y, Func<(byte R, byte G, byte B), bool> shows, string what)
+    {
+        (byte R, byte G, byte B) seen = default;
+        await Poll.Until(async () => await WindowPixels.At(window, x, y) is { } colour && shows(seen = colour), Patience, $"{what} (the pixel at {x}, {y} stayed {seen}).");
+        return seen;
+    }
 
     private static string Field(string shell, string name) =>
         shell.Split('\n').Single(line => line.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..].Trim();
 
     private static async Task<string> Until(Func<Task<string?>> probe)
     {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (await probe() is { Length: > 0 } found)
-            {
-                return found;
-            }
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("The game's window did not appear.");
+        string? found = null;
+        await Poll.Until(async () => (found = await probe()) is { Length: > 0 }, Patience, "The game's window did not appear.");
+        return found!;
     }
 
     private static async Task<string> Xdotool(params string[] args)

@@ -10,15 +10,17 @@ namespace Quorvex.Tests.Desktop;
 public sealed class WindowFactAttribute : FactAttribute
 {
     public const string RequireVariable = "QUORVEX_REQUIRE_WINDOW";
-    public const string Packages = "xvfb xauth libgl1 libgl1-mesa-dri xdotool x11-utils x11-xserver-utils";
+    public const string Packages = "xvfb xauth libgl1 libgl1-mesa-dri xdotool x11-utils x11-apps x11-xserver-utils";
 
     public WindowFactAttribute()
     {
         if (!Required && Missing() is { } missing)
         {
-            Skip = $"No window can be opened here ({missing}); install: apt-get install {Packages}";
+            Skip = SkipReason(missing);
         }
     }
+
+    public static string SkipReason(string missing) => $"No window can be opened here ({missing}); install: apt-get install {Packages}";
 
     public static bool Required => Environment.GetEnvironmentVariable(RequireVariable) == "1";
 
@@ -36,6 +38,10 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!OnPath("xprop"))
         {
             return "no xprop";
+        }
+        if (!OnPath("xwd"))
+        {
+            return "no xwd";
         }
         if (!OnPath("xrdb"))
         {

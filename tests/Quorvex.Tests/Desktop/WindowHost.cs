@@ -3,7 +3,6 @@ using System.Globalization;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.View;
 using Quorvex.Desktop.Controls;
-using Quorvex.Desktop.Loop;
 using Quorvex.Desktop.Platform;
 using Quorvex.Hosting;
 using Quorvex.Scenes;

@@ -7,7 +7,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     {
         if (!WindowFactAttribute.Required && WindowFactAttribute.Missing() is { } missing)
         {
-            Skip = $"No window can be opened here ({missing}); install: apt-get install {WindowFactAttribute.Packages}";
+            Skip = WindowFactAttribute.SkipReason(missing);
         }
     }
 }

@@ -1,12 +1,13 @@
 using Raylib_cs;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.View;
+using Quorvex.Desktop.Loop;
 using Quorvex.Desktop.Render;
 using Quorvex.Desktop.Text;
 
-namespace Quorvex.Desktop.Loop;
+namespace Quorvex.Desktop.Platform;
 
-/// <summary>Draws the scene into the window's back buffer and presents it.</summary>
+/// <summary>The frame loop's renderer in a window: draws the scene into the window's back buffer and presents it.</summary>
 internal sealed class RaylibFrameRenderer(FontSet fonts, Shapes shapes) : IFrameRenderer, IDisposable
 {
     private readonly Renderer renderer = new(fonts, shapes);

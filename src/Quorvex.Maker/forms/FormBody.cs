@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
 
-namespace Quorvex.Maker.Web;
+namespace Quorvex.Maker.Forms;
 
 /// <summary>
 /// A strict reader for urlencoded forms. Unlike the framework's form reader, which throws past its limits (a 500)
