@@ -28,6 +28,9 @@ internal sealed class RaylibInput : IFrameDevices
         (KeyboardKey.Right, UiKey.Right),
         (KeyboardKey.Home, UiKey.Home),
         (KeyboardKey.End, UiKey.End),
+        (KeyboardKey.Up, UiKey.Up),
+        (KeyboardKey.Down, UiKey.Down),
+        (KeyboardKey.Space, UiKey.Space),
         (KeyboardKey.A, UiKey.A),
         (KeyboardKey.C, UiKey.C),
         (KeyboardKey.X, UiKey.X),
@@ -36,7 +39,7 @@ internal sealed class RaylibInput : IFrameDevices
 
     /// <summary>Keys that repeat while held; Escape, Enter and the chords fire once per press.</summary>
     private static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+        [KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
 
     private readonly KeyPress[] keys = new KeyPress[Capacity];
     private readonly Rune[] typed = new Rune[Capacity];

@@ -41,6 +41,7 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
                 DrawDialog(scene, layer);
             }
         }
+        DrawFocusRing(scene);
         DrawToasts(scene);
         DrawSaveProblem(scene);
         // Above everything, dialogs included: it is the answer to the key just pressed.

@@ -291,12 +291,23 @@ public sealed class WindowHost : IAsyncDisposable
         (await Xdotool("search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Quorvex$"))
             .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
 
-    /// <summary>Real key presses through the X server (xdotool's names: F11, alt+Return, Escape), to the focused window.</summary>
-    public async Task XKey(string keys)
+    /// <summary>
+    /// A real key press through the X server (xdotool's names: F11, alt+Return) to the window, focused first: the keys
+    /// go down, and come up only once <paramref name="seen"/> shows the game took them, so no poll can miss the press.
+    /// </summary>
+    public async Task XKey(string keys, Func<DesktopGame, bool> seen)
     {
         var id = await XWindow();
         await Xdotool("windowfocus", "--sync", id);
-        await Xdotool("key", "--clearmodifiers", keys);
+        await Xdotool("keydown", "--clearmodifiers", keys);
+        try
+        {
+            await Until(seen);
+        }
+        finally
+        {
+            await Xdotool("keyup", keys);
+        }
     }
 
     public static async Task<string> Xdotool(params string[] args)

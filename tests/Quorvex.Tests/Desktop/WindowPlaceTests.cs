@@ -36,8 +36,7 @@ public sealed class WindowPlaceTests
             {
                 await window.Step($"full-screen-by-{name}", async () =>
                 {
-                    await window.XKey(keys);
-                    await window.Until(_ => window.Viewport == Viewport.Fit(ScreenWidth, ScreenHeight));
+                    await window.XKey(keys, _ => window.Viewport == Viewport.Fit(ScreenWidth, ScreenHeight));
                     Assert.Equal((0, 0, ScreenWidth, ScreenHeight), await WindowRect(window));
                     // The screen keeps its rules at the monitor's size: wider than 7:6, so landscape.
                     Assert.True(window.Viewport.Arrangement.IsLandscape);
@@ -54,16 +53,14 @@ public sealed class WindowPlaceTests
                 }
                 await window.Step($"back-by-{name}", async () =>
                 {
-                    await window.XKey(keys);
-                    await window.Until(_ => window.Viewport == Viewport.Fit(800, 450));
+                    await window.XKey(keys, _ => window.Viewport == Viewport.Fit(800, 450));
                     await window.Until(_ => WindowRect(window).Result == windowed);
                     Assert.False(await window.OnWindowThread(() => window.Window.FullScreen || Raylib.IsWindowState(ConfigFlags.UndecoratedWindow)));
                 });
             }
             // Alt+Enter is the window's alone: it did not also press the rules' main button.
             Assert.False(await window.Read(g => g.Engine.Prefs.GetInt(SavedKeys.IsRules) == 1));
-            await window.XKey("F11");
-            await window.Until(_ => window.Viewport == Viewport.Fit(ScreenWidth, ScreenHeight));
+            await window.XKey("F11", _ => window.Viewport == Viewport.Fit(ScreenWidth, ScreenHeight));
         }
         // Left in full screen: the file says so, with the window's own place and size to come back to.
         Assert.Equal(new WindowPlacement(150, 90, 800, 450, false, true), WindowFile.Read(file, null));
