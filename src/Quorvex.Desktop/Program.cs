@@ -54,7 +54,7 @@ using (folder)
     }
     var engine = new Engine(prefs, settings);
     var game = new DesktopGame(engine, new RaylibClipboard());
-    var window = new GameWindow(options);
+    var window = new GameWindow(options with { PlacementFile = folder.WindowFile });
 
     // A logout or Ctrl+C in the terminal ends the game like closing its window: through the loop, which saves.
     void Close(PosixSignalContext context)

@@ -15,6 +15,7 @@ public sealed class Button(string name, string caption) : SceneObject(name)
     private bool unavailable;
     private bool hovered;
     private bool pressed;
+    private bool focused;
 
     public string Caption
     {
@@ -56,6 +57,13 @@ public sealed class Button(string name, string caption) : SceneObject(name)
     {
         get => pressed;
         private set => Set(ref pressed, value, still: false);
+    }
+
+    /// <summary>Whether the keyboard stands on the control; its ring is drawn over a kept still picture, as hover is.</summary>
+    public bool Focused
+    {
+        get => focused;
+        set => Set(ref focused, value, still: false);
     }
 
     /// <summary>How many times the operation ran.</summary>

@@ -3,6 +3,7 @@ using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.View;
 using Quorvex.Desktop.Render;
 using Quorvex.Desktop.Loop;
+using Quorvex.Storage;
 
 namespace Quorvex.Desktop.Platform;
 
@@ -26,7 +27,13 @@ public sealed class GameWindow(WindowOptions options)
     /// <summary>The landscape opening sizes, 16:9, largest first; the first that leaves a tenth of the screen's width free is taken.</summary>
     private static readonly (int Width, int Height)[] LandscapeSizes = [(2400, 1350), (1920, 1080), (1440, 810), (1200, 675), (960, 540), (800, 450)];
 
+    /// <summary>The smallest window, in desktop units: the portrait screen at half its size.</summary>
+    private const int MinWidth = 270;
+    private const int MinHeight = 480;
+
     private readonly RaylibInput devices = new();
+    private readonly RememberedWindow place = new(options.PlacementFile, Console.Error);
+    private float scale = 1;
     private readonly FramePacer pacer = new() { NeverIdle = options.NeverIdle || options.MeasureAllocations, Uncapped = options.MeasureAllocations };
     private volatile bool closing;
     private volatile bool idle;
@@ -59,6 +66,18 @@ public sealed class GameWindow(WindowOptions options)
 
     public long MeasuredFrames { get; private set; }
 
+    /// <summary>Whether the window fills its monitor, borderless; F11 and Alt+Enter toggle it.</summary>
+    public bool FullScreen => place.FullScreen;
+
+    /// <summary>The window's place and state as window.json would hold it now; for tests on the window's thread.</summary>
+    internal WindowPlacement Placement => place.Placement;
+
+    /// <summary>The desktop's scale: framebuffer pixels per desktop unit.</summary>
+    public float DesktopScale => Math.Max(1, Raylib.GetWindowScaleDPI().X);
+
+    /// <summary>Toggles full screen as F11 does; on the window's thread.</summary>
+    public void ToggleFullScreen() => place.ToggleFullScreen();
+
     /// <summary>Ends the loop after the current frame, as closing the window does; safe from any thread.</summary>
     public void Close() => closing = true;
 
@@ -69,14 +88,17 @@ public sealed class GameWindow(WindowOptions options)
         using var display = X11Display.Connect()
             ?? throw new WindowUnavailableException($"The game window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\" (on Wayland, XWayland provides one).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // High-DPI: a framebuffer of the screen's real pixels (a Retina one on macOS) and a window sized in the
+        // desktop's units; the game lays out and draws in those pixels itself (see Framebuffer).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // Opened at the size that fits the X screen, so the first frame is not drawn for a window about to shrink (raylib
         // learns of a resize only at the end of a frame); the monitor's own size, read once the window is open, has
-        // the last word.
-        var screen = display.ScreenSize();
-        var (width, height) = options.Width is null && options.Height is null && screen is { } fit
+        // the last word. Sizes here are in desktop units, which the window library scales to the monitor.
+        var unitsScreen = display.ScreenSize() is { } pixels ? InUnits(pixels, display.ContentScale()) : ((int Width, int Height)?)null;
+        var sizeGiven = options.Width is not null || options.Height is not null;
+        var (width, height) = !sizeGiven && unitsScreen is { } fit
             ? DefaultSize(fit.Width, fit.Height)
-            : ClampToScreen(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, screen);
+            : ClampToScreen(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, unitsScreen);
         Raylib.InitWindow(width, height, AppInfo.Title);
         FontSet? fonts = null;
         RaylibFrameRenderer? renderer = null;
@@ -89,12 +111,14 @@ public sealed class GameWindow(WindowOptions options)
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Set(options.AssetsFolder);
-            Raylib.SetWindowMinSize(270, 480);
+            scale = CoordinatesPerUnit;
+            SetMinSize();
             Raylib.SetTargetFPS(0);
-            if (options.Width is null && options.Height is null)
+            if (!sizeGiven)
             {
                 FitToScreen();
             }
+            place.Restore(sizeGiven);
             fonts = new FontSet(Path.Combine(options.AssetsFolder, "fonts"));
             renderer = new RaylibFrameRenderer(fonts, shapes) { BeforePresent = Hooks.BeforePresent };
             Frames = renderer;
@@ -115,6 +139,10 @@ public sealed class GameWindow(WindowOptions options)
         }
         finally
         {
+            if (Raylib.IsWindowReady())
+            {
+                place.Write();
+            }
             game.Engine.Shutdown();
             Hooks.Ended?.Invoke();
             Frames = null;
@@ -132,13 +160,29 @@ public sealed class GameWindow(WindowOptions options)
     private static void FitToScreen()
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var (width, height) = DefaultSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        var perUnit = CoordinatesPerUnit;
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (units, unitsHigh) = DefaultSize((int)(monitorWidth / perUnit), (int)(monitorHeight / perUnit));
+        var (width, height) = ((int)MathF.Round(units * perUnit), (int)MathF.Round(unitsHigh * perUnit));
+        if (width != Raylib.GetRenderWidth() || height != Raylib.GetRenderHeight())
         {
             Raylib.SetWindowSize(width, height);
         }
-        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height - ScreenReserve) / 2));
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + Math.Max(0, (monitorWidth - width) / 2), (int)at.Y + Math.Max(0, (monitorHeight - height - (int)(ScreenReserve * perUnit)) / 2));
     }
+
+    /// <summary>
+    /// Window coordinates per desktop unit: the desktop's scale where window coordinates are pixels (X11, Windows),
+    /// 1 on macOS, where they are points already.
+    /// </summary>
+    private static float CoordinatesPerUnit => OperatingSystem.IsMacOS() ? 1 : Math.Max(1, Raylib.GetWindowScaleDPI().X);
+
+    private static (int Width, int Height) InUnits((int Width, int Height) pixels, float scale) =>
+        ((int)(pixels.Width / scale), (int)(pixels.Height / scale));
+
+    /// <summary>The smallest window in the current scale's coordinates; again after a move to a monitor of another scale.</summary>
+    private void SetMinSize() => Raylib.SetWindowMinSize((int)MathF.Round(MinWidth * scale), (int)MathF.Round(MinHeight * scale));
 
     /// <summary>A size asked for on the command line, made to fit the X screen: a window larger than the screen fails in X itself.</summary>
     public static (int Width, int Height) ClampToScreen(int width, int height, (int Width, int Height)? screen) =>
@@ -168,6 +212,17 @@ public sealed class GameWindow(WindowOptions options)
 
     private void FrameDone()
     {
+        if (devices.TakeFullScreenAsk())
+        {
+            place.ToggleFullScreen();
+        }
+        // On a monitor of another scale the window library resizes the window, and the next frame lays it out again.
+        if (CoordinatesPerUnit != scale)
+        {
+            scale = CoordinatesPerUnit;
+            SetMinSize();
+        }
+        place.Track(loop!.LastFrameAt);
         Viewport = loop!.Viewport;
         FramesDrawn = loop.FramesDrawn;
         Idle = loop.Idle;

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.View;
 using Quorvex.Desktop.Loop;
+using Quorvex.Desktop.Render;
 
 namespace Quorvex.Desktop.Platform;
 
@@ -27,6 +28,9 @@ internal sealed class RaylibInput : IFrameDevices
         (KeyboardKey.Right, UiKey.Right),
         (KeyboardKey.Home, UiKey.Home),
         (KeyboardKey.End, UiKey.End),
+        (KeyboardKey.Up, UiKey.Up),
+        (KeyboardKey.Down, UiKey.Down),
+        (KeyboardKey.Space, UiKey.Space),
         (KeyboardKey.A, UiKey.A),
         (KeyboardKey.C, UiKey.C),
         (KeyboardKey.X, UiKey.X),
@@ -35,7 +39,7 @@ internal sealed class RaylibInput : IFrameDevices
 
     /// <summary>Keys that repeat while held; Escape, Enter and the chords fire once per press.</summary>
     private static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+        [KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
 
     private readonly KeyPress[] keys = new KeyPress[Capacity];
     private readonly Rune[] typed = new Rune[Capacity];
@@ -49,8 +53,10 @@ internal sealed class RaylibInput : IFrameDevices
     private bool exposed = true;
     private bool wasFocused;
     private bool wasMinimised;
+    private bool fullScreenAsked;
 
-    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>The framebuffer's pixels, which the screen is laid out and drawn in at any scale of the desktop.</summary>
+    public (int Width, int Height) Size => Framebuffer.Size;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -70,7 +76,15 @@ internal sealed class RaylibInput : IFrameDevices
     });
 
     /// <summary>Whether anything from the player, or a lost picture, has been collected since the last frame read it.</summary>
-    public bool Pending => moved || pressed || released || wheel != 0 || keyCount > 0 || typedCount > 0 || exposed;
+    public bool Pending => moved || pressed || released || wheel != 0 || keyCount > 0 || typedCount > 0 || exposed || fullScreenAsked;
+
+    /// <summary>Whether F11 or Alt+Enter was pressed since the last call; the window's own business, never the game's.</summary>
+    public bool TakeFullScreenAsk()
+    {
+        var asked = fullScreenAsked;
+        fullScreenAsked = false;
+        return asked;
+    }
 
     /// <summary>Takes what the last poll brought; call after every poll.</summary>
     public void Collect()
@@ -88,10 +102,17 @@ internal sealed class RaylibInput : IFrameDevices
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // The pressed-key queue keeps a press even when its release came in the same poll.
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
+            // Alt+Enter is the window's, so it never also presses the dialog's main button.
+            if ((KeyboardKey)key is KeyboardKey.F11 || (alt && (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                fullScreenAsked = true;
+                continue;
+            }
             Add((KeyboardKey)key, shift, ctrl);
         }
         foreach (var repeating in Repeating)
@@ -117,7 +138,9 @@ internal sealed class RaylibInput : IFrameDevices
     {
         if (!placed || moved)
         {
-            var mouse = Raylib.GetMousePosition();
+            // raylib's high-DPI mode scales the pointer to its own units; the game maps window coordinates to pixels itself.
+            Raylib.SetMouseScale(1, 1);
+            var mouse = Raylib.GetMousePosition() * Framebuffer.PixelsPerCoordinate;
             frame.MouseX = viewport.ToLogicalX(mouse.X);
             frame.MouseY = viewport.ToLogicalY(mouse.Y);
             frame.MouseMoved = placed;

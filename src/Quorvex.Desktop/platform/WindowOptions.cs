@@ -21,7 +21,10 @@ public sealed record WindowOptions
     /// <summary>The folder holding the fonts; the assets folder beside the executable unless set.</summary>
     public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    /// <summary>The opening size; unset, the window fits the screen.</summary>
+    /// <summary>Where the window's place is remembered between runs (window.json beside the save); unset, nowhere.</summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>The opening size in desktop units (pixels at 100%); unset, the window fits the screen.</summary>
     public int? Width { get; init; }
 
     public int? Height { get; init; }

@@ -42,6 +42,36 @@ internal sealed partial class X11Display : IDisposable
         return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
     }
 
+    /// <summary>
+    /// The desktop's scale as X clients read it, Xft.dpi in the resource database over 96 (what the window library
+    /// reads too); 1 when it is not set or off Linux.
+    /// </summary>
+    public float ContentScale()
+    {
+        if (display == IntPtr.Zero)
+        {
+            return 1;
+        }
+        var resources = Marshal.PtrToStringUTF8(XResourceManagerString(display));
+        return ScaleOf(resources);
+    }
+
+    /// <summary>The scale an X resource database gives with its Xft.dpi line, or 1 without a sensible one.</summary>
+    public static float ScaleOf(string? resources)
+    {
+        foreach (var line in (resources ?? "").Split('\n'))
+        {
+            var colon = line.IndexOf(':');
+            if (colon > 0 && line[..colon].Trim() == "Xft.dpi"
+                && float.TryParse(line[(colon + 1)..].Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var dpi)
+                && dpi is >= 24 and <= 960)
+            {
+                return dpi / 96;
+            }
+        }
+        return 1;
+    }
+
     public void Dispose()
     {
         if (display != IntPtr.Zero)
@@ -62,6 +92,9 @@ internal sealed partial class X11Display : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XResourceManagerString(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDisplayHeight(IntPtr display, int screen);

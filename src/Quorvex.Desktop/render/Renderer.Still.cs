@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.Controls;
 
@@ -53,7 +52,7 @@ internal sealed partial class Renderer : IDisposable
     /// </summary>
     private bool CopyStill(GameScene scene)
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (width, height) = (pixelWidth, pixelHeight);
         if (still.IsStale(width, height, scene.Root.StillRevision))
         {
             if (!still.BeginRedraw(width, height))
@@ -63,6 +62,8 @@ internal sealed partial class Renderer : IDisposable
             pass = DrawPass.Still;
             DrawScreen(scene);
             still.EndRedraw(scene.Root.StillRevision);
+            // Ending the texture brings back raylib's own projection and scale for the window.
+            Framebuffer.UsePixels(width, height);
         }
         still.CopyToWindow(width, height);
         pass = DrawPass.Live;

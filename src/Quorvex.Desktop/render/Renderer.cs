@@ -18,11 +18,15 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
 {
     private Viewport viewport;
     private double now;
+    private int pixelWidth;
+    private int pixelHeight;
 
     public void Draw(GameScene scene, Viewport view, double time)
     {
         viewport = view;
         now = time;
+        (pixelWidth, pixelHeight) = Framebuffer.Size;
+        Framebuffer.UsePixels(pixelWidth, pixelHeight);
         gameTime = scene.Engine.Clock.Now;
         pass = DrawPass.Whole;
         // The Mine tab's still part comes from the kept picture; what moves, hover and anything over it is drawn on top.
@@ -37,6 +41,7 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
                 DrawDialog(scene, layer);
             }
         }
+        DrawFocusRing(scene);
         DrawToasts(scene);
         DrawSaveProblem(scene);
         // Above everything, dialogs included: it is the answer to the key just pressed.
@@ -92,7 +97,7 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
     private void DrawBars(Arrangement arrangement)
     {
         var screen = Px(arrangement.Screen);
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (width, height) = (pixelWidth, pixelHeight);
         Raylib.DrawRectangleRec(new Rectangle(0, 0, screen.X, height), Theme.Bars);
         Raylib.DrawRectangleRec(new Rectangle(screen.X + screen.Width, 0, width - screen.X - screen.Width, height), Theme.Bars);
         Raylib.DrawRectangleRec(new Rectangle(0, 0, width, screen.Y), Theme.Bars);
@@ -125,7 +130,7 @@ internal sealed partial class Renderer(FontSet fonts, Shapes shapes)
             StillPicture.Clip(p);
             return;
         }
-        Raylib.BeginScissorMode((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height));
+        Framebuffer.Clip((int)p.X, (int)p.Y, Math.Max(0, (int)p.Width), Math.Max(0, (int)p.Height), pixelHeight);
     }
 
     private void DrawButton(GameScene scene, Button button)

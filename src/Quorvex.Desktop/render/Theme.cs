@@ -52,6 +52,11 @@ internal static class Theme
     /// <summary>How far around a control the live pass clears the kept picture before drawing it touched (its outline and press).</summary>
     public const float TouchedClearance = 2;
 
+    /// <summary>The keyboard's ring: a light line outside the control, clear of it by a gap of the ground's colour.</summary>
+    public static readonly Color FocusRing = new(236, 240, 248, 255);
+    public const float FocusRingGap = 2;
+    public const float FocusRingWidth = 2.5f;
+
     // How far things move or drop: a pressed control, a sliding notice, the shadows under dialogs and notices.
     public const float PressDepth = 1;
     public const float ToastSlide = 16;

@@ -77,11 +77,13 @@ public sealed partial class GameScene
 
     private void Press(Layer layer, float x, float y)
     {
+        Button? pressed = null;
         foreach (var button in layer.Buttons)
         {
             if (button.Shown && button.Bounds.Contains(x, y))
             {
                 button.PointerDown();
+                pressed = button.Enabled ? button : pressed;
             }
         }
         TextField? hit = null;
@@ -93,6 +95,7 @@ public sealed partial class GameScene
             }
         }
         SetFocus(hit);
+        PointerFocus(pressed);
         if (hit is not null)
         {
             hit.MoveTo(CaretAt(hit, x));
@@ -116,9 +119,20 @@ public sealed partial class GameScene
                 }
                 return;
             case UiKey.Tab:
-                MoveFocus(layer, key.Shift ? -1 : 1);
+                StepFocus(layer, key.Shift ? -1 : 1);
+                return;
+            case UiKey.Space when Focus is null:
+                PressKeyButton();
+                return;
+            case UiKey.Up or UiKey.Down or UiKey.Left or UiKey.Right when Focus is null:
+                Arrow(key.Key);
                 return;
             case UiKey.Enter:
+                // The control the keyboard stands on; otherwise (a field, or nothing) the layer's main control.
+                if (PressKeyButton())
+                {
+                    return;
+                }
                 if (layer.Main is { Shown: true } main)
                 {
                     main.Click();
@@ -148,30 +162,5 @@ public sealed partial class GameScene
         {
             field.Apply(edit, key.Shift, Clipboard);
         }
-    }
-
-    private void MoveFocus(Layer layer, int step)
-    {
-        var count = 0;
-        foreach (var field in layer.Fields)
-        {
-            if (field.Shown)
-            {
-                count++;
-            }
-        }
-        if (count == 0)
-        {
-            return;
-        }
-        var fields = layer.Fields;
-        var index = Focus is null ? (step > 0 ? -1 : 0) : Array.IndexOf(fields, Focus);
-        do
-        {
-            index = (index + step + fields.Length) % fields.Length;
-        }
-        while (!fields[index].Shown);
-        SetFocus(fields[index]);
-        fields[index].SelectAll();
     }
 }

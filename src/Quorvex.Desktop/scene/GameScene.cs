@@ -174,8 +174,11 @@ public sealed partial class GameScene
         if (!ReferenceEquals(active, lastActive))
         {
             // A dialog that opens with fields takes the keyboard at its first one, as desktop forms do.
+            var below = lastActive;
+            var had = KeyFocus;
             lastActive = active;
             SetFocus(active.Modal && active.Fields.Length > 0 ? active.Fields[0] : null);
+            LayerChanged(below, had, active);
         }
         foreach (var layer in Layers)
         {

@@ -11,7 +11,7 @@ public static class GameSwitches
     public static readonly GameSwitch NeverIdle = new("--never-idle", null, "hold 60 frames a second even when idle", "NeverIdle", SwitchUse.Window);
     public static readonly GameSwitch MeasureAllocations = new("--measure-alloc", null, "draw frames back to back and print the bytes the frame loop allocated", "MeasureAllocations", SwitchUse.Window);
     public static readonly GameSwitch CountFrames = new("--count-frames", null, "print how many frames were drawn when the game ends", "CountFrames", SwitchUse.Window);
-    public static readonly GameSwitch WindowSize = new("--window-size", "WxH", "open the window at W x H pixels instead of fitting the screen", "Width, Height", SwitchUse.Window);
+    public static readonly GameSwitch WindowSize = new("--window-size", "WxH", "open the window at W x H desktop units instead of fitting the screen", "Width, Height", SwitchUse.Window);
     public static readonly GameSwitch Version = new("--version", null, "print the version and exit", null, SwitchUse.Answer);
     public static readonly GameSwitch Help = new("--help", null, "print this help and exit", null, SwitchUse.Answer, Alias: "-h");
 

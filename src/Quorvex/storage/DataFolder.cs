@@ -21,6 +21,9 @@ public sealed class DataFolder : IDisposable
 
     public string PreferencesFile => System.IO.Path.Combine(Path, "prefs.json");
 
+    /// <summary>Where the window stood when the game last ran; see <see cref="Storage.WindowFile"/>.</summary>
+    public string WindowFile => System.IO.Path.Combine(Path, "window.json");
+
     /// <summary>Where earlier games kept the posts waiting for the mail relay; read once and folded into the save file.</summary>
     public string OutboxFile => System.IO.Path.Combine(Path, "outbox.json");
 

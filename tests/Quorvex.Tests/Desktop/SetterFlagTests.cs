@@ -40,7 +40,7 @@ public sealed class SetterFlagTests
     };
 
     /// <summary>Changes drawn over the kept picture, so they never raise the still revision even inside its part.</summary>
-    private static readonly HashSet<string> DrawnOverKeptPicture = ["Button.Hovered", "Button.Pressed"];
+    private static readonly HashSet<string> DrawnOverKeptPicture = ["Button.Hovered", "Button.Pressed", "Button.Focused"];
 
     /// <summary>The scene's own flags and the part of the tree that draws each, when that part is the kept picture.</summary>
     private static readonly HashSet<string> SceneFlagsInStill = ["GameScene.SignedIn", "GameScene.BoardFull"];

@@ -116,8 +116,9 @@ public sealed class ShippingTests
     {
         var fed = GameSwitches.All.Where(s => s.Setting is not null).SelectMany(s => s.Setting!.Split(", ")).ToHashSet();
         // Development comes from DOTNET_ENVIRONMENT; the assets are found beside the executable; the window's frame limit is the settings' own;
-        // the maker's-server problem is what the start-up found answering at the maker's address, never a player's choice.
-        string[] unswitched = [nameof(GameSettings.Development), nameof(WindowOptions.AssetsFolder), nameof(WindowOptions.Frames), nameof(GameSettings.MakerServerProblem)];
+        // the maker's-server problem is what the start-up found answering at the maker's address, never a player's choice;
+        // the window's file stands in the data folder.
+        string[] unswitched = [nameof(GameSettings.Development), nameof(WindowOptions.AssetsFolder), nameof(WindowOptions.Frames), nameof(GameSettings.MakerServerProblem), nameof(WindowOptions.PlacementFile)];
         foreach (var property in typeof(GameSettings).GetProperties().Concat(typeof(WindowOptions).GetProperties()).Where(p => p.CanWrite))
         {
             Assert.True(fed.Contains(property.Name) || unswitched.Contains(property.Name), $"{property.DeclaringType!.Name}.{property.Name} has no switch in the table");

@@ -10,7 +10,7 @@ namespace Quorvex.Tests.Desktop;
 public sealed class WindowFactAttribute : FactAttribute
 {
     public const string RequireVariable = "QUORVEX_REQUIRE_WINDOW";
-    public const string Packages = "xvfb xauth libgl1 libgl1-mesa-dri xdotool x11-utils x11-apps";
+    public const string Packages = "xvfb xauth libgl1 libgl1-mesa-dri xdotool x11-utils x11-apps x11-xserver-utils";
 
     public WindowFactAttribute()
     {
@@ -42,6 +42,10 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!OnPath("xwd"))
         {
             return "no xwd";
+        }
+        if (!OnPath("xrdb"))
+        {
+            return "no xrdb";
         }
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
         {

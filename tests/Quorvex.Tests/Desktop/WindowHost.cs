@@ -29,9 +29,9 @@ public sealed class WindowHost : IAsyncDisposable
     private volatile bool stopping;
     private int step;
 
-    private WindowHost(string dataDir, GameSettings settings, string name)
+    private WindowHost(string dataDir, GameSettings settings, string name, WindowOptions? options)
     {
-        window = new GameWindow(new WindowOptions())
+        window = new GameWindow(options ?? new WindowOptions())
         {
             Hooks = new WindowHooks
             {
@@ -78,9 +78,12 @@ public sealed class WindowHost : IAsyncDisposable
     /// <summary>Runs <paramref name="call"/> on the window's thread between two frames.</summary>
     public Task<T> OnWindowThread<T>(Func<T> call) => Within(Invoke(call));
 
-    public static async Task<WindowHost> Open(string dataDir, GameSettings settings, string name)
+    /// <summary>The window itself, for what only its thread may ask (through <see cref="OnWindowThread{T}"/>).</summary>
+    public GameWindow Window => window;
+
+    public static async Task<WindowHost> Open(string dataDir, GameSettings settings, string name, WindowOptions? options = null)
     {
-        var host = new WindowHost(dataDir, settings, name);
+        var host = new WindowHost(dataDir, settings, name, options);
         await host.Until(_ => true);
         return host;
     }
@@ -253,9 +256,10 @@ public sealed class WindowHost : IAsyncDisposable
         {
             return;
         }
-        // Read the back buffer before it is presented; after the swap its contents are undefined.
+        // Read the back buffer before it is presented; after the swap its contents are undefined. Read at the
+        // framebuffer's own size: raylib's screenshot sizes itself by its high-DPI units.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadFramebuffer();
         try
         {
             while (grabs.TryDequeue(out var grab))
@@ -267,6 +271,57 @@ public sealed class WindowHost : IAsyncDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static unsafe Image ReadFramebuffer()
+    {
+        var (width, height) = Quorvex.Desktop.Render.Framebuffer.Size;
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    /// <summary>The window's X id, for real input from xdotool.</summary>
+    public async Task<string> XWindow() =>
+        (await Xdotool("search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Quorvex$"))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+
+    /// <summary>
+    /// A real key press through the X server (xdotool's names: F11, alt+Return) to the window, focused first: the keys
+    /// go down, and come up only once <paramref name="seen"/> shows the game took them, so no poll can miss the press.
+    /// </summary>
+    public async Task XKey(string keys, Func<DesktopGame, bool> seen)
+    {
+        var id = await XWindow();
+        await Xdotool("windowfocus", "--sync", id);
+        await Xdotool("keydown", "--clearmodifiers", keys);
+        try
+        {
+            await Until(seen);
+        }
+        finally
+        {
+            await Xdotool("keyup", keys);
+        }
+    }
+
+    public static async Task<string> Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var tool = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("xdotool could not be started.");
+        var output = tool.StandardOutput.ReadToEndAsync();
+        var errors = tool.StandardError.ReadToEndAsync();
+        await tool.WaitForExitAsync().WaitAsync(Patience);
+        return tool.ExitCode == 0 ? (await output).Trim() : throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {await errors}");
     }
 
     private async Task<T> Within<T>(Task<T> task)

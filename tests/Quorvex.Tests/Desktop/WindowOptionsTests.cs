@@ -30,4 +30,19 @@ public sealed class WindowOptionsTests
         var args = size is null ? new[] { "--window-size" } : ["--window-size", size];
         Assert.Throws<SettingsException>(() => WindowOptions.TakeSize(ref args));
     }
+
+    [Theory]
+    [InlineData("Xft.dpi:\t192\n", 2f)]
+    [InlineData("Xcursor.size:\t24\nXft.dpi: 144\nXft.antialias:\t1\n", 1.5f)]
+    [InlineData("Xft.dpi:\t96", 1f)]
+    [InlineData("Xft.dpi: 120.5", 120.5f / 96)]
+    [InlineData("Xft.dpiX: 192", 1f)]
+    [InlineData("Xft.dpi: lots", 1f)]
+    [InlineData("Xft.dpi: 0", 1f)]
+    [InlineData("", 1f)]
+    [InlineData(null, 1f)]
+    public void The_desktop_scale_is_read_from_Xft_dpi_in_the_resource_database(string? resources, float scale)
+    {
+        Assert.Equal(scale, X11Display.ScaleOf(resources), 4);
+    }
 }
