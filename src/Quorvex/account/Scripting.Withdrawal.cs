@@ -59,14 +59,15 @@ public sealed partial class Scripting
 
         NewRandomNumberA();
         NewRandomNumberB();
-        // The same check the relay makes, on the very form that will go: what it would refuse is never deducted.
-        if (MailForm.Read(MailFormFields()).Reason is not null)
+        // The same check the relay makes, on the very form that is stored and sent: what it would refuse is never deducted.
+        var form = MailFormFields();
+        if (MailForm.Read(form).Reason is not null)
         {
             ShowNoticeFailed("Failed, the maker would refuse this request.");
             return;
         }
         Prefs.SetWhole(SavedKeys.Balance, Prefs.GetWhole(SavedKeys.Balance) - Trx.Units(shibcoin));
-        engine.Scheduler.Start(EmailEnumerator(deducted: true));
+        Sender.Post(form, deducted: true);
         ShowNoticeSuccess("Withdrawal request successful.");
         wdDate.Text = engine.Time.GetLocalNow().ToString("MMM d, yyyy", CultureInfo.CurrentCulture);
         wdTime.Text = engine.Time.GetLocalNow().ToString("t", CultureInfo.CurrentCulture);
@@ -79,7 +80,16 @@ public sealed partial class Scripting
         Prefs.SavePending();
     }
 
+    /// <summary>
+    /// Posts the mail form again with the latest transaction number and the current amount text and counts; it deducts
+    /// nothing, so nothing of it is ever given back.
+    /// </summary>
+    public void SentEmailButton() => Sender.Post(MailFormFields(), deducted: false);
+
     public void DoneButton() => wdSuccess.Hide();
+
+    /// <summary>The mail form as it stands now: the saved address and wallet, the typed amount, the latest transaction number.</summary>
+    private IReadOnlyList<KeyValuePair<string, string>> MailFormFields() => WithdrawalForm.Build(Prefs, TypedAmount(), myInt, myInt2);
 
     /// <summary>Draws the first half of the transaction number.</summary>
     private void NewRandomNumberA() => Draw(generatorA ??= engine.NewRandom(), ref myInt, ref lastNumber);
