@@ -41,13 +41,10 @@ internal sealed class OutboxSender
     }
 
     /// <summary>
-    /// Saves <paramref name="form"/> into the outbox with the balance, posts it and settles it by the relay's answer; its
-    /// first step runs inside this call. A post whose save failed stays unsent until a later save puts it on disk: sent
-    /// first, a crash could undo its deduction.
+    /// Saves <paramref name="form"/> into the outbox with the balance, posts it and settles it by the relay's answer. A
+    /// post whose save failed stays unsent until a later save puts it on disk: sent first, a crash could undo its deduction.
     /// </summary>
-    public void Post(IReadOnlyList<KeyValuePair<string, string>> form, bool deducted) => engine.Scheduler.Start(Posting(form, deducted));
-
-    private IEnumerable<Wait> Posting(IReadOnlyList<KeyValuePair<string, string>> form, bool deducted)
+    public IEnumerable<Wait> Posting(IReadOnlyList<KeyValuePair<string, string>> form, bool deducted)
     {
         if (engine.Prefs.WaitingPosts >= SaveLimits.MaxWaitingPosts)
         {

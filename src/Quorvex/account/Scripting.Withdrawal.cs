@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorvex.Contract;
 using Quorvex.Hosting;
 using Quorvex.Storage;
+using Quorvex.Timing;
 
 namespace app;
 
@@ -67,7 +68,7 @@ public sealed partial class Scripting
             return;
         }
         Prefs.SetWhole(SavedKeys.Balance, Prefs.GetWhole(SavedKeys.Balance) - Trx.Units(shibcoin));
-        Sender.Post(form, deducted: true);
+        engine.Scheduler.Start(EmailEnumerator(form, deducted: true));
         ShowNoticeSuccess("Withdrawal request successful.");
         wdDate.Text = engine.Time.GetLocalNow().ToString("MMM d, yyyy", CultureInfo.CurrentCulture);
         wdTime.Text = engine.Time.GetLocalNow().ToString("t", CultureInfo.CurrentCulture);
@@ -84,7 +85,10 @@ public sealed partial class Scripting
     /// Posts the mail form again with the latest transaction number and the current amount text and counts; it deducts
     /// nothing, so nothing of it is ever given back.
     /// </summary>
-    public void SentEmailButton() => Sender.Post(MailFormFields(), deducted: false);
+    public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator(MailFormFields(), deducted: false));
+
+    /// <summary>Saves the form with what it deducted, posts it and settles it by the relay's answer; its first step runs when started.</summary>
+    private IEnumerable<Wait> EmailEnumerator(IReadOnlyList<KeyValuePair<string, string>> form, bool deducted) => Sender.Posting(form, deducted);
 
     public void DoneButton() => wdSuccess.Hide();
 
