@@ -52,6 +52,9 @@ internal sealed class Outbox
 
     public bool Holds(OutboxPost post) => posts.Contains(post);
 
+    /// <summary>What the profile and the notices say of a kept post, with the relay's words while it asks the post to wait.</summary>
+    public WithdrawalView ViewOf(StoredPost post) => WithdrawalView.Of(post, posts.FirstOrDefault(p => p.Stored == post)?.Waiting);
+
     /// <summary>Marks a post the relay has received as delivered; it is kept, to ask the maker's server about.</summary>
     public void Deliver(OutboxPost post)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorvex.Contract;
 using Quorvex.Hosting;
 using Quorvex.Storage;
+using Quorvex.Timing;
 
 namespace app;
 
@@ -59,14 +60,15 @@ public sealed partial class Scripting
 
         NewRandomNumberA();
         NewRandomNumberB();
-        // The same check the relay makes, on the very form that will go: what it would refuse is never deducted.
-        if (MailForm.Read(MailFormFields()).Reason is not null)
+        // The same check the relay makes, on the very form that is stored and sent: what it would refuse is never deducted.
+        var form = MailFormFields();
+        if (MailForm.Read(form).Reason is not null)
         {
             ShowNoticeFailed("Failed, the maker would refuse this request.");
             return;
         }
         Prefs.SetWhole(SavedKeys.Balance, Prefs.GetWhole(SavedKeys.Balance) - Trx.Units(shibcoin));
-        engine.Scheduler.Start(EmailEnumerator(deducted: true));
+        engine.Scheduler.Start(EmailEnumerator(form, deducted: true));
         ShowNoticeSuccess("Withdrawal request successful.");
         wdDate.Text = engine.Time.GetLocalNow().ToString("MMM d, yyyy", CultureInfo.CurrentCulture);
         wdTime.Text = engine.Time.GetLocalNow().ToString("t", CultureInfo.CurrentCulture);
@@ -79,7 +81,19 @@ public sealed partial class Scripting
         Prefs.SavePending();
     }
 
+    /// <summary>
+    /// Posts the mail form again with the latest transaction number and the current amount text and counts; it deducts
+    /// nothing, so nothing of it is ever given back.
+    /// </summary>
+    public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator(MailFormFields(), deducted: false));
+
+    /// <summary>Saves the form with what it deducted, posts it and settles it by the relay's answer; its first step runs when started.</summary>
+    private IEnumerable<Wait> EmailEnumerator(IReadOnlyList<KeyValuePair<string, string>> form, bool deducted) => Sender.Posting(form, deducted);
+
     public void DoneButton() => wdSuccess.Hide();
+
+    /// <summary>The mail form as it stands now: the saved address and wallet, the typed amount, the latest transaction number.</summary>
+    private IReadOnlyList<KeyValuePair<string, string>> MailFormFields() => WithdrawalForm.Build(Prefs, TypedAmount(), myInt, myInt2);
 
     /// <summary>Draws the first half of the transaction number.</summary>
     private void NewRandomNumberA() => Draw(generatorA ??= engine.NewRandom(), ref myInt, ref lastNumber);

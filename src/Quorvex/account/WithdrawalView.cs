@@ -1,3 +1,5 @@
+using Quorvex.Storage;
+
 namespace app;
 
 /// <summary>
@@ -13,4 +15,29 @@ public sealed record WithdrawalView(
     string Note,
     DateTimeOffset? Settled,
     DateTimeOffset? MissingSince,
-    bool Returned);
+    bool Returned)
+{
+    /// <summary>How a kept post stands; <paramref name="waiting"/> is why the relay asked it to wait, when it did.</summary>
+    internal static WithdrawalView Of(StoredPost post, string? waiting)
+    {
+        var stage = post.State switch
+        {
+            StoredPost.Waiting => WithdrawalStage.Sending,
+            StoredPost.Delivered => WithdrawalStage.Delivered,
+            StoredPost.Paid => WithdrawalStage.Paid,
+            StoredPost.Rejected => WithdrawalStage.Rejected,
+            StoredPost.Refused => WithdrawalStage.Refused,
+            _ => WithdrawalStage.Other,
+        };
+        var note = stage switch
+        {
+            WithdrawalStage.Sending => waiting ?? "",
+            WithdrawalStage.Refused => post.Refusal ?? "",
+            WithdrawalStage.Other => post.State,
+            _ => post.Note,
+        };
+        var amount = OutboxPost.AmountOf(post);
+        // A post that asked for no amount the game could take had nothing to give back.
+        return new WithdrawalView(post.Made, amount, OutboxPost.TransactionNumberOf(post), stage, note, post.Settled, post.MissingSince, post.Returned && amount > 0);
+    }
+}

@@ -23,7 +23,7 @@ public sealed partial class Scripting
         engine.Scheduler.Start(GetCurs());
         engine.Scheduler.Start(GetRules());
         engine.Scheduler.Start(GetWdInfo());
-        StartOutbox();
+        Sender.Start();
         StartWithdrawals();
     }
 

@@ -35,6 +35,36 @@ public sealed class MailPostTests
         Assert.Equal(game.Main.wdTXID.Text, "TXID #" + post.Form[MailForm.Summary.Name][MailForm.SummaryStart.Length..][..18]);
     }
 
+    [Fact]
+    public async Task The_form_an_accepted_request_was_checked_on_is_the_one_saved_and_every_send_carries()
+    {
+        await using var relay = await RecordingRelay.Start();
+        relay.Status = 503;
+        var game = new TestGame(settings: relay.Settings, random: ScriptedRandom.Factory(new ScriptedRandom(123456789), new ScriptedRandom(987654321))).Start();
+        game.SignedIn(500);
+        game.Prefs.SetWhole("m2", 3);
+
+        game.Withdraw("150");
+        game.UntilRequestsEnd();
+        var saved = Assert.Single(game.Prefs.Posts).Fields;
+        Assert.Null(MailForm.Read(saved).Reason);
+
+        // What the player types or buys after the request is not what the request said.
+        game.Main.amount.Text = "175";
+        game.Prefs.SetWhole("m2", 4);
+        relay.Status = 200;
+        game.Frames(301, 1.0).UntilRequestsEnd();
+
+        Assert.Equal(2, relay.Posts.Count);
+        Assert.All(relay.Posts, post =>
+        {
+            Assert.Equal(saved.Select(f => f.Key), post.RawNames);
+            Assert.Equal(saved.Select(f => f.Value), post.Form.Values);
+        });
+        Assert.Equal("150 TRX", relay.Posts[1].Form[MailForm.Amount.Name]);
+        Assert.Contains("<br>M2: 3<br>", relay.Posts[1].Form[MailForm.Summary.Name], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("first last@example.com", "T wallet & co=1")]
     [InlineData("zoë+tag@exämple.org", "TŴ\U0001F600%20+&amp;")]
