@@ -137,6 +137,10 @@ internal static class Migrations
             "ALTER TABLE requests ADD COLUMN asked_at BIGINT",
             "ALTER TABLE requests ADD COLUMN returned_at BIGINT",
         ],
+        [
+            // When the game was first told "paid": it then stops asking after the request, so a later change would never reach it.
+            "ALTER TABLE requests ADD COLUMN told_paid_at BIGINT",
+        ],
     ];
 
     public static int Latest => Steps.Length;
