@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Time.Testing;
 using Quorvex.Contract;
+using Quorvex.Maker.Storage;
 using Quorvex.Maker.Tests.Support;
 
 namespace Quorvex.Maker.Tests;
@@ -102,6 +103,48 @@ public sealed class LimitTests
         clock.Advance(TimeSpan.FromHours(2));
         Assert.Equal(HttpStatusCode.OK, (await Post(server, "203.0.113.3", 3, email: "c@example.com", wallet: "TW1")).StatusCode);
         Assert.Equal(4, (await server.Store.ListRequests(null, 1, 10)).Total);
+    }
+
+    /// <summary>The same address in another case is the same address: changing case does not get round the cap.</summary>
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task An_e_mail_address_counts_toward_its_daily_cap_in_any_case(StorageEngine engine)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await MakerServer.Start(engine, Limits(("RequestsPerDay", "2")), time: clock);
+        var n = 0;
+        foreach (var spellings in new[] { new[] { "Ada@Example.com", "ada@example.com", "ADA@EXAMPLE.COM" }, ["Ärzte@Beispiel.de", "ärzte@beispiel.de", "ÄRZTE@BEISPIEL.DE"] })
+        {
+            Assert.Equal(HttpStatusCode.OK, (await Post(server, "203.0.113.1", ++n, email: spellings[0], wallet: $"TW{n}")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Post(server, "203.0.113.1", ++n, email: spellings[1], wallet: $"TW{n}")).StatusCode);
+            using var full = await Post(server, "203.0.113.1", ++n, email: spellings[2], wallet: $"TW{n}");
+            Assert.True(HttpStatusCode.TooManyRequests == full.StatusCode, $"{spellings[2]}: {full.StatusCode}");
+        }
+        Assert.Equal(4, (await server.Store.ListRequests(null, 1, 10)).Total);
+        // The address is kept as the player wrote it.
+        Assert.Equal("Ärzte@Beispiel.de", (await server.Store.FindRequest(Withdrawals.Txid(4)))!.Form.Email);
+    }
+
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task A_request_stored_before_the_case_blind_count_counts_toward_its_address_in_any_case(StorageEngine engine)
+    {
+        var (test, old) = await TestStore.OpenAt(engine, version: Migrations.Latest - 1);
+        await using var _ = test;
+        await using (var connection = await old.Open())
+        await using (var tx = await connection.BeginTransactionAsync())
+        {
+            await Sql.Execute(tx,
+                "INSERT INTO requests (txid, email, sender, amount, amount_text, wallet, summary, received_at) VALUES (@txid, 'Ada@Example.com', 'x', 150, '150 TRX', 'T1', 's', 1)",
+                default, ("txid", Withdrawals.Txid(1)));
+            await tx.CommitAsync();
+        }
+        var store = await test.Reopen();
+        Assert.True(await store.AddRequest(Withdrawals.Form(Withdrawals.Txid(2), email: "ADA@example.COM", wallet: "T2"), forward: false));
+        Assert.Equal(2, await store.RequestsSince("ada@EXAMPLE.com", "T3", DateTimeOffset.FromUnixTimeMilliseconds(0)));
+        Assert.Equal(1, await store.RequestsSince("bea@example.com", "T2", DateTimeOffset.FromUnixTimeMilliseconds(0)));
     }
 
     [Fact]

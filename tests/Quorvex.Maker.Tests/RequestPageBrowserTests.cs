@@ -69,9 +69,56 @@ public sealed class RequestPageBrowserTests(Browser browser) : IClassFixture<Bro
         await page.WaitForSelectorAsync("text=Select none");
         await page.ClickAsync("button[value=paid]");
         await page.WaitForSelectorAsync("#done");
-        Assert.Equal("Marked 1 request paid. 1 request left as it was: the game had been told it was rejected and the amount went back to the player.",
+        Assert.Equal("Marked 1 request paid. 1 request left as it was: the game had been told it was paid, or rejected with the amount back to the player.",
             await page.InnerTextAsync("#done"));
         Assert.Equal((RequestState.Rejected, "Looks automated"), ((await server.Store.GetRequest(id))!.State, (await server.Store.GetRequest(id))!.Note));
+    }
+
+    [BrowserFact]
+    public async Task A_request_the_game_was_told_is_paid_can_no_longer_be_rejected_or_marked_new_from_the_page_or_the_list()
+    {
+        await using var server = await MakerServer.Start();
+        var txid = Withdrawals.Txid(1);
+        await server.Store.AddRequest(Withdrawals.Form(txid, amount: 100), forward: false);
+        await server.Store.AddRequest(Withdrawals.Form(Withdrawals.Txid(2)), forward: false);
+        var id = (await server.Store.FindRequest(txid))!.Id;
+        var page = await SignedIn(server);
+        await page.GotoAsync(server.At($"/requests/{id}").ToString());
+        await page.FillAsync("textarea[name=note]", "Sent, tx 0xabc");
+        await page.ClickAsync("button[value=paid]");
+        await page.WaitForSelectorAsync("#state.state-paid");
+
+        // A second tab still shows the form when the game reads "paid" and stops asking.
+        var stale = await page.Context.NewPageAsync();
+        await stale.GotoAsync(server.At($"/requests/{id}").ToString());
+        using (var answer = await Http.GetAsync(server.At(WithdrawalStatus.PathFor(txid))))
+        {
+            Assert.Equal("paid", WithdrawalStatus.Read(await answer.Content.ReadAsStringAsync(), txid).Answer!.State);
+        }
+        var told = (await server.Store.GameContactFor(id))!.ToldPaidAt!.Value;
+
+        await page.ReloadAsync();
+        Assert.Equal($"The game was told at {RequestPages.When(told)} that this request was paid, and no longer asks after it. It can no longer be marked rejected or new again.",
+            await page.InnerTextAsync("#told-paid"));
+        Assert.Equal(0, await page.Locator("#request ~ form button[value]").CountAsync());
+        // The history, newest first, begins with the telling.
+        Assert.Equal(["(the game)", "127.0.0.1", "told paid", "#1", "told paid; the game no longer asks after its 100 TRX"],
+            (await page.Locator("#history tbody tr").First.Locator("td").AllInnerTextsAsync()).Skip(1));
+        await Shot(page, "request-told-paid");
+
+        var refused = await stale.RunAndWaitForResponseAsync(() => stale.ClickAsync("button[value=new]"), r => r.Request.Method == "POST");
+        Assert.Equal(409, refused.Status);
+        Assert.Equal("The game has been told this request was paid and no longer asks after it, so it stays paid.", await stale.InnerTextAsync(".message"));
+
+        // A bulk "rejected" over the whole list leaves it paid and says so.
+        await page.GotoAsync(server.At("/requests?state=all").ToString());
+        await page.ClickAsync("text=Select all on this page");
+        await page.WaitForSelectorAsync("text=Select none");
+        await page.ClickAsync("button[value=rejected]");
+        await page.WaitForSelectorAsync("#done");
+        Assert.Equal("Marked 1 request rejected. 1 request left as it was: the game had been told it was paid, or rejected with the amount back to the player.",
+            await page.InnerTextAsync("#done"));
+        Assert.Equal((RequestState.Paid, "Sent, tx 0xabc"), ((await server.Store.GetRequest(id))!.State, (await server.Store.GetRequest(id))!.Note));
     }
 
     [BrowserFact]

@@ -22,14 +22,19 @@ public sealed class StatusTests
         var txid = Withdrawals.Txid(1);
         Assert.True(await server.Store.AddRequest(Withdrawals.Form(txid, email: "ada@example.com", wallet: "TWalletOfAda"), forward: false));
         var id = (await server.Store.FindRequest(txid))!.Id;
-        Assert.Equal(new GameContact(null, null), await server.Store.GameContactFor(id));
+        Assert.Equal(new GameContact(null, null, null), await server.Store.GameContactFor(id));
 
         clock.Advance(TimeSpan.FromMinutes(5));
         var (waiting, body) = await Ask(server, txid);
         Assert.Equal(new WithdrawalStatusAnswer(txid, "waiting", "", null), waiting);
         Assert.DoesNotContain("ada", body, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("TWallet", body, StringComparison.Ordinal);
-        Assert.Equal(new GameContact(clock.GetUtcNow(), null), await server.Store.GameContactFor(id));
+        Assert.Equal(new GameContact(clock.GetUtcNow(), null, null), await server.Store.GameContactFor(id));
+
+        // Paid, then marked new again before the game asked: it waits again, with no settled time.
+        Assert.True(await server.Store.Settle(id, RequestState.Paid, "wrong request"));
+        Assert.True(await server.Store.Settle(id, RequestState.New, "on second thought"));
+        Assert.Equal(new WithdrawalStatusAnswer(txid, "waiting", "on second thought", null), (await Ask(server, txid)).Answer);
 
         clock.Advance(TimeSpan.FromMinutes(5));
         Assert.True(await server.Store.Settle(id, RequestState.Paid, "Sent, tx 0xabc"));
@@ -37,11 +42,43 @@ public sealed class StatusTests
         clock.Advance(TimeSpan.FromMinutes(1));
         var (paid, _) = await Ask(server, txid);
         Assert.Equal(new WithdrawalStatusAnswer(txid, "paid", "Sent, tx 0xabc", paidAt), paid);
-        Assert.Equal(new GameContact(clock.GetUtcNow(), null), await server.Store.GameContactFor(id));
+        Assert.Equal(new GameContact(clock.GetUtcNow(), null, clock.GetUtcNow()), await server.Store.GameContactFor(id));
+    }
 
-        // Marked new again, it waits again, with no settled time.
-        Assert.True(await server.Store.Settle(id, RequestState.New, "on second thought"));
-        Assert.Equal(new WithdrawalStatusAnswer(txid, "waiting", "on second thought", null), (await Ask(server, txid)).Answer);
+    /// <summary>The game stops asking after a request once it reads "paid": a later change would never reach it.</summary>
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task Once_the_game_is_told_paid_the_request_stays_paid_whatever_the_page_sends(StorageEngine engine)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await MakerServer.Start(engine, time: clock);
+        var (first, second) = (Withdrawals.Txid(1), Withdrawals.Txid(2));
+        await server.Store.AddRequest(Withdrawals.Form(first), forward: false);
+        await server.Store.AddRequest(Withdrawals.Form(second), forward: false);
+        var (one, two) = ((await server.Store.FindRequest(first))!.Id, (await server.Store.FindRequest(second))!.Id);
+        Assert.True(await server.Store.Settle(one, RequestState.Paid, "Sent, tx 0xabc"));
+        var paidAt = clock.GetUtcNow();
+        clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(new WithdrawalStatusAnswer(first, "paid", "Sent, tx 0xabc", paidAt), (await Ask(server, first)).Answer);
+        var toldAt = clock.GetUtcNow();
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        foreach (var state in Enum.GetValues<RequestState>())
+        {
+            Assert.False(await server.Store.Settle(one, state, "changed"));
+        }
+        Assert.Equal(1, await server.Store.SettleMany([one, two], RequestState.Rejected, "batch"));
+        var kept = (await server.Store.GetRequest(one))!;
+        Assert.Equal((RequestState.Paid, "Sent, tx 0xabc"), (kept.State, kept.Note));
+        Assert.Equal(RequestState.Rejected, (await server.Store.GetRequest(two))!.State);
+
+        // Asked again (another instance of the game, say), the same answer; the first telling stays, once in the audit trail.
+        Assert.Equal("paid", (await Ask(server, first)).Answer.State);
+        Assert.Equal(new GameContact(clock.GetUtcNow(), null, toldAt), await server.Store.GameContactFor(one));
+        var told = Assert.Single(await server.Store.AuditTrail(requestId: one), e => e.Action == AuditActions.ToldPaid);
+        Assert.Equal((AuditActions.Game, "127.0.0.1", "told paid; the game no longer asks after its 150 TRX"), (told.Account, told.Address, told.Change));
+        Assert.DoesNotContain(await server.Store.AuditTrail(requestId: two), e => e.Action == AuditActions.ToldPaid);
     }
 
     [Theory]
@@ -77,7 +114,7 @@ public sealed class StatusTests
 
         // Asked again, it is the same answer, and the first time it was told stays the time the amount went back, once in the audit trail.
         Assert.Equal("rejected", (await Ask(server, first)).Answer.State);
-        Assert.Equal(new GameContact(clock.GetUtcNow(), toldAt), await server.Store.GameContactFor(one));
+        Assert.Equal(new GameContact(clock.GetUtcNow(), toldAt, null), await server.Store.GameContactFor(one));
         var told = Assert.Single(await server.Store.AuditTrail(requestId: one), e => e.Action == AuditActions.AmountReturned);
         Assert.Equal((AuditActions.Game, "127.0.0.1", "told rejected; 150 TRX back in the player's balance"), (told.Account, told.Address, told.Change));
     }

@@ -62,6 +62,18 @@ public sealed class WithdrawalOutcomeRoadTests
         Assert.Equal($"Mar 4, 2026 · 100 TRX · TXID #{paid} · Paid on Mar 5, 2026", Lines(game)[0]);
         Assert.Equal(("", 400m), (game.Main.Xfailed.Text, game.Balance));
 
+        // The game asks no more after a paid request, so the page no longer offers to change it, and a settle is refused.
+        var paidPage = await nextDay.GetStringAsync(server.At($"/requests/{paidId}"));
+        Assert.Contains("that this request was paid, and no longer asks after it", paidPage, StringComparison.Ordinal);
+        Assert.DoesNotContain("value=\"rejected\"", paidPage, StringComparison.Ordinal);
+        using (var late = await nextDay.PostAsync(server.At($"/requests/{paidId}/settle"),
+            new FormUrlEncodedContent([new("__RequestVerificationToken", MakerClient.Token(paidPage)), new("note", "bounced"), new("state", "rejected")])))
+        {
+            Assert.Equal(HttpStatusCode.Conflict, late.StatusCode);
+            Assert.Contains("so it stays paid", await late.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+        Assert.Equal(RequestState.Paid, (await server.Store.GetRequest(paidId))!.State);
+
         // Nothing more is asked or shown, this run or the next.
         game.Main.Xsuccess.Text = "";
         var asked = (await server.Store.GameContactFor(paidId))!.AskedAt;

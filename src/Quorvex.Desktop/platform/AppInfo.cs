@@ -9,7 +9,7 @@ internal static class AppInfo
 {
     public const string Title = "Quorvex";
 
-    /// <summary>What --help prints: every option of <see cref="GameSwitches.All"/>, a line each.</summary>
+    /// <summary>What --help prints: every option of <see cref="GameSwitches.All"/>, a line each, then the environment variable of each setting.</summary>
     public static string HelpText { get; } = BuildHelp();
 
     /// <summary>The release number and, when built from a git checkout, the short commit: "0.1.0 (6ca02f3)".</summary>
@@ -48,9 +48,19 @@ internal static class AppInfo
         }
         help.Append("""
 
-            Each option can also be set as QUORVEX_<Name> in the environment (QUORVEX_DataDir, QUORVEX_MakerServer, ...)
-            or in an appsettings.json beside the executable; the command line wins over the environment, which wins
-            over the file.
+            The settings below can also be set in the environment, or in an appsettings.json beside the executable under
+            the name after QUORVEX_ ({ "DataDir": "..." }); the command line wins over the environment, which wins over
+            the file:
+
+
+            """);
+        foreach (var option in GameSwitches.Settings)
+        {
+            help.Append("  ").Append(option.Name.PadRight(UsageColumn)).Append(option.EnvironmentName).Append('\n');
+        }
+        help.Append("""
+
+            The other options are read from the command line only.
             """);
         return help.ToString();
     }

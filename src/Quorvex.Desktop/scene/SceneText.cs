@@ -9,15 +9,18 @@ namespace Quorvex.Desktop.Scene;
 /// text, the fonts, the scale or its room changed, and the renderer draws the layout it left. The source is read each
 /// layout; it returns the same string object while the text is unchanged (a label's text, a caption), so nothing
 /// allocates. Its room (the width it wraps at, or the one line is cut to) comes from the screen's arrangement, and so
-/// does its place, which the layout step turns into the point the renderer draws it from.
+/// does its place, which the layout step turns into the point the renderer draws it from. A wrapped text may be given
+/// the most height it shows: it then keeps the lines that fit in it, the last ending in an ellipsis.
 /// </summary>
-public sealed class SceneText(Func<string> source, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null)
+public sealed class SceneText(Func<string> source, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null,
+    Func<Arrangement, float>? most = null)
 {
     private string? laidText;
     private int laidGeneration = -1;
     private float laidScale;
     private float laidWrap = -1;
     private float laidFit = -1;
+    private int laidMost = -1;
 
     /// <summary>A caption that never changes.</summary>
     public SceneText(string text, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null)
@@ -80,17 +83,21 @@ public sealed class SceneText(Func<string> source, TextStyle style, Func<Arrange
         Clip = clip;
     }
 
+    /// <summary>How many lines of <paramref name="lineHeight"/> pixels fit in <paramref name="pixels"/>; at least one, so a text never vanishes for want of room.</summary>
+    private static int MostLines(float lineHeight, float pixels) => lineHeight <= 0 ? 0 : Math.Max(1, (int)MathF.Floor(pixels / lineHeight));
+
     /// <summary>Lays the text out if it, the fonts, the scale or its room changed since the last time.</summary>
     public void Update(ITextMetrics metrics, float scale, Arrangement arrangement)
     {
         var text = source() ?? "";
         var wrapPixels = wrap is null ? 0 : MathF.Floor(wrap(arrangement) * scale);
         var fitPixels = fit is null ? 0 : MathF.Floor(fit(arrangement) * scale);
-        if (ReferenceEquals(text, laidText) && laidGeneration == metrics.Generation && laidWrap == wrapPixels && laidFit == fitPixels && laidScale == scale)
+        var mostLines = most is null ? 0 : MostLines(metrics[style].LineHeight, most(arrangement) * scale);
+        if (ReferenceEquals(text, laidText) && laidGeneration == metrics.Generation && laidWrap == wrapPixels && laidFit == fitPixels && laidMost == mostLines && laidScale == scale)
         {
             return;
         }
-        Layout.Build(text, metrics[style], wrapPixels, fitPixels);
-        (laidText, laidGeneration, laidScale, laidWrap, laidFit) = (text, metrics.Generation, scale, wrapPixels, fitPixels);
+        Layout.Build(text, metrics[style], wrapPixels, fitPixels, mostLines);
+        (laidText, laidGeneration, laidScale, laidWrap, laidFit, laidMost) = (text, metrics.Generation, scale, wrapPixels, fitPixels, mostLines);
     }
 }

@@ -57,9 +57,11 @@ public sealed class SceneTexts
         EmailCaption = Add("E-mail", TextStyle.Caption);
         WalletCaption = Add("Wallet", TextStyle.Caption);
         PriceCaption = Add("TRON price", TextStyle.Caption);
-        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
-        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.ProfileValueWidth);
-        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.ProfileValueWidth);
+        // A long e-mail or wallet ends in an ellipsis where it would push the withdrawals' lines off the card.
+        Func<Arrangement, float> valueRoom = a => a.ProfileValueRoom(main.withdrawalLines[0].Text.Length > 0 ? main.withdrawalLines.Length : 0);
+        ProfileEmail = Add(main.Email1, TextStyle.Body, wrap: a => a.ProfileValueWidth, most: valueRoom);
+        ProfileWallet = Add(main.Wallet1, TextStyle.Body, wrap: a => a.ProfileValueWidth, most: valueRoom);
+        ProfilePrice = Add(main.Curs2, TextStyle.Body, wrap: a => a.ProfileValueWidth, most: a => a.ProfileValueRoom(0));
         WithdrawalsCaption = Add("Withdrawals", TextStyle.Caption);
         WithdrawalLines = [.. main.withdrawalLines.Select(l => Add(l, TextStyle.Small, fit: a => a.ProfileValueWidth))];
         WithdrawalsEarlier = Add(main.withdrawalsEarlier, TextStyle.Caption, fit: a => a.ProfileValueWidth - 120);
@@ -215,5 +217,6 @@ public sealed class SceneTexts
 
     private SceneText Add(string text, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null) => Add(new SceneText(text, style, wrap, fit));
 
-    private SceneText Add(Scenes.Label label, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null) => Add(new SceneText(() => label.Text, style, wrap, fit));
+    private SceneText Add(Scenes.Label label, TextStyle style, Func<Arrangement, float>? wrap = null, Func<Arrangement, float>? fit = null, Func<Arrangement, float>? most = null) =>
+        Add(new SceneText(() => label.Text, style, wrap, fit, most));
 }

@@ -7,8 +7,8 @@ namespace Quorvex.Desktop.Text;
 /// and its lines. Lines break at line breaks (CRLF, LF or CR) and, given a width, after the last space that fits; a
 /// word longer than a line breaks where it overflows, and spaces at a line's end hang past its edge. Given a fit
 /// width instead, the text is one line (its line breaks shown as spaces) and, when too long, is cut at a glyph and
-/// ends in an ellipsis. The arrays only grow,
-/// so laying out the same text again allocates nothing.
+/// ends in an ellipsis. Given a most number of lines, a longer wrapped text keeps that many, the last ending in an
+/// ellipsis. The arrays only grow, so laying out the same text again allocates nothing.
 /// </summary>
 public sealed class TextLayout
 {
@@ -61,8 +61,11 @@ public sealed class TextLayout
     /// <summary>Whether <paramref name="glyph"/> draws nothing (a line break or a skipped carriage return).</summary>
     public static bool IsBlank(int glyph) => glyph < 0;
 
-    /// <summary>Lays <paramref name="text"/> out; <paramref name="wrap"/> and <paramref name="fit"/> are pixel widths, 0 for none.</summary>
-    public void Build(string text, GlyphMetrics metrics, float wrap = 0, float fit = 0)
+    /// <summary>
+    /// Lays <paramref name="text"/> out; <paramref name="wrap"/> and <paramref name="fit"/> are pixel widths, 0 for
+    /// none, and <paramref name="most"/> the lines it may take, 0 for any number.
+    /// </summary>
+    public void Build(string text, GlyphMetrics metrics, float wrap = 0, float fit = 0, int most = 0)
     {
         Text = text ?? "";
         Metrics = metrics;
@@ -75,6 +78,10 @@ public sealed class TextLayout
             Fit(metrics, fit);
         }
         Place(metrics, wrap);
+        if (most > 0 && Lines > most)
+        {
+            Shorten(metrics, wrap, most);
+        }
     }
 
     /// <summary>The index of the first line whose bottom lies below <paramref name="top"/> pixels, for drawing only what shows.</summary>
@@ -186,6 +193,27 @@ public sealed class TextLayout
         starts[keep + 1] = starts[keep];
         Count = keep + 1;
         Ellipsised = true;
+    }
+
+    /// <summary>Keeps the first <paramref name="most"/> lines, the last cut after the glyph that leaves room for an ellipsis within <paramref name="wrap"/>.</summary>
+    private void Shorten(GlyphMetrics metrics, float wrap, int most)
+    {
+        var last = most - 1;
+        var start = lineStart[last];
+        var room = wrap > 0 ? wrap - metrics.Advance(metrics.Ellipsis) : float.MaxValue;
+        var keep = lineEnd[last];
+        // No space or line break right before the ellipsis, and the line with it within the wrap.
+        while (keep > start && (glyphs[keep - 1] == metrics.Space || glyphs[keep - 1] < 0 || x[keep - 1] + Advance(metrics, glyphs[keep - 1]) > room))
+        {
+            keep--;
+        }
+        glyphs[keep] = metrics.Ellipsis;
+        starts[keep + 1] = starts[keep];
+        Count = keep + 1;
+        Ellipsised = true;
+        Lines = 0;
+        Width = 0;
+        Place(metrics, wrap);
     }
 
     private void Place(GlyphMetrics metrics, float wrap)

@@ -64,6 +64,18 @@ public sealed partial class Arrangement
     /// <summary>How much of a value a profile row shows before it is cut.</summary>
     public const float ProfileValueMost = 72;
 
+    /// <summary>The air under a profile row's value, where its last line's descenders may reach.</summary>
+    public const float ProfileValueAir = 4;
+
+    /// <summary>
+    /// The height the e-mail's or the wallet's lines may fill: <see cref="ProfileValueMost"/> and its air, and while the
+    /// withdrawals show, half of what the card leaves above their lines, so each of the <paramref name="withdrawals"/>
+    /// lines stands on it.
+    /// </summary>
+    public float ProfileValueRoom(int withdrawals) => withdrawals == 0
+        ? ProfileValueMost + ProfileValueAir
+        : Math.Min(ProfileValueMost, (ProfileCardBounds.Bottom - 8 - ProfileWithdrawalBounds(ProfileNextRow(ProfileNextRow(ProfileRowsTop, 0), 0), withdrawals - 1).Bottom) / 2);
+
     /// <summary>The width a profile row's value wraps at.</summary>
     public float ProfileValueWidth => ProfileCardBounds.Width - 2 * CardPadding;
 
@@ -71,7 +83,7 @@ public sealed partial class Arrangement
     public Rect ProfileCaptionBounds(float top) => CardRow(ProfileCardBounds, top - ProfileCardBounds.Y + 12, 20);
 
     /// <summary>A row's value, cut to <paramref name="height"/> units and a little under it for descenders.</summary>
-    public Rect ProfileValueBounds(float top, float height) => CardRow(ProfileCardBounds, top - ProfileCardBounds.Y + 32, height + 4);
+    public Rect ProfileValueBounds(float top, float height) => CardRow(ProfileCardBounds, top - ProfileCardBounds.Y + 32, height + ProfileValueAir);
 
     /// <summary>The top of the row after one at <paramref name="top"/> whose value shows <paramref name="height"/> units.</summary>
     public static float ProfileNextRow(float top, float height) => top + 40 + height;

@@ -15,6 +15,9 @@ public static class AuditActions
     /// <summary>The game was first told its request was rejected: from then on its amount is back in the player's balance.</summary>
     public const string AmountReturned = "amount returned";
 
+    /// <summary>The game was first told its request was paid: from then on it no longer asks after it.</summary>
+    public const string ToldPaid = "told paid";
+
     /// <summary>The account name the game's own questions are recorded under: the game signs in as no one.</summary>
     public const string Game = "(the game)";
 }

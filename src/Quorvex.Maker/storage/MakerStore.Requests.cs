@@ -79,7 +79,7 @@ public sealed partial class MakerStore
 
     /// <summary>
     /// Marks a request paid, rejected or new again, with the maker's note; false when there is no such request or the
-    /// game has already been told it was rejected (<see cref="GameContact.ReturnedAt"/>). With an
+    /// game has already been told it was paid or rejected (<see cref="GameContact.ToldFinalAt"/>). With an
     /// <paramref name="actor"/>, the audit trail records the change in the same transaction.
     /// </summary>
     public Task<bool> Settle(long id, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
@@ -87,7 +87,7 @@ public sealed partial class MakerStore
 
     /// <summary>
     /// Marks every request in <paramref name="ids"/> paid, rejected or new again with one note, in one transaction;
-    /// returns how many were settled (an id not stored, or one whose rejection the game has been told, is passed
+    /// returns how many were settled (an id not stored, or one whose final state the game has been told, is passed
     /// over). Each change is recorded for its request.
     /// </summary>
     public Task<int> SettleMany(IReadOnlyCollection<long> ids, RequestState state, string note, CancellationToken cancel = default, Actor? actor = null) =>
@@ -106,8 +106,8 @@ public sealed partial class MakerStore
     {
         var before = (await Sql.Rows(tx, "SELECT state, note FROM requests WHERE id = @id", r => (State: Sql.Text(r, "state"), Note: Sql.Text(r, "note")), cancel, ("id", id)))
             .SingleOrDefault();
-        // A request whose rejection the game has been told has its amount back in the player's balance: it stays rejected.
-        var changed = await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id AND returned_at IS NULL", cancel,
+        // Told "rejected", the game has put the amount back; told "paid", it no longer asks: either way the request stays as it was told.
+        var changed = await Sql.Execute(tx, "UPDATE requests SET state = @state, note = @note, settled_at = @at WHERE id = @id AND returned_at IS NULL AND told_paid_at IS NULL", cancel,
             ("state", state.Stored()), ("note", note), ("at", at), ("id", id)) == 1;
         if (changed && actor is not null)
         {

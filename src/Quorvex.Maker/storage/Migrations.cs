@@ -137,6 +137,18 @@ internal static class Migrations
             "ALTER TABLE requests ADD COLUMN asked_at BIGINT",
             "ALTER TABLE requests ADD COLUMN returned_at BIGINT",
         ],
+        [
+            // When the game was first told "paid": it then stops asking after the request, so a later change would never reach it.
+            "ALTER TABLE requests ADD COLUMN told_paid_at BIGINT",
+        ],
+        [
+            // The daily cap counts an e-mail address whatever its case, by a key the server writes with each request
+            // (see EmailKey); rows from before take the engine's upper(), the same key for every ASCII address.
+            "ALTER TABLE requests ADD COLUMN email_key TEXT NOT NULL DEFAULT ''",
+            "UPDATE requests SET email_key = upper(email)",
+            "DROP INDEX requests_by_email",
+            "CREATE INDEX requests_by_email_key ON requests (email_key, received_at)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -15,11 +15,11 @@ internal sealed class PostInserts : IAsyncDisposable
     {
         request = Command(connection,
             """
-            INSERT INTO requests (txid, email, sender, amount, amount_text, wallet, summary, received_at)
-            VALUES (@txid, @email, @sender, @amount, @amount_text, @wallet, @summary, @now)
+            INSERT INTO requests (txid, email, email_key, sender, amount, amount_text, wallet, summary, received_at)
+            VALUES (@txid, @email, @email_key, @sender, @amount, @amount_text, @wallet, @summary, @now)
             ON CONFLICT (txid) DO NOTHING RETURNING id
             """,
-            "txid", "email", "sender", "amount", "amount_text", "wallet", "summary", "now");
+            "txid", "email", "email_key", "sender", "amount", "amount_text", "wallet", "summary", "now");
         mail = Command(connection, "INSERT INTO mail_outbox (request_id, due_at) VALUES (@id, @now)", "id", "now");
     }
 
@@ -28,7 +28,7 @@ internal sealed class PostInserts : IAsyncDisposable
     {
         var form = post.Form;
         request.Transaction = transaction;
-        Set(request, form.TransactionNumber, form.Email, form.Sender, form.Amount, form.AmountText, form.Wallet, form.Summary, post.ReceivedAt);
+        Set(request, form.TransactionNumber, form.Email, EmailKey.Of(form.Email), form.Sender, form.Amount, form.AmountText, form.Wallet, form.Summary, post.ReceivedAt);
         var id = await request.ExecuteScalarAsync(cancel);
         if (id is null or DBNull)
         {

@@ -74,7 +74,7 @@ public static class RequestListPage
             return Html.Empty;
         }
         var left = int.TryParse(kept, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? $" {Count(n)} left as {(n == 1 ? "it was" : "they were")}: the game had been told {(n == 1 ? "it was" : "they were")} rejected and the amount went back to the player."
+            ? $" {Count(n)} left as {(n == 1 ? "it was" : "they were")}: the game had been told {(n == 1 ? "it was" : "they were")} paid, or rejected with the amount back to the player."
             : "";
         return Html.Of($"""<p class="message" id="done" role="status">Marked {Count(count)} {state.Stored()}.{left}</p>""");
     }

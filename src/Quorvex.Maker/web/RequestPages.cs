@@ -32,7 +32,7 @@ public static class RequestPages
         {
             return Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests");
         }
-        var game = await store.GameContactFor(id, context.RequestAborted) ?? new GameContact(null, null);
+        var game = await store.GameContactFor(id, context.RequestAborted) ?? new GameContact(null, null, null);
         var summary = Html.Join(RequestSummary.Lines(r.Form.Summary).Select(line => Html.Of($"{line}<br>")));
         var settledRow = r.SettledAt is { } at ? Html.Of($"<dt>Settled</dt><dd>{When(at)}</dd>") : Html.Empty;
         var waiting = await store.WaitingMailFor(r.Id, context.RequestAborted);
@@ -61,7 +61,7 @@ public static class RequestPages
             <dt>Game last asked</dt><dd id="asked">{asked}</dd>
             <dt>Note</dt><dd id="note">{r.Note}</dd>
             </dl>
-            {(game.ReturnedAt is { } returned ? Returned(r, returned) : SettleForm(context, r))}
+            {(game.ReturnedAt is { } returned ? Returned(r, returned) : game.ToldPaidAt is { } paid ? ToldPaid(paid) : SettleForm(context, r))}
             <h2>History</h2>
             {AuditPages.Table(history, "history")}
             <p><a href="/requests">All requests</a> · <a href="/audit?request={r.Id}">This request in the audit trail</a></p>
@@ -71,6 +71,11 @@ public static class RequestPages
     /// <summary>Once the game has been told "rejected", the amount is back in the player's balance, so nothing more can be settled.</summary>
     private static Html Returned(WithdrawalRequest r, DateTimeOffset returned) => Html.Of($"""
         <p class="message" id="returned">The game was told at {When(returned)} that this request was rejected, and the {r.Form.Amount} TRX went back to the player's balance. It can no longer be marked paid or new again.</p>
+        """);
+
+    /// <summary>Once the game has been told "paid", it no longer asks after the request, so a later change would never reach the player.</summary>
+    private static Html ToldPaid(DateTimeOffset paid) => Html.Of($"""
+        <p class="message" id="told-paid">The game was told at {When(paid)} that this request was paid, and no longer asks after it. It can no longer be marked rejected or new again.</p>
         """);
 
     private static Html SettleForm(HttpContext context, WithdrawalRequest r)
@@ -99,10 +104,14 @@ public static class RequestPages
         }
         if (!await store.Settle(id, state, note, context.RequestAborted, Actor.Of(context)))
         {
-            return await store.GetRequest(id, context.RequestAborted) is null
-                ? Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests")
-                : Page.Message("Not saved", "The game has been told this request was rejected and has put the amount back in the player's balance, so it stays rejected.",
-                    true, context, StatusCodes.Status409Conflict, $"/requests/{id}");
+            return await store.GameContactFor(id, context.RequestAborted) switch
+            {
+                null => Page.Message("Not found", $"There is no request #{id}.", true, context, StatusCodes.Status404NotFound, "/requests"),
+                { ToldPaidAt: not null } => Page.Message("Not saved", "The game has been told this request was paid and no longer asks after it, so it stays paid.",
+                    true, context, StatusCodes.Status409Conflict, $"/requests/{id}"),
+                _ => Page.Message("Not saved", "The game has been told this request was rejected and has put the amount back in the player's balance, so it stays rejected.",
+                    true, context, StatusCodes.Status409Conflict, $"/requests/{id}"),
+            };
         }
         return Results.Redirect($"/requests/{id}?settled=1&to={state.Stored()}");
     }

@@ -12,6 +12,9 @@ namespace Quorvex.Hosting;
 /// </summary>
 public sealed record GameSettings
 {
+    /// <summary>What the environment variables that set a setting start with: QUORVEX_DataDir sets DataDir.</summary>
+    public const string EnvironmentPrefix = "QUORVEX_";
+
     public static readonly Uri DefaultPriceService = new("https://api.coingecko.com");
     public static readonly Uri DefaultMakerServer = new("https://velmora.example");
 
@@ -60,13 +63,13 @@ public sealed record GameSettings
         var builder = new ConfigurationBuilder().AddJsonFile(file, optional: true, reloadOnChange: false);
         if (environment is null)
         {
-            builder.AddEnvironmentVariables("QUORVEX_");
+            builder.AddEnvironmentVariables(EnvironmentPrefix);
         }
         else
         {
             builder.AddInMemoryCollection(environment
-                .Where(e => e.Key.StartsWith("QUORVEX_", StringComparison.OrdinalIgnoreCase))
-                .Select(e => KeyValuePair.Create(e.Key["QUORVEX_".Length..], e.Value)));
+                .Where(e => e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+                .Select(e => KeyValuePair.Create(e.Key[EnvironmentPrefix.Length..], e.Value)));
         }
         RefuseUnknown(args);
         IConfigurationRoot config;
@@ -191,7 +194,7 @@ public sealed record GameSettings
         {
             CommandLineConfigurationProvider => Switches.First(s => s.Value == key).Key,
             JsonConfigurationProvider => "appsettings.json",
-            _ => "QUORVEX_" + key,
+            _ => EnvironmentPrefix + key,
         };
     }
 }

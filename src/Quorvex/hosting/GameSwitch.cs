@@ -10,6 +10,9 @@ public sealed record GameSwitch(string Name, string? Value, string Help, string?
     /// <summary>How the help shows the switch: "--data-dir DIR", or "--help, -h".</summary>
     public string Usage => (Value is null ? Name : $"{Name} {Value}") + (Alias is null ? "" : $", {Alias}");
 
+    /// <summary>The environment variable that also sets it ("QUORVEX_DataDir"); null for a switch of the command line only.</summary>
+    public string? EnvironmentName => Use == SwitchUse.Setting ? GameSettings.EnvironmentPrefix + Setting : null;
+
     /// <summary>Whether <paramref name="arg"/> is this switch, written as the switch, its alias, or with "=value".</summary>
     public bool Matches(string arg)
     {

@@ -51,6 +51,7 @@ public sealed class GeometryTests
             }
             main.withdrawalsEarlier.Text = "and 197 earlier";
         },
+        ["the profile with its withdrawals under a 256-character wallet and e-mail"] = game => LongDetailsAndWithdrawals(game),
         ["every dialog and notice at once, with every field refused"] = game =>
         {
             var main = game.Scene.Main;
@@ -134,6 +135,47 @@ public sealed class GeometryTests
                 }
             }
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 675)]
+    public void A_wallet_and_e_mail_too_long_for_the_card_end_in_an_ellipsis_and_every_withdrawal_line_keeps_its_place(int width, int height)
+    {
+        var game = Filled(width, height);
+        LongDetailsAndWithdrawals(game);
+        game.Scene.Sync();
+        game.Frames(2);
+        var scene = game.Scene;
+        var texts = scene.Texts;
+        Assert.All(Enumerable.Range(0, scene.Main.withdrawalLines.Length), row => Assert.True(scene.Places.WithdrawalShown(row), $"{scene.Arrangement}: withdrawal line {row + 1} has no room"));
+        Assert.True(texts.ProfileWallet.Layout.Ellipsised && texts.ProfileEmail.Layout.Ellipsised, "a long value is cut without an ellipsis");
+        Assert.True(texts.ProfileWallet.LastLine >= texts.ProfileWallet.Layout.Lines - 1, "the wallet's ellipsis line is not drawn");
+        var card = scene.Arrangement.ProfileCardBounds;
+        var last = texts.WithdrawalLines[^1].Drawn(scene.Viewport.Scale);
+        Assert.True(last.Height > 0 && last.Bottom <= card.Bottom, $"{scene.Arrangement}: the last withdrawal line at {last} leaves the card {card}");
+
+        // Without withdrawals the wallet has its three lines again, still cut with an ellipsis, none of them under the clip.
+        foreach (var line in scene.Main.withdrawalLines)
+        {
+            line.Text = "";
+        }
+        game.Frames(2);
+        Assert.True(texts.ProfileWallet.Layout.Lines == 3 && texts.ProfileWallet.Layout.Ellipsised, $"{scene.Arrangement}: {texts.ProfileWallet.Layout.Lines} lines");
+        Assert.Equal(texts.ProfileWallet.Layout.Height / scene.Viewport.Scale, texts.ProfileWallet.Drawn(scene.Viewport.Scale).Height, 0.01);
+    }
+
+    private static void LongDetailsAndWithdrawals(SceneDriver game)
+    {
+        var main = game.Scene.Main;
+        main.Wallet1.Text = string.Concat(Enumerable.Repeat("TXa9bQ2cR3dS4eT5fU6gV7hW8iX9jY0kZ1mN2pQ3", 7))[..256];
+        main.Email1.Text = string.Concat(Enumerable.Repeat("maximiliana.wolfeschlegelsteinhausen.", 7))[..242] + "@example.com";
+        game.Scene.ShowArea(Area.Profile);
+        for (var i = 0; i < main.withdrawalLines.Length; i++)
+        {
+            main.withdrawalLines[i].Text = $"Jan {i + 1}, 2027 · 150 TRX · TXID #{i}11111111111111111 · Waiting";
+        }
+        main.withdrawalsEarlier.Text = "and 4 earlier";
     }
 
     [Fact]

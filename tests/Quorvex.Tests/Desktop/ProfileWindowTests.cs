@@ -61,6 +61,42 @@ public sealed class ProfileWindowTests
         await window.Step("profile-portrait", () => Check(540, 960, landscape: false));
     }
 
+    [WindowFact]
+    public async Task A_256_character_wallet_ends_in_an_ellipsis_and_leaves_every_withdrawal_line_on_the_card_in_both_arrangements()
+    {
+        await using var server = await CannedServices.Start();
+        using var data = new TempFolder();
+        var wallet = string.Concat(Enumerable.Repeat("TQn9Y2khEsLJW1ChVWFMSMeRDow5KcbLSE", 8))[..256];
+        string[] posts = [.. Enumerable.Range(1, 4).Select(n => Post($"{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}{n}", 100 + n, "delivered", $"\"made\": \"2027-01-0{n}T09:00:00.0000000Z\""))];
+        var values = """
+            "values": {"IsRegister": {"int": 1}, "IsRules": {"int": 1}, "balbit": {"whole": 40000000},
+              "name": {"text": "Zoë Example"}, "email": {"text": "zoe@example.com"}, "wallet": {"text": "WALLET"}}
+            """.Replace("WALLET", wallet, StringComparison.Ordinal);
+        await File.WriteAllTextAsync(Path.Combine(data.Path, "prefs.json"), "{\"format\": 3, " + values + ", \"outbox\": [" + string.Join(", ", posts) + "]}");
+        await using var window = await WindowHost.Open(data.Path, server.Settings, nameof(A_256_character_wallet_ends_in_an_ellipsis_and_leaves_every_withdrawal_line_on_the_card_in_both_arrangements));
+
+        async Task Check(int width, int height)
+        {
+            await window.OnWindowThread(() =>
+            {
+                Raylib.SetWindowSize(width, height);
+                return 0;
+            });
+            await window.Until(_ => window.Viewport == Viewport.Fit(width, height));
+            await window.Click(s => s.Nav[(int)Area.Profile]);
+            var (shown, cut, earlier) = await window.Read(g => (
+                Enumerable.Range(0, g.Main.withdrawalLines.Length).All(g.Scene.Places.WithdrawalShown),
+                g.Scene.Texts.ProfileWallet.Layout.Ellipsised,
+                g.Main.withdrawalsEarlier.Text));
+            Assert.True(shown, "a withdrawal line has no room on the card");
+            Assert.True(cut, "the wallet is cut without an ellipsis");
+            Assert.Equal("and 1 earlier", earlier);
+        }
+
+        await window.Step("long-wallet-landscape", () => Check(1200, 675));
+        await window.Step("long-wallet-portrait", () => Check(540, 960));
+    }
+
     private static string Post(string txid, int amount, string state, string rest) =>
         "{\"fields\": [{\"name\": \"coins\", \"value\": \"" + amount.ToString(CultureInfo.InvariantCulture) + " TRX\"}, {\"name\": \"miner\", \"value\": \"SN: TXID #" + txid
         + "<br>M1: 0\"}], \"state\": \"" + state + "\", " + rest + "}";

@@ -70,6 +70,26 @@ public sealed class ShippingTests
         var output = new StringWriter();
         Assert.False(AppInfo.Answer(["--data-dir", "/tmp/x", "--frames", "1"], output));
         Assert.Equal("", output.ToString());
+
+        // The environment's names are said for the settings alone, each beside its switch, and no window or answer switch is said to have one.
+        var named = lines.Where(l => l.Contains(GameSettings.EnvironmentPrefix, StringComparison.Ordinal) && l.StartsWith("  ", StringComparison.Ordinal))
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Select(w => (w[0], w[^1]));
+        Assert.Equal(GameSwitches.Settings.Select(s => (s.Name, s.EnvironmentName!)), named);
+        Assert.DoesNotContain("QUORVEX_<", AppInfo.HelpText, StringComparison.Ordinal);
+        Assert.All(GameSwitches.All.Where(s => s.Use != SwitchUse.Setting), s => Assert.Null(s.EnvironmentName));
+    }
+
+    /// <summary>What the help says of the environment holds: each variable it names sets its switch's setting.</summary>
+    [Fact]
+    public void Each_environment_variable_the_help_names_feeds_its_setting()
+    {
+        using var folder = new TempFolder();
+        foreach (var option in GameSwitches.Settings)
+        {
+            var (settings, _) = CommandLine.Read([], folder.Path, new Dictionary<string, string?> { [option.EnvironmentName!] = Examples[option.Value!] });
+            var fed = typeof(GameSettings).GetProperty(option.Setting!)!.GetValue(settings);
+            Assert.Equal(Examples[option.Value!], Convert.ToString(fed, System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>A value for each value name the table uses.</summary>

@@ -95,6 +95,33 @@ public sealed class TextLayoutTests
     }
 
     [Theory]
+    [InlineData("ab cd ef gh", 2, new[] { "ab", "cd\u2026" })]
+    // The last line gives up glyphs for the ellipsis, never leaving a space before it; a word longer than a line is cut inside it.
+    [InlineData("abcd efgh ij", 2, new[] { "abcd", "efg\u2026" })]
+    [InlineData("ab c defg", 1, new[] { "ab\u2026" })]
+    [InlineData("abcdefghijkl", 2, new[] { "abcd", "efg\u2026" })]
+    [InlineData("ab\ncd\nef", 2, new[] { "ab", "cd\u2026" })]
+    [InlineData("ab cd", 1, new[] { "ab\u2026" })]
+    [InlineData("ab cd ef", 3, new[] { "ab", "cd", "ef" })]
+    [InlineData("ab cd ef", 0, new[] { "ab", "cd", "ef" })]
+    public void A_wrapped_text_over_its_most_lines_keeps_them_and_ends_the_last_in_an_ellipsis(string text, int most, string[] shown)
+    {
+        var layout = new TextLayout();
+        layout.Build(text, Tens, wrap: 40, most: most);
+        var lines = new string[layout.Lines];
+        for (var i = 0; i < layout.Lines; i++)
+        {
+            var from = layout.Starts[layout.LineStart(i)];
+            var to = layout.Starts[layout.LineEnd(i)];
+            var cut = layout.Ellipsised && i == layout.Lines - 1;
+            lines[i] = layout.Text[from..(cut ? layout.Starts[layout.Count - 1] : to)].TrimEnd(' ', '\n') + (cut ? "\u2026" : "");
+            Assert.True(layout.LineWidth(i) <= 40, $"line {i} is {layout.LineWidth(i)} px wide");
+        }
+        Assert.Equal(shown, lines);
+        Assert.Equal(shown[^1].EndsWith('\u2026'), layout.Ellipsised);
+    }
+
+    [Theory]
     [InlineData("Price $ 0.31\nfrom the market", 1000, false)]
     [InlineData("Price $ 0.31\r\nfrom the market\rat 15:07", 1000, false)]
     [InlineData("Price $ 0.31\n\nfrom the market, answered at length by a service that wrote a whole paragraph", 300, true)]
