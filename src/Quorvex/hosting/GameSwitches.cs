@@ -3,7 +3,7 @@ namespace Quorvex.Hosting;
 /// <summary>Every option of the game's command line, in the order the help lists them.</summary>
 public static class GameSwitches
 {
-    public static readonly GameSwitch DataDir = new("--data-dir", "DIR", "keep the save file and the outbox in DIR", nameof(GameSettings.DataDir), SwitchUse.Setting);
+    public static readonly GameSwitch DataDir = new("--data-dir", "DIR", "keep the save, its withdrawal history and the window file in DIR", nameof(GameSettings.DataDir), SwitchUse.Setting);
     public static readonly GameSwitch MakerServer = new("--maker-server", "URL", "base address of the server with the rules and withdrawal information", nameof(GameSettings.MakerServer), SwitchUse.Setting);
     public static readonly GameSwitch PriceService = new("--price-service", "URL", "base address of the price service", nameof(GameSettings.PriceService), SwitchUse.Setting);
     public static readonly GameSwitch MailRelay = new("--mail-relay", "URL", "base address of the relay that receives withdrawal requests", nameof(GameSettings.MailRelay), SwitchUse.Setting);
