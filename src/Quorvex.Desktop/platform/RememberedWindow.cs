@@ -24,6 +24,8 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
     private bool maximisedUnder;
     private double lastWrite = double.NegativeInfinity;
     private bool broken;
+    private WindowPlacement? saved;
+    private bool readEarly;
 
     public bool FullScreen { get; private set; }
 
@@ -44,13 +46,34 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
     }
 
     /// <summary>
+    /// Reads window.json before the window opens: the size in window coordinates to open at, fitted to
+    /// <paramref name="screens"/> (the monitors' full size when it was full screen, to open borderless), so the first
+    /// frame is drawn at the size the window keeps; null without a saved window.
+    /// </summary>
+    public (int Width, int Height, bool FullScreen)? Opening(IReadOnlyList<ScreenArea> screens)
+    {
+        saved = Read();
+        readEarly = true;
+        if (saved?.FitOn(screens) is not { } fit)
+        {
+            return null;
+        }
+        if (fit.FullScreen && screens.Count > 0)
+        {
+            var monitor = screens[fit.MonitorIn(screens)];
+            return (monitor.Width, monitor.Height, true);
+        }
+        return (fit.Width, fit.Height, false);
+    }
+
+    /// <summary>
     /// Puts the window where it last stood, fitted to the monitors there are now; with <paramref name="sizeGiven"/>
     /// (the command line's size wins) only its place is taken, and it opens neither maximised nor full screen.
     /// </summary>
     public void Restore(bool sizeGiven)
     {
         normal = Now();
-        var saved = Read();
+        var saved = readEarly ? this.saved : Read();
         if (saved is null)
         {
             return;
@@ -60,14 +83,22 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
             saved = saved with { Width = normal.Width, Height = normal.Height, Maximised = false, FullScreen = false };
         }
         var fit = saved.FitOn(Monitors());
-        Place((fit.X, fit.Y, fit.Width, fit.Height));
+        var rect = (fit.X, fit.Y, fit.Width, fit.Height);
         if (fit.FullScreen)
         {
+            // Opened borderless at the monitor's size already: going back to the window's size first would resize it twice.
+            normal = rect;
             Enter(fit.Maximised);
         }
-        else if (fit.Maximised)
+        if (!FullScreen)
         {
-            Raylib.MaximizeWindow();
+            // Opened borderless for a full screen with no monitor to fill: a plain window after all.
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Place(rect);
+            if (fit.Maximised && !fit.FullScreen)
+            {
+                Raylib.MaximizeWindow();
+            }
         }
         written = saved == fit ? fit : null;
     }
