@@ -5,9 +5,9 @@ namespace Quorvex.Desktop.Platform;
 
 /// <summary>
 /// The window's place, size, maximised and full-screen state: put back at start from window.json (made to fit the
-/// monitors there are now), written there when it changes (at most once a second) and at exit, and the borderless
-/// full screen that F11 and Alt+Enter toggle on the monitor the window is on. All in window coordinates, as the
-/// desktop places windows.
+/// monitors there are now), written there when it changes (at most once a second, off the frame's thread) and at exit,
+/// and the borderless full screen that F11 and Alt+Enter toggle on the monitor the window is on. All in window
+/// coordinates, as the desktop places windows.
 /// </summary>
 internal sealed class RememberedWindow(string? file, TextWriter errors)
 {
@@ -23,7 +23,7 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
     private int askedFrames;
     private bool maximisedUnder;
     private double lastWrite = double.NegativeInfinity;
-    private bool broken;
+    private readonly WindowFileWriter? writer = file is null ? null : new WindowFileWriter(file, errors);
     private WindowPlacement? saved;
     private bool readEarly;
 
@@ -131,32 +131,25 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
         {
             normal = at;
         }
-        if (Placement != written && now - lastWrite >= SaveEvery)
+        var placement = Placement;
+        if (writer is not null && placement != written && now - lastWrite >= SaveEvery)
         {
             lastWrite = now;
-            Write();
+            written = placement;
+            writer.WriteSoon(placement);
         }
     }
 
-    /// <summary>Writes the placement if it changed since the last write; at exit.</summary>
+    /// <summary>Writes the placement if it changed since the last one handed over, and returns once it is on disk; at exit.</summary>
     public void Write()
     {
         var placement = Placement;
-        if (file is null || broken || placement == written)
+        if (writer is null || placement == written)
         {
             return;
         }
-        try
-        {
-            WindowFile.Write(file, placement);
-            written = placement;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The window's place is a convenience: said once, never in the way of the game.
-            broken = true;
-            errors.WriteLine($"quorvex: the window's place could not be saved in {file} ({e.Message}); it opens as on a first start next time.");
-        }
+        written = placement;
+        writer.WriteNow(placement);
     }
 
     private WindowPlacement? Read()
