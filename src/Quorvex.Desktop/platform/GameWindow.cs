@@ -90,15 +90,26 @@ public sealed class GameWindow(WindowOptions options)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI: a framebuffer of the screen's real pixels (a Retina one on macOS) and a window sized in the
         // desktop's units; the game lays out and draws in those pixels itself (see Framebuffer).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // Opened at the size that fits the X screen, so the first frame is not drawn for a window about to shrink (raylib
-        // learns of a resize only at the end of a frame); the monitor's own size, read once the window is open, has
-        // the last word. Sizes here are in desktop units, which the window library scales to the monitor.
-        var unitsScreen = display.ScreenSize() is { } pixels ? InUnits(pixels, display.ContentScale()) : ((int Width, int Height)?)null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Opened at the size that fits the X screen, or at the remembered window's size fitted to it, so the first frame
+        // is not drawn for a window about to be resized (raylib learns of a resize only at the end of a frame); the
+        // monitors, read once the window is open, have the last word. Sizes here are in desktop units, which the window
+        // library scales to the monitor; the X screen and window.json are in pixels.
+        var screenPixels = display.ScreenSize();
+        var contentScale = display.ContentScale();
+        var unitsScreen = screenPixels is { } pixels ? InUnits(pixels, contentScale) : ((int Width, int Height)?)null;
         var sizeGiven = options.Width is not null || options.Height is not null;
-        var (width, height) = !sizeGiven && unitsScreen is { } fit
-            ? DefaultSize(fit.Width, fit.Height)
-            : ClampToScreen(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, unitsScreen);
+        var remembered = !sizeGiven && screenPixels is { } screen ? place.Opening([new ScreenArea(0, 0, screen.Width, screen.Height)]) : null;
+        var (width, height) = remembered is { } opening
+            ? ClampToScreen((int)MathF.Round(opening.Width / contentScale), (int)MathF.Round(opening.Height / contentScale), unitsScreen)
+            : !sizeGiven && unitsScreen is { } fit
+                ? DefaultSize(fit.Width, fit.Height)
+                : ClampToScreen(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, unitsScreen);
+        if (remembered is { FullScreen: true })
+        {
+            flags |= ConfigFlags.UndecoratedWindow;
+        }
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, AppInfo.Title);
         FontSet? fonts = null;
         RaylibFrameRenderer? renderer = null;
@@ -114,7 +125,7 @@ public sealed class GameWindow(WindowOptions options)
             scale = CoordinatesPerUnit;
             SetMinSize();
             Raylib.SetTargetFPS(0);
-            if (!sizeGiven)
+            if (!sizeGiven && remembered is null)
             {
                 FitToScreen();
             }

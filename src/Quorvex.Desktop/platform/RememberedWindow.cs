@@ -5,9 +5,9 @@ namespace Quorvex.Desktop.Platform;
 
 /// <summary>
 /// The window's place, size, maximised and full-screen state: put back at start from window.json (made to fit the
-/// monitors there are now), written there when it changes (at most once a second) and at exit, and the borderless
-/// full screen that F11 and Alt+Enter toggle on the monitor the window is on. All in window coordinates, as the
-/// desktop places windows.
+/// monitors there are now), written there when it changes (at most once a second, off the frame's thread) and at exit,
+/// and the borderless full screen that F11 and Alt+Enter toggle on the monitor the window is on. All in window
+/// coordinates, as the desktop places windows.
 /// </summary>
 internal sealed class RememberedWindow(string? file, TextWriter errors)
 {
@@ -23,7 +23,9 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
     private int askedFrames;
     private bool maximisedUnder;
     private double lastWrite = double.NegativeInfinity;
-    private bool broken;
+    private readonly WindowFileWriter? writer = file is null ? null : new WindowFileWriter(file, errors);
+    private WindowPlacement? saved;
+    private bool readEarly;
 
     public bool FullScreen { get; private set; }
 
@@ -44,13 +46,34 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
     }
 
     /// <summary>
+    /// Reads window.json before the window opens: the size in window coordinates to open at, fitted to
+    /// <paramref name="screens"/> (the monitors' full size when it was full screen, to open borderless), so the first
+    /// frame is drawn at the size the window keeps; null without a saved window.
+    /// </summary>
+    public (int Width, int Height, bool FullScreen)? Opening(IReadOnlyList<ScreenArea> screens)
+    {
+        saved = Read();
+        readEarly = true;
+        if (saved?.FitOn(screens) is not { } fit)
+        {
+            return null;
+        }
+        if (fit.FullScreen && screens.Count > 0)
+        {
+            var monitor = screens[fit.MonitorIn(screens)];
+            return (monitor.Width, monitor.Height, true);
+        }
+        return (fit.Width, fit.Height, false);
+    }
+
+    /// <summary>
     /// Puts the window where it last stood, fitted to the monitors there are now; with <paramref name="sizeGiven"/>
     /// (the command line's size wins) only its place is taken, and it opens neither maximised nor full screen.
     /// </summary>
     public void Restore(bool sizeGiven)
     {
         normal = Now();
-        var saved = Read();
+        var saved = readEarly ? this.saved : Read();
         if (saved is null)
         {
             return;
@@ -60,14 +83,22 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
             saved = saved with { Width = normal.Width, Height = normal.Height, Maximised = false, FullScreen = false };
         }
         var fit = saved.FitOn(Monitors());
-        Place((fit.X, fit.Y, fit.Width, fit.Height));
+        var rect = (fit.X, fit.Y, fit.Width, fit.Height);
         if (fit.FullScreen)
         {
+            // Opened borderless at the monitor's size already: going back to the window's size first would resize it twice.
+            normal = rect;
             Enter(fit.Maximised);
         }
-        else if (fit.Maximised)
+        if (!FullScreen)
         {
-            Raylib.MaximizeWindow();
+            // Opened borderless for a full screen with no monitor to fill: a plain window after all.
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Place(rect);
+            if (fit.Maximised && !fit.FullScreen)
+            {
+                Raylib.MaximizeWindow();
+            }
         }
         written = saved == fit ? fit : null;
     }
@@ -100,32 +131,25 @@ internal sealed class RememberedWindow(string? file, TextWriter errors)
         {
             normal = at;
         }
-        if (Placement != written && now - lastWrite >= SaveEvery)
+        var placement = Placement;
+        if (writer is not null && placement != written && now - lastWrite >= SaveEvery)
         {
             lastWrite = now;
-            Write();
+            written = placement;
+            writer.WriteSoon(placement);
         }
     }
 
-    /// <summary>Writes the placement if it changed since the last write; at exit.</summary>
+    /// <summary>Writes the placement if it changed since the last one handed over, and returns once it is on disk; at exit.</summary>
     public void Write()
     {
         var placement = Placement;
-        if (file is null || broken || placement == written)
+        if (writer is null || placement == written)
         {
             return;
         }
-        try
-        {
-            WindowFile.Write(file, placement);
-            written = placement;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The window's place is a convenience: said once, never in the way of the game.
-            broken = true;
-            errors.WriteLine($"quorvex: the window's place could not be saved in {file} ({e.Message}); it opens as on a first start next time.");
-        }
+        written = placement;
+        writer.WriteNow(placement);
     }
 
     private WindowPlacement? Read()

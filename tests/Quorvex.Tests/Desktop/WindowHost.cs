@@ -27,6 +27,7 @@ public sealed class WindowHost : IAsyncDisposable
     private readonly DataFolder folder;
     private readonly string shotFolder;
     private volatile bool stopping;
+    private Viewport? firstViewport;
     private int step;
 
     private WindowHost(string dataDir, GameSettings settings, string name, WindowOptions? options)
@@ -38,7 +39,11 @@ public sealed class WindowHost : IAsyncDisposable
                 BeforeFrame = RunCalls,
                 ExtraInput = script.Apply,
                 BeforePresent = TakeScreenshots,
-                AfterFrame = script.FrameDone,
+                AfterFrame = () =>
+                {
+                    firstViewport ??= window!.FramesDrawn > 0 ? window!.Viewport : null;
+                    script.FrameDone();
+                },
                 Wake = () => !calls.IsEmpty || !script.IsEmpty,
                 Ended = script.Abandon,
             },
@@ -71,6 +76,9 @@ public sealed class WindowHost : IAsyncDisposable
     public Task Exited => exited.Task;
 
     public Viewport Viewport => window.Viewport;
+
+    /// <summary>The size the first drawn frame was laid out and drawn at; read after a call on the window's thread.</summary>
+    public Viewport? FirstViewport => firstViewport;
 
     /// <summary>Whether the window ran its last frame at the idle rate.</summary>
     public bool Idle => window.Idle;

@@ -88,6 +88,8 @@ public sealed class WindowPlaceTests
         await using (window)
         {
             var (x, y, w, h) = opened.FullScreen ? (0, 0, ScreenWidth, ScreenHeight) : (opened.X, opened.Y, opened.Width, opened.Height);
+            // Opened at that size, not resized to it after a frame drawn for another.
+            Assert.Equal(Viewport.Fit(w, h), await window.OnWindowThread(() => window.FirstViewport));
             await window.Until(_ => window.Viewport == Viewport.Fit(w, h));
             await window.Until(_ => WindowRect(window).Result == (x, y, w, h));
             Assert.Equal(opened, await window.OnWindowThread(() => window.Window.Placement));

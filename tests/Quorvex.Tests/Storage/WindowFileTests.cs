@@ -73,4 +73,55 @@ public sealed class WindowFileTests
     {
         Assert.True(fitted == saved.FitOn(monitors), $"{why}: {saved.FitOn(monitors)}");
     }
+
+    [Fact]
+    public async Task A_burst_of_changes_written_in_the_background_ends_with_the_newest_on_disk()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("window.json");
+        var writer = new WindowFileWriter(path, new StringWriter());
+        WindowPlacement Dragged(int step) => new(step, step / 2, 800 + step, 450, false, false);
+        for (var step = 0; step < 200; step++)
+        {
+            writer.WriteSoon(Dragged(step));
+        }
+        await Poll.Until(() => Task.FromResult(WindowFile.Read(path, null) == Dragged(199)), TimeSpan.FromSeconds(20), "The newest placement never reached the file.");
+        // Nothing older lands after it, and no temporary file is left beside it.
+        writer.WriteNow(Dragged(199));
+        Assert.Equal(Dragged(199), WindowFile.Read(path, null));
+        Assert.Equal(["window.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_write_at_exit_is_on_disk_when_it_returns_even_behind_background_writes()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("window.json");
+        var writer = new WindowFileWriter(path, new StringWriter());
+        for (var step = 0; step < 50; step++)
+        {
+            writer.WriteSoon(new WindowPlacement(step, 0, 800, 450, false, false));
+        }
+        var last = new WindowPlacement(10, 20, 1200, 675, Maximised: true, FullScreen: false);
+        writer.WriteNow(last);
+        Assert.Equal(last, WindowFile.Read(path, null));
+        Assert.Equal(["window.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_said_once_and_never_thrown()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "gone", "window.json");
+        var errors = new StringWriter();
+        var writer = new WindowFileWriter(path, errors);
+        writer.WriteSoon(new WindowPlacement(0, 0, 800, 450, false, false));
+        writer.WriteNow(new WindowPlacement(5, 5, 800, 450, false, false));
+        writer.WriteSoon(new WindowPlacement(9, 9, 800, 450, false, false));
+        writer.WriteNow(new WindowPlacement(7, 7, 800, 450, false, false));
+        Assert.True(writer.Broken);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"could not be saved in {path}", errors.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(path)));
+    }
 }
