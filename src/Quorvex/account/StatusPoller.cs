@@ -84,7 +84,9 @@ internal sealed class StatusPoller
 
     private IEnumerable<Wait> AskAbout(string txid)
     {
-        var asking = StatusQuestion.Ask(engine.Http, engine.Settings.MakerServer, txid);
+        var deadline = new CancellationTokenSource();
+        var asking = StatusQuestion.Ask(engine.Http, engine.Settings.MakerServer, txid, deadline.Token);
+        engine.Scheduler.Start(GiveUp(asking, deadline));
         yield return Wait.For(asking);
         Schedule.Answered(txid);
         // A post sent again under the same number is the same request to the maker.
@@ -96,6 +98,17 @@ internal sealed class StatusPoller
         }
         // A place came free: the next request due goes now rather than a round later.
         AskDue();
+    }
+
+    /// <summary>A server that takes the question and never answers would keep its place for the whole run: it ends at the deadline.</summary>
+    private static IEnumerable<Wait> GiveUp(Task asking, CancellationTokenSource deadline)
+    {
+        yield return Wait.ForSeconds(StatusQuestion.DeadlineSeconds);
+        if (!asking.IsCompleted)
+        {
+            deadline.Cancel();
+        }
+        deadline.Dispose();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Contract;
 using Quorvex.Storage;
 
@@ -139,6 +140,35 @@ public sealed class WithdrawalStatusTests
         Assert.Equal(asked + 4, server.Questions);
         Assert.Equal(StoredPost.Rejected, game.Prefs.Posts[1].State);
         Assert.Equal(4_900m, game.Balance);
+    }
+
+    [Fact]
+    public async Task A_question_the_server_takes_and_never_answers_fails_at_its_deadline_and_frees_its_place()
+    {
+        using var folder = new TempFolder();
+        await using var server = await StatusServer.Start();
+        var (game, clock, txids) = Delivered(folder, server);
+        game.Engine.Shutdown();
+
+        server.Hold();
+        var restarted = Restart(folder, server, clock);
+        await Poll.Until(() => Task.FromResult(server.InFlight == 4), TimeSpan.FromSeconds(20), "four questions never arrived");
+        var balance = restarted.Balance;
+        restarted.Frames(1, StatusQuestion.DeadlineSeconds - 1);
+        Assert.Equal(4, restarted.Main.Schedule.InFlight);
+
+        // At the deadline the four fail, changing nothing, and the two left go in their places.
+        restarted.Frames(1, 1).FramesUntil(() => server.Questions == 6);
+        restarted.Frames(1, StatusQuestion.DeadlineSeconds).FramesUntil(() => restarted.Main.Schedule.InFlight == 0);
+        Assert.All(restarted.Prefs.Posts, p => Assert.Equal(StoredPost.Delivered, p.State));
+        Assert.Equal(balance, restarted.Balance);
+
+        // The next round asks every request again, and an answer now lands.
+        server.Release();
+        server.Settle(txids[0], WithdrawalStatus.Paid, "sent");
+        clock.Advance(TimeSpan.FromMinutes(3));
+        restarted.Frames(1, 3 * 60).FramesUntil(() => restarted.Prefs.Posts[0].State == StoredPost.Paid).UntilRequestsEnd();
+        Assert.Equal(12, server.Questions);
     }
 
     [Fact]
