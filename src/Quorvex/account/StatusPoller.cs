@@ -112,7 +112,7 @@ internal sealed class StatusPoller
     }
 
     /// <summary>
-    /// Keeps what the answer says. A new state, the amount of a rejection and its mark reach the file in one save, so a
+    /// Keeps what the answer says. A new state, the amount of a rejection and its mark reach the file in one background save, so a
     /// kill before it leaves the request delivered (to be asked again) and after it leaves it settled; nothing is given back twice.
     /// </summary>
     private void Take(StoredPost post, StatusReply reply, bool notify)
@@ -131,7 +131,7 @@ internal sealed class StatusPoller
             if (post.MissingSince is null)
             {
                 Prefs.MarkMissing(post, engine.Time.GetUtcNow());
-                Prefs.Save();
+                engine.SaveSoon();
             }
             screen.ShowWithdrawals();
             return;
@@ -152,8 +152,9 @@ internal sealed class StatusPoller
         {
             returns.GiveBack(post);
         }
-        // Nothing to write when the request still waits with the same note.
-        Prefs.SavePending();
+        // Written off the frame's thread from one snapshot taken now, so the amount and its mark land together; nothing
+        // is written when the request still waits with the same note.
+        engine.SaveSoon();
         screen.ShowWithdrawals();
         if (!notify)
         {

@@ -171,6 +171,38 @@ public sealed class WithdrawalStatusTests
         Assert.Equal(12, server.Questions);
     }
 
+    [Theory]
+    [InlineData(200)]
+    [InlineData(404)]
+    public async Task An_answer_is_kept_on_the_frames_thread_and_written_off_it_in_one_save(int status)
+    {
+        using var folder = new TempFolder();
+        await using var server = await StatusServer.Start();
+        var (game, clock, txids) = Delivered(folder, server, count: 1);
+        server.Settle(txids[0], WithdrawalStatus.Rejected, "no");
+        server.Override = (status == 200 ? 0 : status, 0);
+        game.Engine.Shutdown();
+        var frames = Environment.CurrentManagedThreadId;
+        var writers = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        game.Prefs.BeforeReplace = () => writers.Enqueue(Environment.CurrentManagedThreadId);
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        game.Main.AskAfterWithdrawals();
+        game.UntilRequestsEnd().FramesUntil(() => !game.Prefs.Saving && !game.Prefs.HasPendingWrites);
+
+        Assert.Single(writers);
+        Assert.DoesNotContain(frames, writers);
+        var saved = PreferenceStore.Open(folder.File("prefs.json"));
+        if (status == 200)
+        {
+            Assert.Equal((StoredPost.Rejected, true, Trx.Units(5_000)), (saved.Posts[0].State, saved.Posts[0].Returned, saved.GetWhole(SavedKeys.Balance)));
+        }
+        else
+        {
+            Assert.Equal((StoredPost.Delivered, clock.GetUtcNow()), (saved.Posts[0].State, saved.Posts[0].MissingSince));
+        }
+    }
+
     [Fact]
     public async Task Requests_an_earlier_version_left_refused_come_back_once_at_the_first_start_with_a_notice()
     {
