@@ -14,7 +14,7 @@ internal static class StatusQuestion
 
     /// <summary>The question, ended by <paramref name="cancel"/> as a failed reply (so nothing changes and it is asked again later).</summary>
     public static Task<StatusReply> Ask(GameHttp http, Uri makerServer, string transactionNumber, CancellationToken cancel = default) =>
-        Task.Run(async () => Read(await http.Get(GameHttp.Endpoint(makerServer, WithdrawalStatus.PathFor(transactionNumber)), cancel).ConfigureAwait(false), transactionNumber));
+        Task.Run(async () => Read(await http.Get(GameHttp.Endpoint(makerServer, WithdrawalStatus.PathFor(transactionNumber)), WithdrawalStatus.MaxAnswerBytes, cancel).ConfigureAwait(false), transactionNumber));
 
     public static StatusReply Read(HttpResult result, string transactionNumber)
     {

@@ -37,9 +37,11 @@ public sealed class GameHttp
 
     /// <summary>
     /// Never faults: a failure of any kind, a redirect included (it is not followed), comes back as a failed result with
-    /// its description; so does a request <paramref name="cancel"/> stops, as <see cref="NoAnswer"/>.
+    /// its description; so does a request <paramref name="cancel"/> stops, as <see cref="NoAnswer"/>, and a body over
+    /// <paramref name="maxBodyBytes"/> (at most <see cref="MaxBodyBytes"/>), as <see cref="TooLarge"/>.
     /// </summary>
-    public Task<HttpResult> Get(Uri uri, CancellationToken cancel = default) => Send(() => new HttpRequestMessage(HttpMethod.Get, uri), cancel);
+    public Task<HttpResult> Get(Uri uri, int maxBodyBytes = MaxBodyBytes, CancellationToken cancel = default) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Get, uri), Math.Min(maxBodyBytes, MaxBodyBytes), cancel);
 
     /// <summary>
     /// Like <see cref="Get"/>, but follows up to <see cref="MaxRedirects"/> redirects, each only where a setting may point:
@@ -77,7 +79,7 @@ public sealed class GameHttp
         return Send(() => new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(list) });
     }
 
-    private static async Task<HttpResult> Send(Func<HttpRequestMessage> request, CancellationToken cancel = default)
+    private static async Task<HttpResult> Send(Func<HttpRequestMessage> request, int maxBodyBytes = MaxBodyBytes, CancellationToken cancel = default)
     {
         try
         {
@@ -93,12 +95,12 @@ public sealed class GameHttp
                 await using var answer = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
                 return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer, cancel).ConfigureAwait(false))) with { RetryAfter = RetryAfter(response) };
             }
-            if (response.Content.Headers.ContentLength > MaxBodyBytes)
+            if (response.Content.Headers.ContentLength > maxBodyBytes)
             {
                 return HttpResult.Failed(TooLarge, status);
             }
             await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            var bytes = await ReadLimited(body, cancel).ConfigureAwait(false);
+            var bytes = await ReadLimited(body, maxBodyBytes, cancel).ConfigureAwait(false);
             return bytes is null ? HttpResult.Failed(TooLarge, status) : HttpResult.Ok(Decode(bytes), status);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -136,14 +138,14 @@ public sealed class GameHttp
     private static string StatusLine(HttpResponseMessage response) =>
         $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
 
-    private static async Task<byte[]?> ReadLimited(Stream body, CancellationToken cancel)
+    private static async Task<byte[]?> ReadLimited(Stream body, int maxBodyBytes, CancellationToken cancel)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
         while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBodyBytes)
+            if (buffer.Length + read > maxBodyBytes)
             {
                 return null;
             }
