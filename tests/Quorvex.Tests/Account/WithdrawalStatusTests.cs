@@ -204,25 +204,26 @@ public sealed class WithdrawalStatusTests
     }
 
     [Fact]
-    public async Task Requests_an_earlier_version_left_refused_come_back_once_at_the_first_start_with_a_notice()
+    public async Task Requests_an_earlier_version_left_refused_or_rejected_come_back_once_at_the_first_start_with_a_notice()
     {
         using var folder = new TempFolder();
         await File.WriteAllTextAsync(folder.File("prefs.json"), """
             {"format": 3, "values": {"IsRegister": {"int": 1}, "IsRules": {"int": 1}, "balbit": {"whole": 1000000}},
-             "outbox": [{"fields": [{"name": "coins", "value": "150 TRX"}, {"name": "miner", "value": "SN: TXID #111111111333333333<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": false},
+             "outbox": [{"fields": [{"name": "coins", "value": "120 TRX"}, {"name": "miner", "value": "SN: TXID #444444444666666666<br>M1: 0"}], "state": "rejected", "note": "no.", "returned": false},
+                        {"fields": [{"name": "coins", "value": "150 TRX"}, {"name": "miner", "value": "SN: TXID #111111111333333333<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": false},
                         {"fields": [{"name": "coins", "value": "100 TRX"}, {"name": "miner", "value": "SN: TXID #222222222444444444<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": false},
                         {"fields": [{"name": "coins", "value": "200 TRX"}, {"name": "miner", "value": "SN: TXID #333333333555555555<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": true}]}
             """);
         await using var server = await StatusServer.Start();
 
         var game = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), server.Settings).Start().UntilRequestsEnd();
-        Assert.Equal(260m, game.Balance);
-        Assert.Equal("2 refused withdrawals came back to your balance: 250 TRX.", game.Main.Xfailed.Text);
+        Assert.Equal(380m, game.Balance);
+        Assert.Equal("3 refused or rejected withdrawals came back to your balance: 370 TRX.", game.Main.Xfailed.Text);
         Assert.Equal("100 TRX · TXID #222222222444444444 · Refused, amount returned: Refused: no.", game.Main.withdrawalLines[1].Text);
         game.Engine.Shutdown();
 
         var again = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), server.Settings).Start().UntilRequestsEnd();
-        Assert.Equal((260m, ""), (again.Balance, again.Main.Xfailed.Text));
+        Assert.Equal((380m, ""), (again.Balance, again.Main.Xfailed.Text));
         Assert.Equal(0, server.Questions);
     }
 }
