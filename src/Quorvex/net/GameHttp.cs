@@ -18,9 +18,10 @@ public sealed class GameHttp
     /// <summary>A request whose caller stopped waiting for it.</summary>
     public const string NoAnswer = "no answer in time";
 
-    // One client for the whole process, however many engines it makes; no trace headers, default certificate checks,
-    // and no redirects of its own: a hop could lead to plain http off this machine, so the game checks each one itself.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null, AllowAutoRedirect = false })
+    // One client for the whole process, however many engines it makes; no trace headers, no cookies kept or sent,
+    // default certificate checks, and no redirects of its own: a hop could lead to plain http off this machine, so the
+    // game checks each one itself.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null, AllowAutoRedirect = false, UseCookies = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
