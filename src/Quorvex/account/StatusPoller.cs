@@ -112,8 +112,9 @@ internal sealed class StatusPoller
     }
 
     /// <summary>
-    /// Keeps what the answer says. A new state, the amount of a rejection and its mark reach the file in one background save, so a
-    /// kill before it leaves the request delivered (to be asked again) and after it leaves it settled; nothing is given back twice.
+    /// Keeps what the answer says. A new state, the amount of a rejection and its mark reach the file in one background
+    /// save, so a kill before it leaves the request delivered (to be asked again) and after it leaves it settled; nothing
+    /// is given back twice.
     /// </summary>
     private void Take(StoredPost post, StatusReply reply, bool notify)
     {
