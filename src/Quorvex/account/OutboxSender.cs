@@ -1,7 +1,6 @@
 using Quorvex.Contract;
 using Quorvex.Hosting;
 using Quorvex.Net;
-using Quorvex.Storage;
 using Quorvex.Timing;
 
 namespace app;
@@ -43,13 +42,10 @@ internal sealed class OutboxSender
     /// <summary>
     /// Saves <paramref name="form"/> into the outbox with the balance, posts it and settles it by the relay's answer. A
     /// post whose save failed stays unsent until a later save puts it on disk: sent first, a crash could undo its deduction.
+    /// The cap on waiting posts is the withdrawal's to check before it deducts; a post that reaches here is always kept.
     /// </summary>
     public IEnumerable<Wait> Posting(IReadOnlyList<KeyValuePair<string, string>> form, bool deducted)
     {
-        if (engine.Prefs.WaitingPosts >= SaveLimits.MaxWaitingPosts)
-        {
-            yield break;
-        }
         var post = outbox.Add(form, engine.Time.GetUtcNow(), deducted);
         if (!post.MaySend)
         {

@@ -1,17 +1,15 @@
 using System.Globalization;
 using Quorvex.Net;
+using Quorvex.Storage;
 
 namespace app;
 
 /// <summary>Why the relay would not take a post, in words the profile and the notices can show.</summary>
 internal static class RefusalReason
 {
-    /// <summary>The most UTF-16 units of a relay's reason the profile shows.</summary>
-    public const int MaxLength = 200;
-
     /// <summary>
     /// The first line of the relay's answer, cleaned like the player's single-line texts (no control or bidirectional
-    /// characters), trimmed and cut to a length the profile shows; the answer's status line when its body says nothing.
+    /// characters), trimmed and cut to the length the save keeps; the answer's status line when its body says nothing.
     /// </summary>
     public static string Of(HttpResult result)
     {
@@ -22,7 +20,7 @@ internal static class RefusalReason
         {
             return result.Error;
         }
-        if (line.Length <= MaxLength)
+        if (line.Length <= SaveLimits.MaxReasonLength)
         {
             return line;
         }
@@ -31,7 +29,7 @@ internal static class RefusalReason
         while (cut < line.Length)
         {
             var next = cut + StringInfo.GetNextTextElementLength(line, cut);
-            if (next > MaxLength - 3)
+            if (next > SaveLimits.MaxReasonLength - 3)
             {
                 break;
             }

@@ -20,6 +20,8 @@ public sealed partial class Scripting
     /// </summary>
     public void Withdrawal_Submit()
     {
+        // Read once: the field may have changed since the last refresh, and the checks, the deduction and the post must agree.
+        var typed = TypedAmount();
         if (Prefs.GetInt(SavedKeys.IsRegister) == 0)
         {
             ShowNoticeFailed("Please, sign in first!");
@@ -36,17 +38,17 @@ public sealed partial class Scripting
             ShowNoticeFailed(ChangeWalletNotice);
             return;
         }
-        if (shibcoin < MailForm.MinAmount)
+        if (typed < MailForm.MinAmount)
         {
             ShowNoticeFailed("Minimum withdrawal is 100 TRX.");
             return;
         }
-        if (shibcoin > MailForm.MaxAmount)
+        if (typed > MailForm.MaxAmount)
         {
             ShowNoticeFailed("Maximum withdrawal is 200 TRX.");
             return;
         }
-        if (Prefs.GetWhole(SavedKeys.Balance) < Trx.Units(shibcoin))
+        if (Prefs.GetWhole(SavedKeys.Balance) < Trx.Units(typed))
         {
             ShowNoticeFailed("Failed, insufficient TRX coins.");
             return;
@@ -61,13 +63,13 @@ public sealed partial class Scripting
         NewRandomNumberA();
         NewRandomNumberB();
         // The same check the relay makes, on the very form that is stored and sent: what it would refuse is never deducted.
-        var form = MailFormFields();
+        var form = MailFormFields(typed);
         if (MailForm.Read(form).Reason is not null)
         {
             ShowNoticeFailed("Failed, the maker would refuse this request.");
             return;
         }
-        Prefs.SetWhole(SavedKeys.Balance, Prefs.GetWhole(SavedKeys.Balance) - Trx.Units(shibcoin));
+        Prefs.SetWhole(SavedKeys.Balance, Prefs.GetWhole(SavedKeys.Balance) - Trx.Units(typed));
         engine.Scheduler.Start(EmailEnumerator(form, deducted: true));
         ShowNoticeSuccess("Withdrawal request successful.");
         wdDate.Text = engine.Time.GetLocalNow().ToString("MMM d, yyyy", CultureInfo.CurrentCulture);
@@ -85,15 +87,15 @@ public sealed partial class Scripting
     /// Posts the mail form again with the latest transaction number and the current amount text and counts; it deducts
     /// nothing, so nothing of it is ever given back.
     /// </summary>
-    public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator(MailFormFields(), deducted: false));
+    public void SentEmailButton() => engine.Scheduler.Start(EmailEnumerator(MailFormFields(TypedAmount()), deducted: false));
 
     /// <summary>Saves the form with what it deducted, posts it and settles it by the relay's answer; its first step runs when started.</summary>
     private IEnumerable<Wait> EmailEnumerator(IReadOnlyList<KeyValuePair<string, string>> form, bool deducted) => Sender.Posting(form, deducted);
 
     public void DoneButton() => wdSuccess.Hide();
 
-    /// <summary>The mail form as it stands now: the saved address and wallet, the typed amount, the latest transaction number.</summary>
-    private IReadOnlyList<KeyValuePair<string, string>> MailFormFields() => WithdrawalForm.Build(Prefs, TypedAmount(), myInt, myInt2);
+    /// <summary>The mail form as it stands now: the saved address and wallet, the given amount, the latest transaction number.</summary>
+    private IReadOnlyList<KeyValuePair<string, string>> MailFormFields(int typed) => WithdrawalForm.Build(Prefs, typed, myInt, myInt2);
 
     /// <summary>Draws the first half of the transaction number.</summary>
     private void NewRandomNumberA() => Draw(generatorA ??= engine.NewRandom(), ref myInt, ref lastNumber);

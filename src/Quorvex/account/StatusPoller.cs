@@ -84,7 +84,9 @@ internal sealed class StatusPoller
 
     private IEnumerable<Wait> AskAbout(string txid)
     {
-        var asking = StatusQuestion.Ask(engine.Http, engine.Settings.MakerServer, txid);
+        var deadline = new CancellationTokenSource();
+        var asking = StatusQuestion.Ask(engine.Http, engine.Settings.MakerServer, txid, deadline.Token);
+        engine.Scheduler.Start(GiveUp(asking, deadline));
         yield return Wait.For(asking);
         Schedule.Answered(txid);
         // A post sent again under the same number is the same request to the maker.
@@ -98,9 +100,21 @@ internal sealed class StatusPoller
         AskDue();
     }
 
+    /// <summary>A server that takes the question and never answers would keep its place for the whole run: it ends at the deadline.</summary>
+    private static IEnumerable<Wait> GiveUp(Task asking, CancellationTokenSource deadline)
+    {
+        yield return Wait.ForSeconds(StatusQuestion.DeadlineSeconds);
+        if (!asking.IsCompleted)
+        {
+            deadline.Cancel();
+        }
+        deadline.Dispose();
+    }
+
     /// <summary>
-    /// Keeps what the answer says. A new state, the amount of a rejection and its mark reach the file in one save, so a
-    /// kill before it leaves the request delivered (to be asked again) and after it leaves it settled; nothing is given back twice.
+    /// Keeps what the answer says. A new state, the amount of a rejection and its mark reach the file in one background
+    /// save, so a kill before it leaves the request delivered (to be asked again) and after it leaves it settled; nothing
+    /// is given back twice.
     /// </summary>
     private void Take(StoredPost post, StatusReply reply, bool notify)
     {
@@ -118,7 +132,7 @@ internal sealed class StatusPoller
             if (post.MissingSince is null)
             {
                 Prefs.MarkMissing(post, engine.Time.GetUtcNow());
-                Prefs.Save();
+                engine.SaveSoon();
             }
             screen.ShowWithdrawals();
             return;
@@ -139,8 +153,9 @@ internal sealed class StatusPoller
         {
             returns.GiveBack(post);
         }
-        // Nothing to write when the request still waits with the same note.
-        Prefs.SavePending();
+        // Written off the frame's thread from one snapshot taken now, so the amount and its mark land together; nothing
+        // is written when the request still waits with the same note.
+        engine.SaveSoon();
         screen.ShowWithdrawals();
         if (!notify)
         {

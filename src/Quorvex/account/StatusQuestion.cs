@@ -9,8 +9,12 @@ internal static class StatusQuestion
     /// <summary>How long a 429 without a Retry-After holds the questions back.</summary>
     public static readonly TimeSpan DefaultWait = TimeSpan.FromMinutes(1);
 
-    public static Task<StatusReply> Ask(GameHttp http, Uri makerServer, string transactionNumber) =>
-        Task.Run(async () => Read(await http.Get(GameHttp.Endpoint(makerServer, WithdrawalStatus.PathFor(transactionNumber))).ConfigureAwait(false), transactionNumber));
+    /// <summary>How long, on the game clock, a question may go unanswered before it counts as failed and its place comes free.</summary>
+    public const double DeadlineSeconds = 30;
+
+    /// <summary>The question, ended by <paramref name="cancel"/> as a failed reply (so nothing changes and it is asked again later).</summary>
+    public static Task<StatusReply> Ask(GameHttp http, Uri makerServer, string transactionNumber, CancellationToken cancel = default) =>
+        Task.Run(async () => Read(await http.Get(GameHttp.Endpoint(makerServer, WithdrawalStatus.PathFor(transactionNumber)), WithdrawalStatus.MaxAnswerBytes, cancel).ConfigureAwait(false), transactionNumber));
 
     public static StatusReply Read(HttpResult result, string transactionNumber)
     {

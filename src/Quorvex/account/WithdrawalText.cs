@@ -41,11 +41,11 @@ internal static class WithdrawalText
     public static string RefusedNotice(WithdrawalView w) =>
         $"Your withdrawal of {Amount(w.Amount)} (TXID #{w.TransactionNumber}) was refused" + (Clean(w.Note) is { Length: > 0 } note ? ": " + note : ".");
 
-    /// <summary>The notice at the first start that returns requests an earlier version left refused.</summary>
+    /// <summary>The notice at a start that returns requests an earlier game left refused or rejected without their amount back.</summary>
     public static string ReturnedAtStartNotice(int count, long amount) =>
         count == 1
-            ? $"A refused withdrawal came back to your balance: {Amount(amount)}."
-            : $"{count} refused withdrawals came back to your balance: {Amount(amount)}.";
+            ? $"A refused or rejected withdrawal came back to your balance: {Amount(amount)}."
+            : $"{count} refused or rejected withdrawals came back to your balance: {Amount(amount)}.";
 
     public static string Amount(long amount) => amount.ToString(CultureInfo.InvariantCulture) + " TRX";
 

@@ -5,7 +5,8 @@ namespace Quorvex.Net;
 
 /// <summary>
 /// The game's HTTP client. Requests run on the thread pool; a routine waits for the task and reads the result
-/// on the main thread. The game adds no headers and no time-out of its own; certificates are always validated.
+/// on the main thread. The game adds no headers; a caller that must not wait for ever gives its own deadline as a
+/// cancellation; certificates are always validated.
 /// </summary>
 public sealed class GameHttp
 {
@@ -14,9 +15,13 @@ public sealed class GameHttp
 
     public const string TooLarge = "response too large";
 
-    // One client for the whole process, however many engines it makes; no trace headers, default certificate checks,
-    // and no redirects of its own: a hop could lead to plain http off this machine, so the game checks each one itself.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null, AllowAutoRedirect = false })
+    /// <summary>A request whose caller stopped waiting for it.</summary>
+    public const string NoAnswer = "no answer in time";
+
+    // One client for the whole process, however many engines it makes; no trace headers, no cookies kept or sent,
+    // default certificate checks, and no redirects of its own: a hop could lead to plain http off this machine, so the
+    // game checks each one itself.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { ActivityHeadersPropagator = null, AllowAutoRedirect = false, UseCookies = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -31,8 +36,13 @@ public sealed class GameHttp
     /// <summary>How much of a failed answer's body is kept, for the reason a relay gives.</summary>
     public const int MaxErrorBodyBytes = 4 * 1024;
 
-    /// <summary>Never faults: a failure of any kind, a redirect included (it is not followed), comes back as a failed result with its description.</summary>
-    public Task<HttpResult> Get(Uri uri) => Send(() => new HttpRequestMessage(HttpMethod.Get, uri));
+    /// <summary>
+    /// Never faults: a failure of any kind, a redirect included (it is not followed), comes back as a failed result with
+    /// its description; so does a request <paramref name="cancel"/> stops, as <see cref="NoAnswer"/>, and a body over
+    /// <paramref name="maxBodyBytes"/> (at most <see cref="MaxBodyBytes"/>), as <see cref="TooLarge"/>.
+    /// </summary>
+    public Task<HttpResult> Get(Uri uri, int maxBodyBytes = MaxBodyBytes, CancellationToken cancel = default) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Get, uri), Math.Min(maxBodyBytes, MaxBodyBytes), cancel);
 
     /// <summary>
     /// Like <see cref="Get"/>, but follows up to <see cref="MaxRedirects"/> redirects, each only where a setting may point:
@@ -70,12 +80,12 @@ public sealed class GameHttp
         return Send(() => new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(list) });
     }
 
-    private static async Task<HttpResult> Send(Func<HttpRequestMessage> request)
+    private static async Task<HttpResult> Send(Func<HttpRequestMessage> request, int maxBodyBytes = MaxBodyBytes, CancellationToken cancel = default)
     {
         try
         {
             using var message = request();
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (status is >= 300 and < 400 && response.Headers.Location is { } location)
             {
@@ -83,16 +93,20 @@ public sealed class GameHttp
             }
             if (status is < 200 or >= 300)
             {
-                await using var answer = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-                return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer).ConfigureAwait(false))) with { RetryAfter = RetryAfter(response) };
+                await using var answer = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+                return HttpResult.Failed(StatusLine(response), status, Decode(await ReadStart(answer, cancel).ConfigureAwait(false))) with { RetryAfter = RetryAfter(response) };
             }
-            if (response.Content.Headers.ContentLength > MaxBodyBytes)
+            if (response.Content.Headers.ContentLength > maxBodyBytes)
             {
                 return HttpResult.Failed(TooLarge, status);
             }
-            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            var bytes = await ReadLimited(body).ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            var bytes = await ReadLimited(body, maxBodyBytes, cancel).ConfigureAwait(false);
             return bytes is null ? HttpResult.Failed(TooLarge, status) : HttpResult.Ok(Decode(bytes), status);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return HttpResult.Failed(NoAnswer);
         }
         catch (Exception e)
         {
@@ -110,12 +124,12 @@ public sealed class GameHttp
     };
 
     /// <summary>The first few kilobytes of a failed answer, the rest left unread; a cut character decodes as U+FFFD.</summary>
-    private static async Task<byte[]> ReadStart(Stream body)
+    private static async Task<byte[]> ReadStart(Stream body, CancellationToken cancel)
     {
         var buffer = new byte[MaxErrorBodyBytes];
         var length = 0;
         int read;
-        while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length)).ConfigureAwait(false)) > 0)
+        while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false)) > 0)
         {
             length += read;
         }
@@ -125,14 +139,14 @@ public sealed class GameHttp
     private static string StatusLine(HttpResponseMessage response) =>
         $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
 
-    private static async Task<byte[]?> ReadLimited(Stream body)
+    private static async Task<byte[]?> ReadLimited(Stream body, int maxBodyBytes, CancellationToken cancel)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
-        while ((read = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBodyBytes)
+            if (buffer.Length + read > maxBodyBytes)
             {
                 return null;
             }

@@ -24,9 +24,6 @@ public sealed class DataFolder : IDisposable
     /// <summary>Where the window stood when the game last ran; see <see cref="Storage.WindowFile"/>.</summary>
     public string WindowFile => System.IO.Path.Combine(Path, "window.json");
 
-    /// <summary>Where earlier games kept the posts waiting for the mail relay; read once and folded into the save file.</summary>
-    public string OutboxFile => System.IO.Path.Combine(Path, "outbox.json");
-
     /// <summary>Opens <paramref name="path"/>, or with null the default folder: "quorvex" under the user's local application data.</summary>
     /// <exception cref="DataFolderInUseException">Another game holds the folder.</exception>
     /// <exception cref="StorageException">The folder cannot be created, locked or written.</exception>

@@ -103,17 +103,6 @@ public sealed partial class PreferenceStore
         }
     }
 
-    /// <summary>Drops a delivered post; the file forgets it with the next save.</summary>
-    public bool RemovePost(StoredPost post)
-    {
-        if (!posts.Remove(post))
-        {
-            return false;
-        }
-        changes++;
-        return true;
-    }
-
     /// <summary>
     /// Keeps the newest <see cref="SaveLimits.MaxKeptPosts"/> settled posts in the save and appends the older ones to
     /// the history file beside it, flushed before they leave the save; a post still open, or whose amount has not yet

@@ -43,6 +43,8 @@ public static class ReturnChild
             clock.Advance(TimeSpan.FromMinutes(1));
             game.Frames(1, 3 * 60).UntilRequestsEnd();
         }
+        // As the game ends: the save still writing in the background lands before the count is told.
+        game.Engine.Shutdown();
         Console.WriteLine($"done {saves}");
         return 0;
     }

@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Contract;
 using Quorvex.Storage;
 
@@ -142,25 +143,87 @@ public sealed class WithdrawalStatusTests
     }
 
     [Fact]
-    public async Task Requests_an_earlier_version_left_refused_come_back_once_at_the_first_start_with_a_notice()
+    public async Task A_question_the_server_takes_and_never_answers_fails_at_its_deadline_and_frees_its_place()
+    {
+        using var folder = new TempFolder();
+        await using var server = await StatusServer.Start();
+        var (game, clock, txids) = Delivered(folder, server);
+        game.Engine.Shutdown();
+
+        server.Hold();
+        var restarted = Restart(folder, server, clock);
+        await Poll.Until(() => Task.FromResult(server.InFlight == 4), TimeSpan.FromSeconds(20), "four questions never arrived");
+        var balance = restarted.Balance;
+        restarted.Frames(1, StatusQuestion.DeadlineSeconds - 1);
+        Assert.Equal(4, restarted.Main.Schedule.InFlight);
+
+        // At the deadline the four fail, changing nothing, and the two left go in their places.
+        restarted.Frames(1, 1).FramesUntil(() => server.Questions == 6);
+        restarted.Frames(1, StatusQuestion.DeadlineSeconds).FramesUntil(() => restarted.Main.Schedule.InFlight == 0);
+        Assert.All(restarted.Prefs.Posts, p => Assert.Equal(StoredPost.Delivered, p.State));
+        Assert.Equal(balance, restarted.Balance);
+
+        // The next round asks every request again, and an answer now lands.
+        server.Release();
+        server.Settle(txids[0], WithdrawalStatus.Paid, "sent");
+        clock.Advance(TimeSpan.FromMinutes(3));
+        restarted.Frames(1, 3 * 60).FramesUntil(() => restarted.Prefs.Posts[0].State == StoredPost.Paid).UntilRequestsEnd();
+        Assert.Equal(12, server.Questions);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(404)]
+    public async Task An_answer_is_kept_on_the_frames_thread_and_written_off_it_in_one_save(int status)
+    {
+        using var folder = new TempFolder();
+        await using var server = await StatusServer.Start();
+        var (game, clock, txids) = Delivered(folder, server, count: 1);
+        server.Settle(txids[0], WithdrawalStatus.Rejected, "no");
+        server.Override = (status == 200 ? 0 : status, 0);
+        game.Engine.Shutdown();
+        var frames = Environment.CurrentManagedThreadId;
+        var writers = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        game.Prefs.BeforeReplace = () => writers.Enqueue(Environment.CurrentManagedThreadId);
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        game.Main.AskAfterWithdrawals();
+        game.UntilRequestsEnd().FramesUntil(() => !game.Prefs.Saving && !game.Prefs.HasPendingWrites);
+
+        Assert.Single(writers);
+        Assert.DoesNotContain(frames, writers);
+        var saved = PreferenceStore.Open(folder.File("prefs.json"));
+        if (status == 200)
+        {
+            Assert.Equal((StoredPost.Rejected, true, Trx.Units(5_000)), (saved.Posts[0].State, saved.Posts[0].Returned, saved.GetWhole(SavedKeys.Balance)));
+        }
+        else
+        {
+            Assert.Equal((StoredPost.Delivered, clock.GetUtcNow()), (saved.Posts[0].State, saved.Posts[0].MissingSince));
+        }
+    }
+
+    [Fact]
+    public async Task Requests_an_earlier_version_left_refused_or_rejected_come_back_once_at_the_first_start_with_a_notice()
     {
         using var folder = new TempFolder();
         await File.WriteAllTextAsync(folder.File("prefs.json"), """
             {"format": 3, "values": {"IsRegister": {"int": 1}, "IsRules": {"int": 1}, "balbit": {"whole": 1000000}},
-             "outbox": [{"fields": [{"name": "coins", "value": "150 TRX"}, {"name": "miner", "value": "SN: TXID #111111111333333333<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": false},
+             "outbox": [{"fields": [{"name": "coins", "value": "120 TRX"}, {"name": "miner", "value": "SN: TXID #444444444666666666<br>M1: 0"}], "state": "rejected", "note": "no.", "returned": false},
+                        {"fields": [{"name": "coins", "value": "150 TRX"}, {"name": "miner", "value": "SN: TXID #111111111333333333<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": false},
                         {"fields": [{"name": "coins", "value": "100 TRX"}, {"name": "miner", "value": "SN: TXID #222222222444444444<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": false},
                         {"fields": [{"name": "coins", "value": "200 TRX"}, {"name": "miner", "value": "SN: TXID #333333333555555555<br>M1: 0"}], "state": "refused", "reason": "Refused: no.", "returned": true}]}
             """);
         await using var server = await StatusServer.Start();
 
         var game = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), server.Settings).Start().UntilRequestsEnd();
-        Assert.Equal(260m, game.Balance);
-        Assert.Equal("2 refused withdrawals came back to your balance: 250 TRX.", game.Main.Xfailed.Text);
+        Assert.Equal(380m, game.Balance);
+        Assert.Equal("3 refused or rejected withdrawals came back to your balance: 370 TRX.", game.Main.Xfailed.Text);
         Assert.Equal("100 TRX · TXID #222222222444444444 · Refused, amount returned: Refused: no.", game.Main.withdrawalLines[1].Text);
         game.Engine.Shutdown();
 
         var again = new TestGame(PreferenceStore.Open(folder.File("prefs.json")), server.Settings).Start().UntilRequestsEnd();
-        Assert.Equal((260m, ""), (again.Balance, again.Main.Xfailed.Text));
+        Assert.Equal((380m, ""), (again.Balance, again.Main.Xfailed.Text));
         Assert.Equal(0, server.Questions);
     }
 }

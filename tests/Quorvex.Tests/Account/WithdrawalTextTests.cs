@@ -41,7 +41,7 @@ public sealed class WithdrawalTextTests
         Assert.Equal("Your withdrawal of 150 TRX (TXID #394310581963529304) was paid.", WithdrawalText.PaidNotice(View(WithdrawalStage.Paid)));
         Assert.Equal("Your withdrawal of 150 TRX (TXID #394310581963529304) was rejected: Looks automated", WithdrawalText.RejectedNotice(View(WithdrawalStage.Rejected, "Looks\r\nautomated ")));
         Assert.Equal("Your withdrawal of 150 TRX (TXID #394310581963529304) was rejected.", WithdrawalText.RejectedNotice(View(WithdrawalStage.Rejected)));
-        Assert.Equal("3 refused withdrawals came back to your balance: 450 TRX.", WithdrawalText.ReturnedAtStartNotice(3, 450));
-        Assert.Equal("A refused withdrawal came back to your balance: 100 TRX.", WithdrawalText.ReturnedAtStartNotice(1, 100));
+        Assert.Equal("3 refused or rejected withdrawals came back to your balance: 450 TRX.", WithdrawalText.ReturnedAtStartNotice(3, 450));
+        Assert.Equal("A refused or rejected withdrawal came back to your balance: 100 TRX.", WithdrawalText.ReturnedAtStartNotice(1, 100));
     }
 }

@@ -1,3 +1,4 @@
+using app;
 using Quorvex.Desktop.Scene;
 using Quorvex.Desktop.View;
 using Quorvex.Desktop.Controls;
@@ -220,6 +221,39 @@ public sealed class SceneTests
         Assert.Equal(150, scene.Main.shibcoin);
         Assert.True(scene.Main.noticeFailed.Visible);
         Assert.Equal("Please, sign in first!", scene.Main.Xfailed.Text);
+    }
+
+    [Theory]
+    [InlineData("200", 300, 200)]
+    [InlineData("200", 150, 0)]
+    [InlineData("50", 300, 0)]
+    public void An_amount_changed_in_the_frame_of_the_press_is_the_one_checked_deducted_and_posted(string pasted, int balance, int deducted)
+    {
+        var game = Started(p =>
+        {
+            p.SetInt("IsRules", 1);
+            p.SetInt(SavedKeys.IsRegister, 1);
+            p.SetString(SavedKeys.Name, TestGame.PlayerName);
+            p.SetString(SavedKeys.Email, TestGame.PlayerEmail);
+            p.SetString(SavedKeys.Wallet, TestGame.PlayerWallet);
+            p.SetWhole(SavedKeys.Balance, Trx.Units(balance));
+        });
+        var scene = game.Scene;
+        var prefs = game.Game.Engine.Prefs;
+        game.Click(scene.Nav[(int)Area.Withdraw]).Click(scene.AmountField.Bounds).Type("120").Frame();
+        Assert.Equal(120, scene.Main.shibcoin);
+
+        // Paste over the whole field and press Enter before the refresh reads the field again.
+        game.Clipboard.Text = pasted;
+        game.Frame(f =>
+        {
+            f.Press(new KeyPress(UiKey.A, false, true));
+            f.Press(new KeyPress(UiKey.V, false, true));
+            f.Press(new KeyPress(UiKey.Enter, false, false));
+        });
+
+        Assert.Equal(Trx.Units(balance - deducted), prefs.GetWhole(SavedKeys.Balance));
+        Assert.Equal(deducted == 0 ? [] : [deducted], prefs.Posts.Select(OutboxPost.AmountOf));
     }
 
     [Fact]

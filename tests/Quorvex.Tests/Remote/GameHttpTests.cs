@@ -153,6 +153,24 @@ public sealed class GameHttpTests
     }
 
     [Fact]
+    public async Task A_cookie_a_server_sets_is_never_sent_back()
+    {
+        var cookies = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var server = await LoopbackServer.Start(context =>
+        {
+            cookies.Enqueue(context.Request.Headers.Cookie.ToString());
+            context.Response.Headers.SetCookie = "session=abc; Path=/";
+            return Task.CompletedTask;
+        });
+
+        Assert.True((await http.Get(server.BaseAddress)).Success);
+        Assert.True((await http.Get(server.BaseAddress)).Success);
+        Assert.True((await http.PostForm(server.BaseAddress, [new("a", "b")])).Success);
+
+        Assert.Equal(["", "", ""], cookies);
+    }
+
+    [Fact]
     public async Task A_form_post_sends_the_fields_in_order_urlencoded_as_utf8_with_no_other_headers()
     {
         string[] headers = [];

@@ -168,6 +168,23 @@ public sealed class SaveLimitsTests
     }
 
     [Fact]
+    public void The_mail_button_repeats_the_last_request_however_many_wait()
+    {
+        var game = new TestGame().Start().SignedIn(1_000_000m);
+        for (var i = 0; i < SaveLimits.MaxWaitingPosts; i++)
+        {
+            game.Withdraw("100");
+        }
+        var last = game.TransactionNumber;
+
+        game.Main.SentEmailButton();
+
+        Assert.Equal(SaveLimits.MaxWaitingPosts + 1, game.Prefs.WaitingPosts);
+        Assert.Equal(last, OutboxPost.TransactionNumberOf(game.Prefs.Posts[^1]));
+        Assert.Equal(1_000_000m - 100 * SaveLimits.MaxWaitingPosts, game.Balance);
+    }
+
+    [Fact]
     public void The_store_takes_no_text_or_post_beyond_the_limits()
     {
         var store = PreferenceStore.InMemory();
