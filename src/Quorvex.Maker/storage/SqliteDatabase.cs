@@ -80,17 +80,37 @@ public sealed class SqliteDatabase : Database
         command.Parameters.AddWithValue("@path", SearchFilePath);
         await command.ExecuteNonQueryAsync(cancel);
         command.Parameters.Clear();
-        // The index is derived from the requests, so it need not sync at every commit.
-        command.CommandText = searchPrepared
-            ? "PRAGMA search.synchronous = NORMAL;"
-            : $"""
-              PRAGMA search.journal_mode = WAL; PRAGMA search.synchronous = NORMAL;
-              CREATE VIRTUAL TABLE IF NOT EXISTS search.request_search USING fts5(body, content='', tokenize='trigram');
-              CREATE TABLE IF NOT EXISTS search.search_indexed (upto BIGINT NOT NULL);
-              INSERT INTO search.search_indexed (upto) SELECT 0 WHERE NOT EXISTS (SELECT 1 FROM search.search_indexed);
-              """;
+        var madeAnew = false;
+        if (searchPrepared)
+        {
+            command.CommandText = "SELECT COUNT(*) FROM search.sqlite_master WHERE name = 'search_indexed'";
+            if ((long)(await command.ExecuteScalarAsync(cancel))! > 0)
+            {
+                // The index is derived from the requests, so it need not sync at every commit.
+                command.CommandText = "PRAGMA search.synchronous = NORMAL;";
+                await command.ExecuteNonQueryAsync(cancel);
+                return;
+            }
+            // The file went between the check before opening and this attach, which made it anew, empty.
+            madeAnew = true;
+        }
+        command.CommandText = $"""
+            PRAGMA search.journal_mode = WAL; PRAGMA search.synchronous = NORMAL;
+            CREATE VIRTUAL TABLE IF NOT EXISTS search.request_search USING fts5(body, content='', tokenize='trigram');
+            CREATE TABLE IF NOT EXISTS search.search_indexed (upto BIGINT NOT NULL);
+            INSERT INTO search.search_indexed (upto) SELECT 0 WHERE NOT EXISTS (SELECT 1 FROM search.search_indexed);
+            """;
         await command.ExecuteNonQueryAsync(cancel);
         searchPrepared = true;
+        if (madeAnew)
+        {
+            // Pooled connections still hold the removed file open: let them go, and have the indexer fill the new one.
+            using (var pooled = new SqliteConnection(connectionString))
+            {
+                SqliteConnection.ClearPool(pooled);
+            }
+            SearchFileLost?.Invoke();
+        }
     }
 
     /// <summary>

@@ -29,10 +29,10 @@ public sealed class KeyboardTests
         var game = new SceneDriver(prefs).Frame();
         var scene = game.Scene;
 
-        // The rules stand alone over the screen: Tab goes round the dialog's one control, Space presses it.
+        // The rules stand alone over the screen: Tab goes round the dialog's controls (Try again too, once the fetch
+        // has failed, which may land before or after the first Tab), Space presses Accept.
         Assert.Same(scene.RulesLayer, scene.ActiveLayer);
-        game.Key(UiKey.Tab).Key(UiKey.Tab);
-        Assert.Same(scene.AcceptRules, scene.KeyFocus);
+        TabTo(game, scene.AcceptRules);
         Assert.True(scene.FocusRingShown);
         game.Key(UiKey.Space);
         Assert.Equal(1, prefs.GetInt(SavedKeys.IsRules));
